@@ -1,0 +1,139 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// A behaviour attached to a scene object. The scene calls the overridden hooks:
+/// <list type="bullet">
+/// <item><see cref="OnCreate"/> once, when the object is first active in the hierarchy;</item>
+/// <item><see cref="OnEnable"/>/<see cref="OnDisable"/> when the component starts or stops being live
+/// (enabled and its object active in the hierarchy, so also when an ancestor is switched);</item>
+/// <item><see cref="OnStart"/> once, before the first frame update;</item>
+/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/>, <see cref="OnEndOfFrame"/> while live;</item>
+/// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it or its object was destroyed.</item>
+/// </list>
+/// A hook that throws is logged with its object's name and the game goes on.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    // Engine state; never copied from a template.
+    internal SceneObject? Host;
+    internal bool Created;
+    internal bool Live;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Destroyed;
+    internal readonly int[] RosterSlots = { -1, -1, -1, -1 };
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject Object => Host ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public Transform Transform => Object.Transform;
+
+    public Scene Scene => Object.Scene;
+
+    public Clock Time => Object.Scene.Clock;
+
+    public InputState Input => Object.Scene.Input;
+
+    public RandomSource Random => Object.Scene.Random;
+
+    public Log Log => Object.Scene.Log;
+
+    public string Name => Object.Name;
+
+    public string Tag => Object.Tag;
+
+    /// <summary>True once <see cref="Scene.Destroy(Component)"/> or its object's destruction has been carried out.</summary>
+    public bool IsDestroyed => Destroyed;
+
+    /// <summary>Own switch; the component is live when this is on and its object is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            Host?.Scene.ComponentSwitched(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> body) => Object.Scene.Routines.Start(this, body);
+
+    public void StopRoutine(RoutineHandle handle) => Object.Scene.Routines.Stop(handle);
+
+    public void StopAllRoutines() => Object.Scene.Routines.StopAll(this);
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnEndOfFrame()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>A collider on this object entered the trigger <paramref name="other"/>, or <paramref name="other"/> entered this object's trigger.</summary>
+    protected internal virtual void OnTriggerEntered(Collider other)
+    {
+    }
+
+    /// <summary>The pair reported by <see cref="OnTriggerEntered"/> no longer overlaps.</summary>
+    protected internal virtual void OnTriggerLeft(Collider other)
+    {
+    }
+
+    /// <summary>A solid contact with <paramref name="contact"/>'s collider started.</summary>
+    protected internal virtual void OnCollisionStarted(Collision contact)
+    {
+    }
+
+    /// <summary>A solid contact ended.</summary>
+    protected internal virtual void OnCollisionEnded(Collider other)
+    {
+    }
+
+    public override string ToString() => Host == null ? GetType().Name : $"{Host.Name} ({GetType().Name})";
+}

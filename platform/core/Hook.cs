@@ -1,0 +1,10 @@
+namespace Relay.Platform;
+
+/// <summary>The per-frame hooks a component may override; each has its own roster in the scene.</summary>
+internal enum Hook
+{
+    PhysicsStep = 0,
+    Frame = 1,
+    LateFrame = 2,
+    EndOfFrame = 3,
+}

@@ -1,0 +1,7 @@
+namespace Relay.Platform;
+
+/// <summary>A component field that copies of a template do not take over (runtime caches, handles, listeners).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute
+{
+}

@@ -1,0 +1,131 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// The live components that take one hook, in the order they became live. Changes made while a pass
+/// runs are buffered: a component added mid-pass waits for the next pass, one removed mid-pass is skipped.
+/// </summary>
+internal sealed class Roster
+{
+    private readonly int _hook;
+    private Component?[] _items = new Component?[64];
+    private int _count;
+    private int _holes;
+    private int _passDepth;
+    private readonly List<Component> _pending = new();
+
+    public Roster(Hook hook) => _hook = (int)hook;
+
+    public int Count => _count - _holes + _pending.Count;
+
+    public void Add(Component c)
+    {
+        if (c.RosterSlots[_hook] != -1)
+        {
+            return;
+        }
+
+        if (_passDepth > 0)
+        {
+            c.RosterSlots[_hook] = -2;
+            _pending.Add(c);
+            return;
+        }
+
+        Append(c);
+    }
+
+    public void Remove(Component c)
+    {
+        var slot = c.RosterSlots[_hook];
+        if (slot == -1)
+        {
+            return;
+        }
+
+        c.RosterSlots[_hook] = -1;
+        if (slot == -2)
+        {
+            _pending.Remove(c);
+            return;
+        }
+
+        // Compacted lazily at the next pass, so switching many objects off costs O(1) each.
+        _items[slot] = null;
+        _holes++;
+    }
+
+    /// <summary>Runs the hook on every member present when the pass began.</summary>
+    public void Run(Scene scene, Hook hook)
+    {
+        if (_passDepth == 0)
+        {
+            Compact();
+        }
+
+        _passDepth++;
+        var end = _count;
+        try
+        {
+            for (var i = 0; i < end; i++)
+            {
+                var c = _items[i];
+                if (c != null)
+                {
+                    scene.Invoke(c, hook);
+                }
+            }
+        }
+        finally
+        {
+            _passDepth--;
+            if (_passDepth == 0)
+            {
+                Compact();
+                for (var i = 0; i < _pending.Count; i++)
+                {
+                    var c = _pending[i];
+                    c.RosterSlots[_hook] = -1;
+                    Append(c);
+                }
+
+                _pending.Clear();
+            }
+        }
+    }
+
+    private void Append(Component c)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        c.RosterSlots[_hook] = _count;
+        _items[_count++] = c;
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            var c = _items[read];
+            if (c == null)
+            {
+                continue;
+            }
+
+            c.RosterSlots[_hook] = write;
+            _items[write++] = c;
+        }
+
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
+}

@@ -1,0 +1,634 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// A running scene: its objects, the component rosters, time, input, randomness, log, routines, tweens,
+/// physics and what is drawn. One frame (<see cref="RunFrame"/>) runs in this order:
+/// <list type="number">
+/// <item>input sampled;</item>
+/// <item>pending starts;</item>
+/// <item>physics steps, each: physics-step hooks, the physics world's step, its contact reports, routines waiting for the step;</item>
+/// <item>pending starts again (components enabled during physics);</item>
+/// <item>frame hooks;</item>
+/// <item>routines;</item>
+/// <item>tweens;</item>
+/// <item>late hooks;</item>
+/// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>);</item>
+/// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
+/// <item>deferred destruction.</item>
+/// </list>
+/// Objects are created in the order they are added; <see cref="Begin"/> brings the whole built scene
+/// to life in hierarchy order (depth first), which fixes the creation order of a scene.
+/// </summary>
+public sealed class Scene
+{
+    [ThreadStatic]
+    private static Scene? _current;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame) };
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly SceneObject _templates;
+    private IInputSource? _inputSource;
+
+    public Scene(ulong seed = 1, Log? log = null)
+    {
+        Log = log ?? new Log();
+        Random = new RandomSource(seed);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Rendering = new RenderWorld(this);
+        _templates = new SceneObject(this, "[templates]", false);
+    }
+
+    /// <summary>The scene whose frame or set-up is running on this thread (for static helpers).</summary>
+    public static Scene? Current => _current;
+
+    public Clock Clock { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public Log Log { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public RenderWorld Rendering { get; }
+
+    /// <summary>Shared services the host puts in (stored settings, data folder, options).</summary>
+    public SceneServices Services { get; } = new();
+
+    /// <summary>True after <see cref="Begin"/>: from then on objects come to life as they are switched on.</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Number of hook calls that threw since the scene was made.</summary>
+    public int FaultCount { get; private set; }
+
+    public int RootCount => _roots.Count;
+
+    public SceneObject GetRoot(int index) => _roots[index];
+
+    /// <summary>Where templates live: switched off, so nothing under it is ever created or updated.</summary>
+    public Transform TemplateHolder => _templates.Transform;
+
+    public void SetInputSource(IInputSource? source) => _inputSource = source;
+
+    /// <summary>Makes this the thread's current scene (set-up code and static helpers read it).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Creates an object under <paramref name="parent"/> (null: a root), switched on unless asked.</summary>
+    public SceneObject Create(string name, Transform? parent = null, bool active = true)
+    {
+        var obj = new SceneObject(this, name, active);
+        if (parent == null)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            if (parent.Object.Scene != this)
+            {
+                throw new InvalidOperationException("A parent must belong to the same scene.");
+            }
+
+            parent.ChildList.Add(obj.Transform);
+        }
+
+        RefreshActivation(obj);
+        return obj;
+    }
+
+    /// <summary>Creates a template: an object under the template holder, copied with <see cref="Instantiate"/>.</summary>
+    public SceneObject CreateTemplate(string name) => Create(name, _templates.Transform);
+
+    /// <summary>
+    /// Deep copy of <paramref name="template"/>'s hierarchy under <paramref name="parent"/>, with the
+    /// template's own active flag. References into the copied hierarchy point at the copies.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null, bool keepWorld = false)
+    {
+        var copy = TemplateCopier.Copy(this, template, parent);
+        if (keepWorld && parent != null)
+        {
+            copy.Transform.Position = template.Transform.Position;
+            copy.Transform.Rotation = template.Transform.Rotation;
+        }
+
+        return copy;
+    }
+
+    /// <summary>Brings the built scene to life: creates and enables every active object, depth first.</summary>
+    public void Begin()
+    {
+        if (IsRunning)
+        {
+            return;
+        }
+
+        var previous = _current;
+        _current = this;
+        try
+        {
+            IsRunning = true;
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                RefreshActivation(_roots[i]);
+            }
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+    }
+
+    /// <summary>Destroys an object and everything under it at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued)
+        {
+            return;
+        }
+
+        obj.DestroyQueued = true;
+        _destroyObjects.Add(obj);
+    }
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.Destroyed || _destroyComponents.Contains(component))
+        {
+            return;
+        }
+
+        _destroyComponents.Add(component);
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> seconds of real time.</summary>
+    public void RunFrame(float frameTime, IFrameDrawer? drawer = null)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            if (!IsRunning)
+            {
+                Begin();
+            }
+
+            Clock.BeginFrame(frameTime);
+            Input.BeginFrame();
+            _inputSource?.Sample(Input, Clock.FrameCount);
+
+            RunStarts();
+            var steps = Clock.TakePhysicsSteps();
+            for (var i = 0; i < steps; i++)
+            {
+                Clock.EnterPhysicsStep();
+                try
+                {
+                    _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
+                    Physics.Step(Clock.FixedStep);
+                    Physics.Report();
+                    Routines.ResumePhysicsStep();
+                }
+                finally
+                {
+                    Clock.LeavePhysicsStep();
+                }
+            }
+
+            RunStarts();
+            _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
+            Routines.ResumeFrame();
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
+
+            if (drawer != null)
+            {
+                try
+                {
+                    drawer.Draw(this);
+                }
+                catch (Exception e)
+                {
+                    Fault("drawing", e);
+                }
+            }
+
+            _rosters[(int)Hook.EndOfFrame].Run(this, Hook.EndOfFrame);
+            Routines.ResumeEndOfFrame();
+            CarryOutDestruction();
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+    }
+
+    /// <summary>Every live component of a type, or also those on switched-off objects.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            _roots[i].GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var found = _roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>First root-or-descendant object with a name (searching switched-off objects too).</summary>
+    public SceneObject? FindObject(string name)
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var found = FindIn(_roots[i].Transform, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindIn(Transform t, string name)
+    {
+        if (t.Object.Name == name)
+        {
+            return t.Object;
+        }
+
+        for (var i = 0; i < t.ChildList.Count; i++)
+        {
+            var found = FindIn(t.ChildList[i], name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal bool IsUnderTemplates(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.Object == _templates)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (_roots.Remove(obj))
+        {
+            _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        }
+    }
+
+    /// <summary>Brings an object's subtree in line with its switches: creates, enables or disables components.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var parent = obj.Transform.Parent;
+        var parentActive = parent == null ? obj != _templates : parent.Object.ActiveInHierarchy;
+        var now = IsRunning && obj.ActiveSelf && parentActive;
+        if (now != obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = now;
+            if (now)
+            {
+                Activated(obj);
+            }
+            else
+            {
+                Deactivated(obj);
+            }
+        }
+
+        if (obj.ActiveInHierarchy != now)
+        {
+            // A hook switched this object again; that call already brought the subtree in line.
+            return;
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RefreshActivation(children[i].Object);
+        }
+    }
+
+    private void Activated(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count && obj.ActiveInHierarchy; i++)
+        {
+            var c = list[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            if (!c.Created)
+            {
+                c.Created = true;
+                Invoke(c, nameof(Component.OnCreate));
+            }
+
+            UpdateLive(c);
+        }
+    }
+
+    private void Deactivated(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            UpdateLive(list[i]);
+        }
+
+        Routines.StopAllOn(obj);
+    }
+
+    internal void ComponentAttached(Component c)
+    {
+        if (c.Object.ActiveInHierarchy)
+        {
+            c.Created = true;
+            Invoke(c, nameof(Component.OnCreate));
+            UpdateLive(c);
+        }
+    }
+
+    internal void ComponentSwitched(Component c) => UpdateLive(c);
+
+    private void UpdateLive(Component c)
+    {
+        var shouldLive = !c.Destroyed && c.Created && c.Enabled && c.Host != null && c.Host.ActiveInHierarchy;
+        if (shouldLive == c.Live)
+        {
+            return;
+        }
+
+        c.Live = shouldLive;
+        var hooks = HookTable.For(c.GetType());
+        if (shouldLive)
+        {
+            for (var h = 0; h < hooks.Length; h++)
+            {
+                if (hooks[h])
+                {
+                    _rosters[h].Add(c);
+                }
+            }
+
+            Invoke(c, nameof(Component.OnEnable));
+            if (!c.Started && !c.StartQueued && c.Live)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else
+        {
+            for (var h = 0; h < hooks.Length; h++)
+            {
+                if (hooks[h])
+                {
+                    _rosters[h].Remove(c);
+                }
+            }
+
+            Invoke(c, nameof(Component.OnDisable));
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Starts may enable more components; those start in the same call.
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (var i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                c.StartQueued = false;
+                if (c.Live && !c.Started)
+                {
+                    c.Started = true;
+                    Invoke(c, nameof(Component.OnStart));
+                }
+            }
+
+            _startBatch.Clear();
+        }
+    }
+
+    private void CarryOutDestruction()
+    {
+        // Destroy hooks may destroy more; keep going until nothing is queued.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var components = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in components)
+                {
+                    DestroyComponentNow(c);
+                }
+            }
+
+            if (_destroyObjects.Count > 0)
+            {
+                var objects = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var o in objects)
+                {
+                    DestroyObjectNow(o);
+                }
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed || c.Host == null)
+        {
+            return;
+        }
+
+        var wasCreated = c.Created;
+        c.Destroyed = true;
+        UpdateLive(c);
+        Routines.StopAll(c);
+        if (wasCreated)
+        {
+            Invoke(c, nameof(Component.OnDestroyed));
+        }
+
+        c.Host.ComponentList.Remove(c);
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyed(obj);
+        var parent = obj.Transform.Parent;
+        if (parent != null)
+        {
+            parent.ChildList.Remove(obj.Transform);
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MarkDestroyed(children[i].Object);
+        }
+
+        for (var i = 0; i < obj.ComponentList.Count; i++)
+        {
+            var c = obj.ComponentList[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            var wasCreated = c.Created;
+            c.Destroyed = true;
+            UpdateLive(c);
+            if (wasCreated)
+            {
+                Invoke(c, nameof(Component.OnDestroyed));
+            }
+        }
+
+        Routines.StopAllOn(obj);
+        obj.ActiveInHierarchy = false;
+        obj.IsDestroyed = true;
+    }
+
+    internal void Invoke(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.PhysicsStep:
+                    c.OnPhysicsStep();
+                    break;
+                case Hook.Frame:
+                    c.OnFrame();
+                    break;
+                case Hook.LateFrame:
+                    c.OnLateFrame();
+                    break;
+                case Hook.EndOfFrame:
+                    c.OnEndOfFrame();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Fault(c, hook.ToString(), e);
+        }
+    }
+
+    private void Invoke(Component c, string hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case nameof(Component.OnCreate):
+                    c.OnCreate();
+                    break;
+                case nameof(Component.OnEnable):
+                    c.OnEnable();
+                    break;
+                case nameof(Component.OnDisable):
+                    c.OnDisable();
+                    break;
+                case nameof(Component.OnStart):
+                    c.OnStart();
+                    break;
+                case nameof(Component.OnDestroyed):
+                    c.OnDestroyed();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Fault(c, hook, e);
+        }
+    }
+
+    /// <summary>Logs a component's exception with its object; the frame goes on.</summary>
+    public void Fault(Component c, string where, Exception e)
+    {
+        FaultCount++;
+        Log.Error($"Exception in {c.GetType().Name}.{where} on '{c.Host?.Name}': {e}");
+    }
+
+    public void Fault(string where, Exception e)
+    {
+        FaultCount++;
+        Log.Error($"Exception in {where}: {e}");
+    }
+}

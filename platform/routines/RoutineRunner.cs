@@ -1,0 +1,280 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// Runs the scene's resumable routines. A routine belongs to a component and ends when that
+/// component's object is switched off or destroyed, when it is stopped by handle, or when its body ends.
+/// Slots are reused; a routine's body (the iterator) is the only allocation, made by the caller.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private sealed class Slot
+    {
+        public Component? Owner;
+        public IEnumerator<Wait>? Body;
+        public Wait Wait;
+        public double ResumeAt;
+        public int YieldFrame;
+        public long YieldStep;
+        public int Generation;
+        public bool Running;
+    }
+
+    private readonly Scene _scene;
+    private readonly List<Slot> _slots = new();
+    private readonly Stack<int> _free = new();
+    private readonly List<int> _active = new();
+    private int _activeHoles;
+    private int _passDepth;
+
+    internal RoutineRunner(Scene scene) => _scene = scene;
+
+    /// <summary>Routines currently waiting.</summary>
+    public int Count => _active.Count - _activeHoles;
+
+    /// <summary>Slots ever made (they are reused).</summary>
+    public int Capacity => _slots.Count;
+
+    public bool IsRunning(RoutineHandle handle) =>
+        handle.Slot >= 0 && handle.Slot < _slots.Count && _slots[handle.Slot].Generation == handle.Generation && _slots[handle.Slot].Running;
+
+    internal RoutineHandle Start(Component owner, IEnumerator<Wait> body)
+    {
+        if (owner.Host == null || !owner.Host.ActiveInHierarchy || owner.Destroyed)
+        {
+            _scene.Log.Error($"Routine not started: '{owner.Host?.Name}' ({owner.GetType().Name}) is not active.");
+            return RoutineHandle.None;
+        }
+
+        int index;
+        if (_free.Count > 0)
+        {
+            index = _free.Pop();
+        }
+        else
+        {
+            index = _slots.Count;
+            _slots.Add(new Slot());
+        }
+
+        var slot = _slots[index];
+        slot.Owner = owner;
+        slot.Body = body;
+        slot.Generation++;
+        slot.Running = true;
+        var handle = new RoutineHandle(index, slot.Generation);
+        _active.Add(index);
+
+        // Runs at once up to the first wait, as the callers of routines expect.
+        Advance(index, slot);
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle handle)
+    {
+        if (IsRunning(handle))
+        {
+            End(handle.Slot, _slots[handle.Slot]);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        _passDepth++;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var index = _active[i];
+            if (index >= 0 && _slots[index].Owner == owner)
+            {
+                End(index, _slots[index]);
+            }
+        }
+
+        _passDepth--;
+        if (_passDepth == 0)
+        {
+            Compact();
+        }
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        _passDepth++;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var index = _active[i];
+            if (index >= 0 && _slots[index].Owner?.Host == obj)
+            {
+                End(index, _slots[index]);
+            }
+        }
+
+        _passDepth--;
+        if (_passDepth == 0)
+        {
+            Compact();
+        }
+    }
+
+    internal void ResumeFrame() => Resume(WaitKind.NextFrame);
+
+    internal void ResumePhysicsStep() => Resume(WaitKind.PhysicsStep);
+
+    internal void ResumeEndOfFrame() => Resume(WaitKind.EndOfFrame);
+
+    private void Resume(WaitKind phase)
+    {
+        if (_active.Count == 0)
+        {
+            return;
+        }
+
+        _passDepth++;
+        var end = _active.Count;
+        var clock = _scene.Clock;
+        try
+        {
+            for (var i = 0; i < end; i++)
+            {
+                var index = _active[i];
+                if (index < 0)
+                {
+                    continue;
+                }
+
+                var slot = _slots[index];
+                if (!slot.Running || !Due(slot, phase, clock))
+                {
+                    continue;
+                }
+
+                Advance(index, slot);
+            }
+        }
+        finally
+        {
+            _passDepth--;
+            if (_passDepth == 0)
+            {
+                Compact();
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        if (_activeHoles == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _active.Count; read++)
+        {
+            if (_active[read] >= 0)
+            {
+                _active[write++] = _active[read];
+            }
+        }
+
+        _active.RemoveRange(write, _active.Count - write);
+        _activeHoles = 0;
+    }
+
+    private static bool Due(Slot slot, WaitKind phase, Clock clock)
+    {
+        var w = slot.Wait;
+        switch (w.Kind)
+        {
+            case WaitKind.PhysicsStep:
+                return phase == WaitKind.PhysicsStep && clock.PhysicsStepCount >= slot.YieldStep;
+            case WaitKind.EndOfFrame:
+                return phase == WaitKind.EndOfFrame;
+        }
+
+        // Every other wait is checked after the frame hooks, never in the frame it began.
+        if (phase != WaitKind.NextFrame || clock.FrameCount <= slot.YieldFrame)
+        {
+            return false;
+        }
+
+        return w.Kind switch
+        {
+            WaitKind.GameSeconds => clock.TimeExact >= slot.ResumeAt,
+            WaitKind.RealSeconds => clock.RealTimeExact >= slot.ResumeAt,
+            WaitKind.Until => w.Condition == null || w.Condition(),
+            _ => true,
+        };
+    }
+
+    private void Advance(int index, Slot slot)
+    {
+        bool more;
+        try
+        {
+            more = slot.Body!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _scene.Fault(slot.Owner!, "routine", e);
+            more = false;
+        }
+
+        if (!slot.Running || slot.Body == null)
+        {
+            // The body stopped its own routine (or its object was switched off) while running.
+            return;
+        }
+
+        if (!more)
+        {
+            End(index, slot);
+            return;
+        }
+
+        var clock = _scene.Clock;
+        slot.Wait = slot.Body.Current;
+        slot.YieldFrame = clock.FrameCount;
+        slot.YieldStep = clock.PhysicsStepCount;
+        slot.ResumeAt = slot.Wait.Kind switch
+        {
+            WaitKind.GameSeconds => clock.TimeExact + slot.Wait.Seconds,
+            WaitKind.RealSeconds => clock.RealTimeExact + slot.Wait.Seconds,
+            _ => 0,
+        };
+    }
+
+    private void End(int index, Slot slot)
+    {
+        slot.Running = false;
+        var body = slot.Body;
+        slot.Body = null;
+        slot.Owner = null;
+        try
+        {
+            body?.Dispose();
+        }
+        catch (Exception e)
+        {
+            _scene.Fault("routine clean-up", e);
+        }
+
+        // Marked, not removed, so passes and stop-all loops over the list stay valid; compacted after them.
+        var at = _active.IndexOf(index);
+        if (at >= 0)
+        {
+            _active[at] = -1;
+            _activeHoles++;
+        }
+
+        _free.Push(index);
+        if (_passDepth == 0)
+        {
+            Compact();
+        }
+    }
+}

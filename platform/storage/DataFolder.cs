@@ -1,0 +1,64 @@
+namespace Relay.Platform.Storage;
+
+/// <summary>
+/// Finds the folder that holds the player's progress, caches and the analytics queue:
+/// "--data-dir PATH", else $BALLOON_RELAY_DATA, else $XDG_DATA_HOME/balloon-relay, else ~/.local/share/balloon-relay.
+/// </summary>
+public static class DataFolder
+{
+    public const string OptionName = "--data-dir";
+    public const string EnvironmentVariable = "BALLOON_RELAY_DATA";
+    public const string FolderName = "balloon-relay";
+
+    /// <summary>The data folder's full path; nothing is created.</summary>
+    public static string Resolve(IReadOnlyList<string> args, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
+    {
+        var env = getEnvironment ?? Environment.GetEnvironmentVariable;
+        var chosen = CommandLineOption.ValueOrEnvironment(args, OptionName, EnvironmentVariable, env);
+        if (chosen != null)
+        {
+            return Path.GetFullPath(chosen);
+        }
+
+        // XDG only counts absolute paths; a relative XDG_DATA_HOME is to be ignored.
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.GetFullPath(Path.Combine(xdg, FolderName));
+        }
+
+        var home = homeFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.CurrentDirectory;
+        }
+
+        return Path.GetFullPath(Path.Combine(home, ".local", "share", FolderName));
+    }
+
+    /// <summary>Resolves the data folder and creates it (owner-only on Unix) when missing.</summary>
+    public static string Ensure(IReadOnlyList<string> args, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
+    {
+        var path = Resolve(args, getEnvironment, homeFolder);
+        Create(path);
+        return path;
+    }
+
+    /// <summary>Creates <paramref name="path"/> and its parents when missing.</summary>
+    public static void Create(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Relay.Platform.Storage;
+
+/// <summary>
+/// The game's stored settings: integers by key ("Level", "COIN", "Vibrations", "tutorial12", ...)
+/// that survive restarts.
+/// </summary>
+public interface ISettingsStore
+{
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent.</summary>
+    int GetInt(string key, int defaultValue = 0);
+
+    /// <summary>Stores the value; for a durable store it is on disk when this returns.</summary>
+    void SetInt(string key, int value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    /// <summary>Writes anything not yet on disk (e.g. after an earlier failed write).</summary>
+    void Save();
+}

@@ -1,0 +1,115 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// Frame and physics time of a scene. Game time is scaled by <see cref="TimeScale"/>; real time is not.
+/// Physics runs in fixed steps fed by an accumulator of scaled time, so slow motion slows the physics
+/// and a time scale of 0 stops it.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Length of one physics step in seconds of game time.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>A frame longer than this (a breakpoint, a stall) counts as this long.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    /// <summary>Most physics steps one frame may run; the rest of the accumulator is dropped.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    private double _time;
+    private double _realTime;
+    private double _accumulator;
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Unscaled seconds of the current frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the scene started.</summary>
+    public float Time => (float)_time;
+
+    /// <summary>Unscaled seconds since the scene started.</summary>
+    public float RealTime => (float)_realTime;
+
+    internal double TimeExact => _time;
+
+    internal double RealTimeExact => _realTime;
+
+    /// <summary>Number of frames begun since the scene started (the first frame is 1).</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Number of physics steps run since the scene started.</summary>
+    public long PhysicsStepCount { get; private set; }
+
+    /// <summary>True while physics-step callbacks run; <see cref="DeltaTime"/> is then the fixed step.</summary>
+    public bool InPhysicsStep { get; private set; }
+
+    /// <summary>Global time scale; 1 is normal speed, 0 stops game time. Negative values count as 0.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Frame time last passed to the scene before scaling and clamping.</summary>
+    public float RawFrameTime { get; private set; }
+
+    internal float FrameDeltaTime;
+
+    internal void BeginFrame(float frameTime)
+    {
+        RawFrameTime = frameTime;
+        if (!float.IsFinite(frameTime) || frameTime < 0f)
+        {
+            frameTime = 0f;
+        }
+
+        frameTime = MathF.Min(frameTime, MaxFrameTime);
+        FrameCount++;
+        UnscaledDeltaTime = frameTime;
+        DeltaTime = frameTime * _timeScale;
+        FrameDeltaTime = DeltaTime;
+        _time += DeltaTime;
+        _realTime += frameTime;
+        _accumulator += DeltaTime;
+    }
+
+    /// <summary>How many physics steps this frame runs; consumes them from the accumulator.</summary>
+    internal int TakePhysicsSteps()
+    {
+        var steps = 0;
+        // A small tolerance keeps 50 frames of 0.02 s from losing a step to rounding.
+        while (_accumulator + 1e-7 >= FixedStep && steps < MaxStepsPerFrame)
+        {
+            _accumulator -= FixedStep;
+            steps++;
+        }
+
+        if (steps == MaxStepsPerFrame && _accumulator >= FixedStep)
+        {
+            _accumulator %= FixedStep;
+        }
+
+        if (_accumulator < 0)
+        {
+            _accumulator = 0;
+        }
+
+        return steps;
+    }
+
+    internal void EnterPhysicsStep()
+    {
+        InPhysicsStep = true;
+        DeltaTime = FixedStep;
+    }
+
+    internal void LeavePhysicsStep()
+    {
+        InPhysicsStep = false;
+        PhysicsStepCount++;
+        DeltaTime = FrameDeltaTime;
+    }
+}
