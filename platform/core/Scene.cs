@@ -99,7 +99,7 @@ public sealed class Scene
                 throw new InvalidOperationException("A parent must belong to the same scene.");
             }
 
-            parent.ChildList.Add(obj.Transform);
+            obj.Transform.InitParent(parent);
         }
 
         RefreshActivation(obj);

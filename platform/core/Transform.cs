@@ -296,6 +296,14 @@ public sealed class Transform
         _dirty = false;
     }
 
+    /// <summary>First placement of a new object under a parent (no world placement to keep yet).</summary>
+    internal void InitParent(Transform parent)
+    {
+        _parent = parent;
+        parent.ChildList.Add(this);
+        MarkDirty();
+    }
+
     internal void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;

@@ -1,0 +1,16 @@
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>Runs an action after a delay, as a routine owned by a host component (it dies with the host).</summary>
+public static class CoroutineHelper
+{
+    public static void DelayedAction(Component holdLive, Action? action, float delay, bool realtime = false) =>
+        holdLive.StartRoutine(Delayed(action, delay, realtime));
+
+    private static IEnumerator<Wait> Delayed(Action? action, float delay, bool realtime)
+    {
+        yield return realtime ? Wait.RealSeconds(delay) : Wait.GameSeconds(delay);
+        action?.Invoke();
+    }
+}

@@ -1,0 +1,73 @@
+using QuorvelGames;
+using Relay.Platform;
+
+namespace Relay.Tests.Levels;
+
+public class BasicPoolTests
+{
+    internal sealed class Tag : Component
+    {
+    }
+
+    private static (Scene Scene, SceneObject Template, Transform Parent) Fixture()
+    {
+        var scene = new Scene();
+        scene.Begin();
+        var template = scene.CreateTemplate("Cone");
+        template.AddComponent<Tag>();
+        return (scene, template, scene.Create("pool").Transform);
+    }
+
+    [Fact]
+    public void Empty_pool_logs_the_exhaustion_and_grows_by_ten()
+    {
+        var (scene, template, parent) = Fixture();
+        var pool = new BasicPool(template, parent, 0);
+        var first = pool.GetInstance();
+        Assert.True(scene.Log.Contains("There is none object left in the pool Cone |  Increasing PoolSize From :0 to :10", LogLevel.Error));
+        Assert.Equal(10, pool.Objects.Count);
+        Assert.Same(pool.Objects[0], first);
+        Assert.True(first!.ActiveSelf);
+        Assert.Same(parent, first.Transform.Parent);
+    }
+
+    [Fact]
+    public void Freed_copies_near_the_front_are_reused_first_and_double_frees_change_nothing()
+    {
+        var (_, template, parent) = Fixture();
+        var pool = new BasicPool(template, parent, 3);
+        var a = pool.GetInstance()!;
+        var b = pool.GetInstance()!;
+        pool.BackToPool(a);
+        pool.BackToPool(a);
+        Assert.Same(a, pool.GetInstance());
+        b.SetActive(false);
+        Assert.Same(b, pool.GetInstance());
+        Assert.Equal(3, pool.Objects.Count);
+    }
+
+    [Fact]
+    public void A_copy_switched_on_under_an_inactive_parent_is_in_use()
+    {
+        var (_, template, parent) = Fixture();
+        var pool = new BasicPool(template, parent, 2);
+        parent.Object.SetActive(false);
+        var a = pool.GetInstance()!;
+        Assert.NotSame(a, pool.GetInstance());
+    }
+
+    [Fact]
+    public void Component_pool_never_grows_and_answers_none_until_a_copy_is_freed()
+    {
+        var (scene, template, parent) = Fixture();
+        var pool = new BasicPool<Tag>(template.GetComponent<Tag>()!, parent, 1);
+        var only = pool.GetInstance();
+        Assert.NotNull(only);
+        Assert.Null(pool.GetInstance());
+        Assert.Null(pool.GetInstance());
+        Assert.True(scene.Log.Contains("There is none object left in the pool Cone", LogLevel.Error));
+        Assert.Single(pool.Objects);
+        pool.BackToPool(only!.Object);
+        Assert.Same(only, pool.GetInstance());
+    }
+}
