@@ -14,7 +14,8 @@ public sealed class RemoteConfig
     // Replaced whole, never mutated, so the game's reads need no lock while a loader or test swaps it.
     private volatile Dictionary<string, string?> _values = s_empty;
 
-    private RemoteConfig()
+    // Tests make their own instances; the game only ever sees the process-wide one.
+    internal RemoteConfig()
     {
     }
 

@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>
+/// Takes events from the game's thread without blocking (a lock-free in-memory hand-off), and on a writer thread
+/// logs them when asked, appends them to the durable queue and wakes the sender.
+/// </summary>
+internal sealed class AnalyticsPipeline : IDisposable
+{
+    private readonly ConcurrentQueue<AnalyticsEvent> _incoming = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly object _progress = new();
+    private readonly TessalyOptions _options;
+    private readonly Log _log;
+    private readonly AnalyticsQueue _queue;
+    private readonly AnalyticsSender? _sender;
+    private readonly Thread _writer;
+    private long _handedIn;
+    private long _handled;
+    private int _pending;
+    private long _droppedInMemory;
+    private volatile bool _stopping;
+
+    public AnalyticsPipeline(TessalyOptions options)
+    {
+        _options = options;
+        _log = options.Log ?? new Log();
+        _queue = AnalyticsQueue.Open(options.QueuePath, options.MaxQueuedEvents, _log);
+        if (options.Endpoint != null)
+        {
+            var endpoint = HttpEndpoint.TryParse(options.Endpoint);
+            if (endpoint == null)
+            {
+                _log.Error("Analytics: endpoint " + HttpEndpoint.Redact(options.Endpoint) + " is not an http(s) URL; events are only queued.");
+            }
+            else
+            {
+                _sender = new AnalyticsSender(_queue, endpoint, options, _log);
+            }
+        }
+
+        _writer = new Thread(RunWriter) { IsBackground = true, Name = "Analytics writer" };
+        _writer.Start();
+        _sender?.Wake();
+    }
+
+    public int QueuedCount => _queue.Count;
+
+    public long DroppedCount => _queue.Dropped + Interlocked.Read(ref _droppedInMemory);
+
+    public int BatchesSent => _sender?.BatchesSent ?? 0;
+
+    /// <summary>Called on the game's thread: no I/O, no lock, no wait.</summary>
+    public void Enqueue(AnalyticsEvent e)
+    {
+        // Only a stalled writer (a hung disk) lets this grow; past the queue's bound the oldest go.
+        if (Interlocked.Increment(ref _pending) > _options.MaxQueuedEvents && _incoming.TryDequeue(out _))
+        {
+            Interlocked.Decrement(ref _pending);
+            Interlocked.Increment(ref _droppedInMemory);
+        }
+
+        _incoming.Enqueue(e);
+        Interlocked.Increment(ref _handedIn);
+        _wake.Set();
+    }
+
+    /// <summary>Waits until every event handed in before this call is on disk (or in the memory queue).</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var target = Interlocked.Read(ref _handedIn);
+        _wake.Set();
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_progress)
+        {
+            // Events dropped before the writer saw them count as handled.
+            while (_handled + Interlocked.Read(ref _droppedInMemory) < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !_writer.IsAlive)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_progress, left);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Flushes, then waits until the sender has emptied the queue.</summary>
+    public bool WaitUntilSent(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        if (!Flush(timeout))
+        {
+            return false;
+        }
+
+        while (_queue.Count > 0)
+        {
+            if (_sender == null || DateTime.UtcNow >= deadline)
+            {
+                return false;
+            }
+
+            _sender.Wake();
+            Thread.Sleep(10);
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _wake.Set();
+        if (!_writer.Join(TimeSpan.FromSeconds(5)))
+        {
+            _log.Error("Analytics: the writer did not stop in time; the last events may not be on disk.");
+        }
+
+        _sender?.Dispose();
+        _queue.Dispose();
+    }
+
+    private void RunWriter()
+    {
+        var lines = new List<QueuedEvent>();
+        var failed = false;
+        while (true)
+        {
+            _wake.WaitOne();
+            while (!_incoming.IsEmpty)
+            {
+                lines.Clear();
+                try
+                {
+                    WriteBatch(lines);
+                }
+                catch (Exception e)
+                {
+                    // An exception escaping a background thread would end the game; lose the batch, not the game.
+                    if (!failed)
+                    {
+                        failed = true;
+                        _log.Error("Analytics: could not queue events (" + e.GetType().Name + ": " + e.Message + ").");
+                    }
+                }
+
+                MarkHandled(lines.Count);
+            }
+
+            if (_stopping && _incoming.IsEmpty)
+            {
+                return;
+            }
+        }
+    }
+
+    private void WriteBatch(List<QueuedEvent> lines)
+    {
+        while (lines.Count < 500 && _incoming.TryDequeue(out var e))
+        {
+            Interlocked.Decrement(ref _pending);
+            if (_options.LogEvents)
+            {
+                _log.Info("Analytics: " + e);
+            }
+
+            lines.Add(new QueuedEvent(e.Id, AnalyticsEventJson.Write(e)));
+        }
+
+        _queue.Append(lines);
+        _sender?.Wake();
+    }
+
+    private void MarkHandled(int count)
+    {
+        lock (_progress)
+        {
+            _handled += count;
+            Monitor.PulseAll(_progress);
+        }
+    }
+}

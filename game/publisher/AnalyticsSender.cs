@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Text;
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>
+/// Background thread that posts the oldest queued events as a JSON batch, {"events":[...]}, and removes them
+/// only after a 2xx answer. Failures back off exponentially; the queue keeps everything meanwhile.
+/// </summary>
+internal sealed class AnalyticsSender : IDisposable
+{
+    private readonly AnalyticsQueue _queue;
+    private readonly HttpEndpoint _endpoint;
+    private readonly TessalyOptions _options;
+    private readonly Log _log;
+    private readonly HttpClient _client;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Thread _thread;
+    private int _failures;
+    private int _batchesSent;
+
+    public AnalyticsSender(AnalyticsQueue queue, HttpEndpoint endpoint, TessalyOptions options, Log log)
+    {
+        _queue = queue;
+        _endpoint = endpoint;
+        _options = options;
+        _log = log;
+        _client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = options.RequestTimeout })
+        {
+            Timeout = options.RequestTimeout,
+        };
+        _thread = new Thread(Run) { IsBackground = true, Name = "Analytics sender" };
+        _thread.Start();
+    }
+
+    /// <summary>Number of batches the collector accepted.</summary>
+    public int BatchesSent => Volatile.Read(ref _batchesSent);
+
+    public void Wake()
+    {
+        try
+        {
+            _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Already stopped: nothing to wake.
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _wake.Set();
+        if (!_thread.Join(TimeSpan.FromSeconds(2)))
+        {
+            // Leave its client and handles alone: disposing them under a running thread would throw there.
+            _log.Error("Analytics: the sender did not stop in time; unsent events stay queued.");
+            return;
+        }
+
+        _client.Dispose();
+        _wake.Dispose();
+        _stop.Dispose();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            SendLoop();
+        }
+        catch (Exception e)
+        {
+            // An exception escaping a background thread would end the game.
+            _log.Error("Analytics: the sender stopped (" + e.GetType().Name + ": " + e.Message + "); events stay queued for the next start.");
+        }
+    }
+
+    private void SendLoop()
+    {
+        var batch = new List<QueuedEvent>(_options.BatchSize);
+        var handles = new[] { _wake, _stop.Token.WaitHandle };
+        while (!_stop.IsCancellationRequested)
+        {
+            if (_queue.Count == 0)
+            {
+                WaitHandle.WaitAny(handles);
+                continue;
+            }
+
+            // Let events that arrive together go in one request.
+            if (_failures == 0 && _options.SendDelay > TimeSpan.Zero && _stop.Token.WaitHandle.WaitOne(_options.SendDelay))
+            {
+                break;
+            }
+
+            batch.Clear();
+            _queue.PeekBatch(_options.BatchSize, batch);
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+
+            var problem = Post(batch);
+            if (problem == null)
+            {
+                _queue.Remove(batch);
+                Interlocked.Increment(ref _batchesSent);
+                if (_failures > 0)
+                {
+                    _log.Info("Analytics: uploads to " + _endpoint.ForLog + " work again.");
+                }
+
+                _failures = 0;
+                continue;
+            }
+
+            if (_stop.IsCancellationRequested)
+            {
+                break;
+            }
+
+            _failures++;
+            var delay = RetryDelay(_failures);
+            if (_failures == 1)
+            {
+                _log.Error("Analytics: upload to " + _endpoint.ForLog + " failed (" + problem + "); retrying with back-off, first in "
+                    + delay.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s.");
+            }
+
+            _stop.Token.WaitHandle.WaitOne(delay);
+        }
+    }
+
+    private TimeSpan RetryDelay(int failures)
+    {
+        var ms = _options.RetryDelay.TotalMilliseconds * Math.Pow(2, Math.Min(failures - 1, 30));
+        return TimeSpan.FromMilliseconds(Math.Min(ms, _options.MaxRetryDelay.TotalMilliseconds));
+    }
+
+    private string? Post(List<QueuedEvent> batch)
+    {
+        var body = new StringBuilder("{\"events\":[");
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (i > 0)
+            {
+                body.Append(',');
+            }
+
+            body.Append(batch[i].Json);
+        }
+
+        body.Append("]}");
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint.Uri);
+            request.Headers.Authorization = _endpoint.Authorization;
+            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToString()));
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+            using var response = _client.Send(request, _stop.Token);
+            return response.IsSuccessStatusCode
+                ? null
+                : "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+        }
+        catch (OperationCanceledException)
+        {
+            return _stop.IsCancellationRequested ? "stopped" : "no answer within the request timeout";
+        }
+        catch (HttpRequestException e)
+        {
+            return "request failed: " + e.HttpRequestError;
+        }
+        catch (IOException)
+        {
+            return "connection broken";
+        }
+    }
+}

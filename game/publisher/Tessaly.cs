@@ -1,0 +1,166 @@
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>
+/// The publisher SDK's analytics facade. Calls are fire and forget: each becomes an <see cref="AnalyticsEvent"/>
+/// handed to the in-memory recorders and sinks at once and, once <see cref="Configure"/> was called, to a background
+/// writer that queues it durably and a sender that uploads it. Without configuration nothing touches disk or network.
+/// </summary>
+public static class Tessaly
+{
+    /// <summary>How many events <see cref="Recorded"/> keeps.</summary>
+    public const int RecordedCapacity = 10_000;
+
+    private static readonly object s_setupGate = new();
+    private static readonly AsyncLocal<RecordScope?> s_scope = new();
+    private static readonly AnalyticsRecorder s_session = new(RecordedCapacity);
+    private static volatile IAnalyticsSink[] s_sinks = [];
+    private static volatile AnalyticsPipeline? s_pipeline;
+    private static Log s_log = new();
+    private static string s_sessionId = NewSessionId();
+
+    public static string SessionId => s_sessionId;
+
+    public static bool IsConfigured => s_pipeline != null;
+
+    /// <summary>Events of this session, oldest first (the last <see cref="RecordedCapacity"/>), across all threads.</summary>
+    public static IReadOnlyList<AnalyticsEvent> Recorded => s_session.Events;
+
+    /// <summary>Events waiting in the durable queue (0 when not configured).</summary>
+    public static int QueuedCount => s_pipeline?.QueuedCount ?? 0;
+
+    /// <summary>Events dropped because the queue was full.</summary>
+    public static long DroppedCount => s_pipeline?.DroppedCount ?? 0;
+
+    /// <summary>Batches the collector accepted since <see cref="Configure"/>.</summary>
+    public static int BatchesSent => s_pipeline?.BatchesSent ?? 0;
+
+    public static void LevelStarted(int level, Params p)
+        => Emit(new AnalyticsEvent(AnalyticsKind.LevelStarted, "level_started", level, Snapshot(p), s_sessionId));
+
+    public static void LevelCompleted(int level, Params p)
+        => Emit(new AnalyticsEvent(AnalyticsKind.LevelCompleted, "level_completed", level, Snapshot(p), s_sessionId));
+
+    public static void LevelFailed(int level, Params p)
+        => Emit(new AnalyticsEvent(AnalyticsKind.LevelFailed, "level_failed", level, Snapshot(p), s_sessionId));
+
+    public static void Event(string type, int level, Params? p = null)
+        => Emit(new AnalyticsEvent(AnalyticsKind.Event, type, level, Snapshot(p), s_sessionId));
+
+    public static void Transaction(string type, int level, long amount, long finalAmount, string source)
+        => Emit(new AnalyticsEvent(
+            AnalyticsKind.Transaction, "transaction", level, [], s_sessionId, type, amount, finalAmount, source));
+
+    /// <summary>
+    /// Starts a recorder that sees the calls made on this thread and the async flow it starts, and no other:
+    /// tests running in parallel each see only their own events. Dispose it to stop recording.
+    /// </summary>
+    public static AnalyticsRecorder Record()
+    {
+        var parent = s_scope.Value;
+        RecordScope? scope = null;
+        var recorder = new AnalyticsRecorder(int.MaxValue, r =>
+        {
+            // Ends the scope when this flow still has it; a recorder disposed elsewhere just stops recording.
+            if (ReferenceEquals(s_scope.Value, scope))
+            {
+                s_scope.Value = parent;
+            }
+        });
+        scope = new RecordScope(recorder, parent);
+        s_scope.Value = scope;
+        return recorder;
+    }
+
+    /// <summary>Adds a sink that receives every event from every thread.</summary>
+    public static void AddSink(IAnalyticsSink sink)
+    {
+        lock (s_setupGate)
+        {
+            s_sinks = [.. s_sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(IAnalyticsSink sink)
+    {
+        lock (s_setupGate)
+        {
+            var list = new List<IAnalyticsSink>(s_sinks);
+            list.Remove(sink);
+            s_sinks = list.ToArray();
+        }
+    }
+
+    public static void ClearRecorded() => s_session.Clear();
+
+    /// <summary>
+    /// Sets up queuing (and sending, with an endpoint) and starts a new session; a previous setup is shut down
+    /// first. Events queued by an earlier run are loaded and sent.
+    /// </summary>
+    public static void Configure(TessalyOptions options)
+    {
+        lock (s_setupGate)
+        {
+            StopLocked();
+            s_log = options.Log ?? new Log();
+            s_sessionId = NewSessionId();
+            s_pipeline = new AnalyticsPipeline(options);
+        }
+    }
+
+    /// <summary>Waits until every event so far is in the durable queue; false on time-out.</summary>
+    public static bool Flush(TimeSpan? timeout = null)
+        => s_pipeline?.Flush(timeout ?? TimeSpan.FromSeconds(5)) ?? true;
+
+    /// <summary>Waits until every event so far has been uploaded; false on time-out or without an endpoint.</summary>
+    public static bool WaitUntilSent(TimeSpan timeout)
+        => s_pipeline?.WaitUntilSent(timeout) ?? true;
+
+    /// <summary>Flushes the queue to disk and stops the threads; afterwards events are only recorded in memory.</summary>
+    public static void Shutdown()
+    {
+        lock (s_setupGate)
+        {
+            StopLocked();
+        }
+    }
+
+    private static void StopLocked()
+    {
+        var pipeline = s_pipeline;
+        s_pipeline = null;
+        pipeline?.Dispose();
+    }
+
+    private static void Emit(AnalyticsEvent e)
+    {
+        s_session.OnEvent(e);
+        for (var scope = s_scope.Value; scope != null; scope = scope.Parent)
+        {
+            scope.Recorder.OnEvent(e);
+        }
+
+        var sinks = s_sinks;
+        for (var i = 0; i < sinks.Length; i++)
+        {
+            try
+            {
+                sinks[i].OnEvent(e);
+            }
+            catch (Exception ex)
+            {
+                // Analytics never fails the game.
+                s_log.Error("Analytics: a sink threw " + ex.GetType().Name + ": " + ex.Message);
+            }
+        }
+
+        s_pipeline?.Enqueue(e);
+    }
+
+    private static KeyValuePair<string, ParamValue>[] Snapshot(Params? p) => p == null ? [] : p.Snapshot();
+
+    private static string NewSessionId() => Guid.NewGuid().ToString("N");
+
+    private sealed record RecordScope(AnalyticsRecorder Recorder, RecordScope? Parent);
+}

@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using QuorvelGames;
+using Relay.Platform;
+using Relay.Tests.Storage;
+
+namespace Relay.Tests.Publisher;
+
+// The queue, writer and sender behind Tessaly, on private instances so other tests' analytics calls cannot mix in.
+public sealed class AnalyticsPipelineTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private readonly Log _log = new();
+
+    [Fact]
+    public void QueueSurvivesARestartAndIsDrainedByTheCollector()
+    {
+        using var temp = new TempFolder();
+        var queueFile = temp.File(TessalyOptions.QueueFileName);
+        using (var first = new AnalyticsPipeline(new TessalyOptions { DataFolder = temp.Path, Log = _log }))
+        {
+            for (var i = 1; i <= 5; i++)
+            {
+                first.Enqueue(Started(i, "first-session"));
+            }
+
+            Assert.True(first.Flush(Wait));
+        }
+
+        Assert.Equal(5, File.ReadAllLines(queueFile).Length);
+
+        using var collector = new LoopbackServer((_, _) => (200, "{}"));
+        using var second = new AnalyticsPipeline(Options(temp.Path, collector.Url + "events"));
+
+        Assert.True(second.WaitUntilSent(Wait));
+        Assert.Equal(0, second.QueuedCount);
+        Assert.Equal(0, new FileInfo(queueFile).Length);
+
+        var received = Received(collector);
+        Assert.Equal(5, received.Count);
+        var e = received[0];
+        Assert.Equal("level_started", e.GetProperty("kind").GetString());
+        Assert.Equal(1, e.GetProperty("level").GetInt32());
+        Assert.Equal(10, e.GetProperty("params").GetProperty("LevelID").GetInt32());
+        Assert.Equal("Easy", e.GetProperty("params").GetProperty("Level_Hardness").GetString());
+        Assert.Equal("first-session", e.GetProperty("session").GetString());
+        Assert.EndsWith("Z", e.GetProperty("time").GetString(), StringComparison.Ordinal);
+        Assert.All(collector.Requests, r => Assert.Equal(("POST", "/events"), (r.Method, r.Path)));
+    }
+
+    [Fact]
+    public void FailedUploadIsRetriedWithBackOffUntilAccepted()
+    {
+        using var temp = new TempFolder();
+        using var collector = new LoopbackServer((_, n) => n < 2 ? (500, "{}") : (204, ""));
+        var endpoint = collector.Url.Replace("http://", "http://game:pa55word@", StringComparison.Ordinal);
+        using var pipeline = new AnalyticsPipeline(Options(temp.Path, endpoint));
+
+        pipeline.Enqueue(Named("a"));
+        pipeline.Enqueue(Named("b"));
+        pipeline.Enqueue(Named("c"));
+
+        Assert.True(pipeline.WaitUntilSent(Wait));
+        var requests = collector.Requests.ToArray();
+        Assert.True(requests.Length >= 3);
+
+        // The failed batch is sent again unchanged: it stays queued until a 2xx.
+        Assert.Equal(requests[0].Body, requests[1].Body);
+        Assert.Equal(requests[0].Body, requests[2].Body);
+        Assert.All(requests, r => Assert.StartsWith("Basic ", r.Authorization, StringComparison.Ordinal));
+        Assert.Equal(3, Received(collector, distinct: true).Count);
+
+        var lines = _log.Snapshot();
+        Assert.Single(lines, l => l.Text.Contains("failed (HTTP 500)", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Text.Contains("work again", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Text.Contains("pa55word", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TornLastLineIsSkippedAndLaterEventsStayIntact()
+    {
+        using var temp = new TempFolder();
+        var queueFile = temp.File(TessalyOptions.QueueFileName);
+        var good1 = AnalyticsEventJson.Write(Named("a"));
+        var good2 = AnalyticsEventJson.Write(Named("b"));
+        File.WriteAllText(queueFile, good1 + "\n" + good2 + "\n" + good2.Substring(0, good2.Length / 2));
+
+        using (var pipeline = new AnalyticsPipeline(new TessalyOptions { DataFolder = temp.Path, Log = _log }))
+        {
+            Assert.Equal(2, pipeline.QueuedCount);
+            pipeline.Enqueue(Named("c"));
+            Assert.True(pipeline.Flush(Wait));
+        }
+
+        Assert.Contains("skipped 1 damaged line", Assert.Single(_log.Snapshot()).Text, StringComparison.Ordinal);
+        var lines = File.ReadAllLines(queueFile);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.NotNull(AnalyticsEventJson.IdOf(Encoding.UTF8.GetBytes(l))));
+    }
+
+    [Fact]
+    public void FullQueueDropsTheOldestAndSaysSo()
+    {
+        using var temp = new TempFolder();
+        using var pipeline = new AnalyticsPipeline(new TessalyOptions { DataFolder = temp.Path, Log = _log, MaxQueuedEvents = 10 });
+        AnalyticsEvent? last = null;
+        for (var i = 0; i < 25; i++)
+        {
+            last = Named("e" + i);
+            pipeline.Enqueue(last);
+            Assert.True(pipeline.Flush(Wait));
+        }
+
+        Assert.InRange(pipeline.QueuedCount, 1, 10);
+        Assert.Equal(25 - pipeline.QueuedCount, pipeline.DroppedCount);
+        Assert.Contains(_log.Snapshot(), l => l.Text.Contains("queue full (10 events)", StringComparison.Ordinal));
+        var kept = File.ReadAllLines(temp.File(TessalyOptions.QueueFileName));
+        Assert.Equal(pipeline.QueuedCount, kept.Length);
+        Assert.Contains(last!.Id, kept[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnalyticsLogOptionWritesOneLinePerEvent()
+    {
+        using var pipeline = new AnalyticsPipeline(TessalyOptions.FromArgs(["--analytics-log"], null, _log, _ => null));
+
+        pipeline.Enqueue(Started(3, "s"));
+        pipeline.Enqueue(new AnalyticsEvent(AnalyticsKind.Transaction, "transaction", 3, [], "s", "star", 0, 40, "initial"));
+        Assert.True(pipeline.Flush(Wait));
+
+        Assert.Equal(
+            ["Analytics: level_started level=3 LevelID=30 Level_Hardness=Easy", "Analytics: transaction star level=3 amount=0 final=40 source=initial"],
+            _log.Snapshot().Select(l => l.Text));
+    }
+
+    [Fact]
+    public void EndpointThatIsNotHttpIsReportedWithoutItsCredentials()
+    {
+        using var pipeline = new AnalyticsPipeline(new TessalyOptions { Endpoint = "ftp://game:pa55word@collector/", Log = _log });
+        pipeline.Enqueue(Named("a"));
+        Assert.True(pipeline.Flush(Wait));
+
+        var line = Assert.Single(_log.Snapshot()).Text;
+        Assert.Contains("ftp://collector/", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("pa55word", line, StringComparison.Ordinal);
+        Assert.Equal(1, pipeline.QueuedCount);
+    }
+
+    [Fact]
+    public void ShutdownDoesNotWaitForAHangingCollector()
+    {
+        using var temp = new TempFolder();
+        using var collector = new LoopbackServer(async (_, _) =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(10));
+            return (200, "{}");
+        });
+        var pipeline = new AnalyticsPipeline(Options(temp.Path, collector.Url));
+        pipeline.Enqueue(Named("a"));
+        var deadline = Stopwatch.StartNew();
+        while (collector.Requests.IsEmpty && deadline.Elapsed < Wait)
+        {
+            Thread.Sleep(10);
+        }
+
+        var clock = Stopwatch.StartNew();
+        pipeline.Dispose();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3));
+        Assert.Single(File.ReadAllLines(temp.File(TessalyOptions.QueueFileName)));
+    }
+
+    private static AnalyticsEvent Named(string name) => new(AnalyticsKind.Event, name, 1, [], "s");
+
+    private static AnalyticsEvent Started(int level, string session)
+        => new(AnalyticsKind.LevelStarted, "level_started", level,
+            Params.New().Set("LevelID", level * 10).Set("Level_Hardness", "Easy").Snapshot(), session);
+
+    private TessalyOptions Options(string folder, string endpoint) => new()
+    {
+        DataFolder = folder,
+        Endpoint = endpoint,
+        Log = _log,
+        SendDelay = TimeSpan.FromMilliseconds(10),
+        RetryDelay = TimeSpan.FromMilliseconds(20),
+        RequestTimeout = TimeSpan.FromSeconds(5),
+    };
+
+    private static List<JsonElement> Received(LoopbackServer collector, bool distinct = false)
+    {
+        var events = new List<JsonElement>();
+        var ids = new HashSet<string>();
+        foreach (var request in collector.Requests)
+        {
+            foreach (var e in JsonDocument.Parse(request.Body).RootElement.GetProperty("events").EnumerateArray())
+            {
+                if (!distinct || ids.Add(e.GetProperty("id").GetString()!))
+                {
+                    events.Add(e.Clone());
+                }
+            }
+        }
+
+        return events;
+    }
+}

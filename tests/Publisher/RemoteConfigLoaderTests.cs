@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Text;
+using QuorvelGames;
+using Relay.Platform;
+using Relay.Platform.Storage;
+using Relay.Tests.Storage;
+
+namespace Relay.Tests.Publisher;
+
+[Collection("Publisher")]
+public class RemoteConfigLoaderTests
+{
+    private const string Good = "{\"character_speed\":\"1.5\",\"level_IDs\":\"3,1,2\",\"opponent_indicator\":null}";
+
+    private readonly Log _log = new();
+    private readonly RemoteConfig _config = new();
+
+    [Fact]
+    public void FetchedConfigurationIsCachedAndUsedWhenTheServerIsGone()
+    {
+        using var temp = new TempFolder();
+        string url;
+        using (var server = new LoopbackServer((_, _) => (200, Good)))
+        {
+            url = server.Url + "config";
+            var first = Loader(url, temp.Path).Load(_config);
+
+            Assert.Equal(RemoteConfigOrigin.Source, first.Origin);
+            Assert.Equal(3, first.Count);
+            Assert.Equal(1.5f, _config.GetFloat("character_speed", 1f));
+            Assert.Equal("top", _config.Get("opponent_indicator", "top"));
+            Assert.True(File.Exists(Path.Combine(temp.Path, RemoteConfigLoader.CacheFileName)));
+        }
+
+        _config.Reset();
+        var second = Loader(url, temp.Path).Load(_config);
+
+        Assert.Equal(RemoteConfigOrigin.Cache, second.Origin);
+        Assert.Equal("3,1,2", _config.Get("level_IDs", ""));
+        Assert.Contains("using the cached copy", second.Message, StringComparison.Ordinal);
+        Assert.Equal(2, _log.Snapshot().Count);
+    }
+
+    [Fact]
+    public void LocalFileIsASource()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("tunables.json");
+        File.WriteAllText(path, "\uFEFF" + Good, new UTF8Encoding(false));
+
+        var result = Loader(path, null).Load(_config);
+
+        Assert.Equal(RemoteConfigOrigin.Source, result.Origin);
+        Assert.Equal("3,1,2", _config.Get("level_IDs", ""));
+    }
+
+    // Each malformed source gives one clear line and counts as absent: the cache when there is one, else defaults.
+    [Theory]
+    [InlineData("not json", "not valid JSON")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("[\"a\"]", "not a JSON object")]
+    [InlineData("\"text\"", "not a JSON object")]
+    [InlineData("{\"show_ads\":true}", "value of \"show_ads\" is a boolean")]
+    [InlineData("{\"ad_interval\":30}", "value of \"ad_interval\" is a number")]
+    [InlineData("{\"a\":{\"b\":\"c\"}}", "value of \"a\" is an object")]
+    [InlineData("{\"a\":[\"b\"]}", "value of \"a\" is an array")]
+    [InlineData("{\"a\":\"b\"", "not valid JSON")]
+    [InlineData("{\"a\":\"b\"} {}", "not valid JSON")]
+    [InlineData("big", "larger than 1 MiB")]
+    public void MalformedSourceIsTreatedAsAbsent(string content, string reason)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("tunables.json");
+        File.WriteAllText(path, content == "big" ? "{\"k\":\"" + new string('x', 1024 * 1024) + "\"}" : content);
+        _config.SetValues(new Dictionary<string, string?> { ["stale"] = "1" });
+
+        var noCache = Loader(path, null).Load(_config);
+
+        Assert.Equal(RemoteConfigOrigin.Defaults, noCache.Origin);
+        Assert.Equal(0, _config.Count);
+        var line = Assert.Single(_log.Snapshot());
+        Assert.Contains(reason, line.Text, StringComparison.Ordinal);
+        Assert.Contains("tunables take their defaults", line.Text, StringComparison.Ordinal);
+
+        File.WriteAllText(temp.File(RemoteConfigLoader.CacheFileName), Good);
+        var withCache = Loader(path, temp.Path).Load(_config);
+        Assert.Equal(RemoteConfigOrigin.Cache, withCache.Origin);
+        Assert.Equal("3,1,2", _config.Get("level_IDs", ""));
+    }
+
+    [Theory]
+    [InlineData("missing-file", "file not found")]
+    [InlineData("http500", "HTTP 500")]
+    [InlineData("slow", "no answer within 0.3 s")]
+    [InlineData("http://", "not a valid http(s) URL")]
+    public void UnreachableSourceFallsBackToDefaults(string kind, string reason)
+    {
+        using var temp = new TempFolder();
+        using var server = new LoopbackServer(async (_, _) =>
+        {
+            if (kind == "slow")
+            {
+                await Task.Delay(TimeSpan.FromSeconds(5));
+            }
+
+            return (500, "{}");
+        });
+        var source = kind switch
+        {
+            "missing-file" => temp.File("none.json"),
+            "http://" => "http://",
+            _ => server.Url,
+        };
+        var clock = Stopwatch.StartNew();
+
+        var result = new RemoteConfigLoader(_log) { Source = source, DataFolder = temp.Path, Timeout = TimeSpan.FromMilliseconds(300) }
+            .Load(_config);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), "the load must respect its timeout");
+        Assert.Equal(RemoteConfigOrigin.Defaults, result.Origin);
+        var line = Assert.Single(_log.Snapshot());
+        Assert.Contains(reason, line.Text, StringComparison.Ordinal);
+        Assert.Contains("no cached copy", line.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DamagedCacheFallsBackToItsBackupThenDefaults()
+    {
+        using var temp = new TempFolder();
+        var cache = temp.File(RemoteConfigLoader.CacheFileName);
+        AtomicFile.WriteAllText(cache, Good);
+        AtomicFile.WriteAllText(cache, "{\"level_IDs\":\"9\"}");
+        File.WriteAllText(cache, "{\"level_IDs\":");
+        var missing = temp.File("none.json");
+
+        Assert.Equal(RemoteConfigOrigin.Cache, Loader(missing, temp.Path).Load(_config).Origin);
+        Assert.Equal("3,1,2", _config.Get("level_IDs", ""));
+
+        File.WriteAllText(AtomicFile.BackupPath(cache), "garbage");
+        var result = Loader(missing, temp.Path).Load(_config);
+        Assert.Equal(RemoteConfigOrigin.Defaults, result.Origin);
+        Assert.Contains("cached copy is unusable", result.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CredentialsInTheUrlAreSentAsBasicAuthAndNeverLogged()
+    {
+        using var server = new LoopbackServer((_, _) => (500, "{}"));
+        var url = server.Url.Replace("http://", "http://relay:s3cr%40t@", StringComparison.Ordinal) + "cfg";
+
+        Loader(url, null).Load(_config);
+
+        var request = Assert.Single(server.Requests);
+        Assert.Equal("/cfg", request.Path);
+        Assert.Equal("Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("relay:s3cr@t")), request.Authorization);
+        var line = Assert.Single(_log.Snapshot()).Text;
+        Assert.DoesNotContain("s3cr", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("relay:", line, StringComparison.Ordinal);
+        Assert.Contains(server.Url, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NoSourceMeansDefaultsAndOnePlainLine()
+    {
+        var result = RemoteConfigLoader.FromArgs([], null, _log, _ => null).Load(_config);
+
+        Assert.Equal(RemoteConfigOrigin.Defaults, result.Origin);
+        Assert.Equal(LogLevel.Info, Assert.Single(_log.Snapshot()).Level);
+    }
+
+    [Fact]
+    public void LoadsIntoTheProcessWideInstanceByDefault()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("tunables.json");
+        File.WriteAllText(path, Good);
+        try
+        {
+            RemoteConfigLoader.FromArgs([], null, _log, v => v == RemoteConfigLoader.EnvironmentVariable ? path : null).Load();
+            Assert.Equal(1.5f, RemoteConfig.GetInstance().GetFloat("character_speed", 1f));
+        }
+        finally
+        {
+            RemoteConfig.GetInstance().Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData("http://user:pw@host:8080/path?q=1", "http://host:8080/path?q=1")]
+    [InlineData("https://token@host/", "https://host/")]
+    [InlineData("https://host/a@b", "https://host/a@b")]
+    [InlineData("not a url", "not a url")]
+    public void RedactRemovesUserInfoOnly(string url, string expected)
+    {
+        Assert.Equal(expected, HttpEndpoint.Redact(url));
+    }
+
+    private RemoteConfigLoader Loader(string source, string? dataFolder)
+        => new(_log) { Source = source, DataFolder = dataFolder, Timeout = TimeSpan.FromSeconds(2) };
+}

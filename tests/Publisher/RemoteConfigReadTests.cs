@@ -1,0 +1,143 @@
+using System.Globalization;
+using QuorvelGames;
+
+namespace Relay.Tests.Publisher;
+
+// Typed reads of the remote configuration, on a device whose locale writes decimals with a comma.
+[Collection("Publisher")]
+public class RemoteConfigReadTests
+{
+    private const string Absent = "<absent>";
+
+    [Theory]
+    [InlineData("top", "def", "top")]
+    [InlineData("", "def", "")]
+    [InlineData("A, B", "def", "A, B")]
+    [InlineData(null, "def", "def")]
+    [InlineData(Absent, "def", "def")]
+    public void GetReturnsStoredTextElseDefault(string? stored, string def, string expected)
+    {
+        using var culture = new CultureScope("de-DE");
+        Assert.Equal(expected, With(stored).Get("k", def));
+    }
+
+    [Theory]
+    [InlineData("5", 3, 5)]
+    [InlineData(" 42 ", 3, 42)]
+    [InlineData("\t-7\n", 3, -7)]
+    [InlineData("+7", 3, 7)]
+    [InlineData("3.5", 3, 3)]
+    [InlineData("3,5", 3, 3)]
+    [InlineData("1,000", 3, 3)]
+    [InlineData("2147483648", 3, 3)]
+    [InlineData("0x10", 3, 3)]
+    [InlineData("", 3, 3)]
+    [InlineData("- 1", 3, 3)]
+    [InlineData(null, 3, 3)]
+    [InlineData(Absent, 3, 3)]
+    public void GetIntParsesDecimalIntegersOnly(string? stored, int def, int expected)
+    {
+        using var culture = new CultureScope("de-DE");
+        Assert.Equal(expected, With(stored).GetInt("k", def));
+    }
+
+    [Theory]
+    [InlineData("0.5", 0.6f, 0.5f)]
+    [InlineData(" 0.5 ", 0.6f, 0.5f)]
+    [InlineData("1,000.25", 0f, 1000.25f)]
+    [InlineData("0,5", 0f, 5f)]
+    [InlineData("-2.5e1", 0f, -25f)]
+    [InlineData("+3", 0f, 3f)]
+    [InlineData("12", 1f, 12f)]
+    [InlineData("abc", 1f, 1f)]
+    [InlineData("", 1f, 1f)]
+    [InlineData("1e40", 1f, 1f)]
+    [InlineData("NaN", 1f, 1f)]
+    [InlineData("Infinity", 1f, 1f)]
+    [InlineData(null, 1f, 1f)]
+    [InlineData(Absent, 1f, 1f)]
+    public void GetFloatUsesTheInvariantCultureWhateverTheLocale(string? stored, float def, float expected)
+    {
+        using var culture = new CultureScope("de-DE");
+        Assert.Equal(",", CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator);
+        Assert.Equal(expected, With(stored).GetFloat("k", def));
+    }
+
+    [Theory]
+    [InlineData("true", false, true)]
+    [InlineData("False", true, false)]
+    [InlineData(" TRUE\t", false, true)]
+    [InlineData("0", true, true)]
+    [InlineData("no", true, true)]
+    [InlineData("1", false, false)]
+    [InlineData("truex", false, false)]
+    [InlineData("", true, true)]
+    [InlineData(null, true, true)]
+    [InlineData(Absent, false, false)]
+    public void GetBoolAcceptsOnlyTrueAndFalse(string? stored, bool def, bool expected)
+    {
+        using var culture = new CultureScope("tr-TR");
+        Assert.Equal(expected, With(stored).GetBool("k", def));
+    }
+
+    [Fact]
+    public void SetValuesReplacesTheWholeMapAndResetEmptiesIt()
+    {
+        var config = new RemoteConfig();
+        var source = new Dictionary<string, string?> { ["a"] = "1", ["b"] = "2" };
+        config.SetValues(source);
+        source["a"] = "changed";
+        config.SetValues(new Dictionary<string, string?> { ["b"] = "3" });
+
+        Assert.Equal(-1, config.GetInt("a", -1));
+        Assert.Equal(3, config.GetInt("b", -1));
+
+        config.Reset();
+        Assert.Equal(0, config.Count);
+        Assert.Equal(-1, config.GetInt("b", -1));
+    }
+
+    // Steering reads its tunables every physics step.
+    [Fact]
+    public void ReadsDoNotAllocate()
+    {
+        var config = new RemoteConfig();
+        config.SetValues(new Dictionary<string, string?> { ["f"] = " 12.5 ", ["i"] = "-3", ["b"] = " False ", ["t"] = "top" });
+        var sum = 0f;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                sum += config.GetFloat("f", 1f) + config.GetInt("i", 0) + (config.GetBool("b", true) ? 1 : 0)
+                    + config.Get("t", "x").Length + config.GetFloat("missing", 0f);
+            }
+
+            if (round == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+
+        Assert.Equal(2 * 1000 * (12.5f - 3 + 3), sum);
+    }
+
+    [Fact]
+    public void ProcessWideInstanceIsAlwaysThere()
+    {
+        Assert.Same(RemoteConfig.GetInstance(), RemoteConfig.GetInstance());
+    }
+
+    private static RemoteConfig With(string? stored)
+    {
+        var config = new RemoteConfig();
+        var values = new Dictionary<string, string?>();
+        if (stored != Absent)
+        {
+            values["k"] = stored;
+        }
+
+        config.SetValues(values);
+        return config;
+    }
+}
