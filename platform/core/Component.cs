@@ -40,6 +40,8 @@ public abstract class Component
 
     public Log Log => Object.Scene.Log;
 
+    public Storage.ISettingsStore Settings => Object.Scene.Settings;
+
     public string Name => Object.Name;
 
     public string Tag => Object.Tag;

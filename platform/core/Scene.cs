@@ -63,7 +63,10 @@ public sealed class Scene
 
     public RenderWorld Rendering { get; }
 
-    /// <summary>Shared services the host puts in (stored settings, data folder, options).</summary>
+    /// <summary>The player's stored settings (progress, coins, switches); in memory unless the host gives a file.</summary>
+    public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
+
+    /// <summary>Shared services the host puts in (data folder, options).</summary>
     public SceneServices Services { get; } = new();
 
     /// <summary>True after <see cref="Begin"/>: from then on objects come to life as they are switched on.</summary>

@@ -1,0 +1,34 @@
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>Samples the primary pointer button once a frame into <see cref="Mouse0KeyState"/>.</summary>
+public sealed class InputManager : Component
+{
+    public static KeyState Mouse0KeyState { get; set; }
+
+    /// <summary>True from program start; set again each time a level is built.</summary>
+    public static bool InputEnabled = true;
+
+    protected override void OnCreate()
+    {
+        Mouse0KeyState = KeyState.None;
+        InputEnabled = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!InputEnabled)
+        {
+            Mouse0KeyState = KeyState.None;
+            return;
+        }
+
+        // A press and release inside one frame reads as Down: the first matching test wins.
+        var input = Input;
+        Mouse0KeyState = input.PointerWentDown ? KeyState.Down
+            : input.PointerHeld ? KeyState.Pressed
+            : input.PointerWentUp ? KeyState.Up
+            : KeyState.None;
+    }
+}

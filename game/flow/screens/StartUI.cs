@@ -1,0 +1,65 @@
+using LevelEditor;
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>The start screen: builds the current level when shown; its tap starts the race.</summary>
+public sealed class StartUI : Component
+{
+    public static StartUI Instance = null!;
+
+    public Button TapToStartButton = null!;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        TapToStartButton.OnClick.AddListener(TapToStart_OnClick);
+    }
+
+    protected override void OnEnable()
+    {
+        CameraEffectManager.Instance.StopPartyEffect();
+        var rewards = GameManager.Instance.EndUI.CurrencyRewards;
+        if (rewards != null)
+        {
+            foreach (var reward in rewards)
+            {
+                reward.Object.SetActive(true);
+            }
+        }
+
+        TapToStartButton.Object.SetActive(true);
+        GameManager.Instance.LevelManager.CreateLevel();
+    }
+
+    protected override void OnDisable()
+    {
+        // Re-activating the menu machine for the end screen must not show the start screen again.
+        Object.SetActive(false);
+    }
+
+    public void TapToStart_OnClick()
+    {
+        var game = GameManager.Instance;
+        var levels = game.LevelManager;
+        var record = levels.GetLevel();
+        var level = levels.CurrentLevel;
+        Tessaly.LevelStarted(level, Params.New()
+            .Set("LevelID", record?.LevelID ?? levels.GetCurrentLevelID())
+            .Set("Level_Hardness", (record?.LevelHardness ?? LevelHardness.Easy).ToString()));
+        game.MainStateMachine.SetGameplayState();
+        levels.SearchLevel();
+        levels.ActivatePlayers();
+        AttributionEvents.SendAttribution(level);
+        game.OpponentsIndicatorController.Initialize();
+        game.IsGameRunning = true;
+        var rewards = game.EndUI.CurrencyRewards;
+        if (rewards != null)
+        {
+            foreach (var reward in rewards)
+            {
+                reward.Object.SetActive(false);
+            }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace QuorvelGames;
+
+/// <summary>The named haptic patterns the game plays.</summary>
+public enum HapticPattern
+{
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+    Success,
+    Warning,
+    Failure,
+}

@@ -1,0 +1,7 @@
+namespace QuorvelGames;
+
+/// <summary>Where haptic patterns are felt. A desktop has no haptics engine: the scene's output shakes the camera.</summary>
+public interface IHapticsOutput
+{
+    void Play(HapticPattern pattern);
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>
+/// Composes the game scene in code. Roots are created in the order the managers must come to life:
+/// the game manager first (others reach it at creation), then camera, screens and tutorial, and the level
+/// manager last, because its creation opens the start screen, which builds the first level.
+/// </summary>
+public static class GameScene
+{
+    public static GameSceneRefs Build(Scene scene, GameContent content)
+    {
+        var refs = new GameSceneRefs();
+        scene.MakeCurrent();
+
+        var game = scene.Create("GameManager");
+        refs.GameManager = game.AddComponent<GameManager>();
+        game.AddComponent<InputManager>();
+        game.AddComponent<UiInput>();
+        refs.VibrationsManager = game.AddComponent<VibrationsManager>();
+        refs.TutorialManager = scene.Create("Tutorial", game.Transform).AddComponent<TutorialManager>();
+
+        BuildCamera(scene, refs);
+        BuildScreens(scene, refs);
+
+        var levels = scene.Create("LevelManager");
+        var levelManager = levels.AddComponent<LevelManager>();
+        levelManager.Levels = content.Levels;
+        levelManager.LevelText = refs.LevelText;
+        refs.LevelManager = levelManager;
+        BuildRunners(scene, levelManager);
+
+        var gm = refs.GameManager;
+        gm.LevelManager = levelManager;
+        gm.MainStateMachine = refs.MainStateMachine;
+        gm.CameraManager = refs.CameraManager;
+        gm.TutorialManager = refs.TutorialManager;
+        gm.EndUI = refs.EndUI;
+        gm.AdManager = game.AddComponent<AdManager>();
+        gm.EnvironmentManager = scene.Create("Environments").AddComponent<EnvironmentManager>();
+        gm.OpponentsIndicatorController = game.AddComponent<OpponentsIndicatorController>();
+        return refs;
+    }
+
+    private static void BuildRunners(Scene scene, LevelManager levels)
+    {
+        levels.mainPlayer = scene.Create("Player").AddComponent<PlayerController>();
+        levels.mainPlayer.mainPlayer = true;
+        var left = scene.Create("AI Left");
+        left.Transform.Position = new Vector3(-10f, 0f, 0f);
+        levels.mainAi1 = left.AddComponent<AiController>();
+        var right = scene.Create("AI Right");
+        right.Transform.Position = new Vector3(10f, 0f, 0f);
+        levels.mainAi2 = right.AddComponent<AiController>();
+    }
+
+    private static void BuildCamera(Scene scene, GameSceneRefs refs)
+    {
+        var cam = scene.Create("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0f, 6.5f, -9f);
+        cam.Transform.EulerAngles = new Vector3(22f, 0f, 0f);
+        refs.Camera = cam.AddComponent<Camera>();
+        refs.Camera.FieldOfView = 60f;
+        refs.CameraManager = cam.AddComponent<CameraManager>();
+        refs.VibrationsManager.Output = cam.AddComponent<CameraShakeHaptics>();
+
+        var sun = scene.Create("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+    }
+
+    private static void BuildScreens(Scene scene, GameSceneRefs refs)
+    {
+        // The light show lies under every screen, over the 3D picture.
+        var overlay = Ui.Canvas(scene, "Party Canvas", 0);
+        refs.CameraEffectManager = overlay.Object.AddComponent<CameraEffectManager>();
+
+        var screens = Ui.Canvas(scene, "Screens Canvas", 10);
+        var main = Ui.Group(screens.Transform, "MainStateMachine");
+        refs.MainStateMachine = main.Object.AddComponent<MainStateMachine>();
+
+        var gameplay = Ui.Group(main.Transform, "Gameplay", active: false);
+        refs.GameplayState = gameplay.Object.AddComponent<GameplayState>();
+        BuildHud(gameplay.Transform, refs);
+
+        var menu = Ui.Group(main.Transform, "Menu", active: false);
+        var menuMachine = menu.Object.AddComponent<MenuStateMachine>();
+        refs.MenuStateMachine = menuMachine;
+        refs.MainStateMachine.GameplayState = refs.GameplayState;
+        refs.MainStateMachine.MenuStateMachine = menuMachine;
+
+        var start = Ui.Group(menu.Transform, "StartUI", active: false);
+        refs.StartUI = start.Object.AddComponent<StartUI>();
+        BuildStartScreen(start.Transform, refs);
+
+        var end = Ui.Group(menu.Transform, "EndUI", active: false);
+        refs.EndUI = end.Object.AddComponent<EndUI>();
+        menuMachine.StartUI = refs.StartUI;
+        menuMachine.EndUI = refs.EndUI;
+
+        var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20);
+        refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform);
+    }
+
+    private static void BuildHud(Transform parent, GameSceneRefs refs)
+    {
+        refs.RestartButton = Ui.Button(parent, "Restart Button", "", Ui.TopLeft, new Vector2(110, -150), new Vector2(130, 130), Palette.Shade);
+        Ui.Text(refs.RestartButton.Transform, "Restart Icon", "R", Ui.Center, Vector2.Zero, new Vector2(130, 130), 80f, Color.White);
+        var caption = Ui.Text(parent, "Fever Caption", "", Ui.Top, new Vector2(0, -420), new Vector2(1000, 200), 130f, Palette.Sun);
+        caption.Enabled = false;
+        refs.GameManager.playerStateText = caption;
+    }
+
+    private static void BuildStartScreen(Transform parent, GameSceneRefs refs)
+    {
+        Ui.Text(parent, "Title", "BALLOON RELAY", Ui.Top, new Vector2(0, -260), new Vector2(1000, 180), 120f, Color.White);
+        var levelText = Ui.Text(parent, "Level Text", "1", Ui.Top, new Vector2(60, -430), new Vector2(300, 120), 90f, Palette.Sun);
+        Ui.Text(parent, "Level Caption", "LEVEL", Ui.Top, new Vector2(-110, -430), new Vector2(300, 120), 90f, Color.White);
+        refs.LevelText = levelText;
+
+        // The whole lower screen is the tap area; the prompt pulses inside it.
+        var tap = Ui.Button(parent, "TapToStart Button", "", Ui.Bottom, new Vector2(0, 600), new Vector2(1080, 1100), Color.Clear);
+        var prompt = Ui.Text(tap.Transform, "Prompt", "TAP TO START", Ui.Center, new Vector2(0, -260), new Vector2(900, 160), 96f, Color.White);
+        prompt.Transform.TweenScale(1.1f, 0.6f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
+        refs.StartUI.TapToStartButton = tap;
+
+        var haptics = Ui.Button(parent, "Haptics Button", "", Ui.TopRight, new Vector2(-110, -150), new Vector2(130, 130), Palette.Shade);
+        var on = Ui.Text(haptics.Transform, "On", "~", Ui.Center, Vector2.Zero, new Vector2(130, 130), 90f, Palette.Mint);
+        var off = Ui.Text(haptics.Transform, "Off", "x", Ui.Center, Vector2.Zero, new Vector2(130, 130), 90f, Palette.Coral);
+        refs.VibrationsManager.EnabledButton = on.Object;
+        refs.VibrationsManager.DisabledButton = off.Object;
+        haptics.OnClick.AddListener(() => VibrationsManager.Instance.Toggle());
+        refs.HapticsButton = haptics;
+    }
+}

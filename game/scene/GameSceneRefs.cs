@@ -1,0 +1,23 @@
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>The managers of a built game scene, for the host, tests and tools.</summary>
+public sealed class GameSceneRefs
+{
+    public GameManager GameManager = null!;
+    public LevelManager LevelManager = null!;
+    public MainStateMachine MainStateMachine = null!;
+    public MenuStateMachine MenuStateMachine = null!;
+    public StartUI StartUI = null!;
+    public EndUI EndUI = null!;
+    public GameplayState GameplayState = null!;
+    public TutorialManager TutorialManager = null!;
+    public VibrationsManager VibrationsManager = null!;
+    public CameraManager CameraManager = null!;
+    public CameraEffectManager CameraEffectManager = null!;
+    public Camera Camera = null!;
+    public Button RestartButton = null!;
+    public Button HapticsButton = null!;
+    public Label LevelText = null!;
+}
