@@ -30,6 +30,8 @@ public sealed class Scene
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
+    private readonly List<SceneObject> _destroyingObjects = new();
+    private readonly List<Component> _destroyingComponents = new();
     private readonly SceneObject _templates;
     private IInputSource? _inputSource;
 
@@ -477,24 +479,29 @@ public sealed class Scene
         // Destroy hooks may destroy more; keep going until nothing is queued.
         while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {
+            // Swapped into second lists (no allocation), since destroy hooks may queue more.
             if (_destroyComponents.Count > 0)
             {
-                var components = _destroyComponents.ToArray();
+                _destroyingComponents.AddRange(_destroyComponents);
                 _destroyComponents.Clear();
-                foreach (var c in components)
+                for (var i = 0; i < _destroyingComponents.Count; i++)
                 {
-                    DestroyComponentNow(c);
+                    DestroyComponentNow(_destroyingComponents[i]);
                 }
+
+                _destroyingComponents.Clear();
             }
 
             if (_destroyObjects.Count > 0)
             {
-                var objects = _destroyObjects.ToArray();
+                _destroyingObjects.AddRange(_destroyObjects);
                 _destroyObjects.Clear();
-                foreach (var o in objects)
+                for (var i = 0; i < _destroyingObjects.Count; i++)
                 {
-                    DestroyObjectNow(o);
+                    DestroyObjectNow(_destroyingObjects[i]);
                 }
+
+                _destroyingObjects.Clear();
             }
         }
     }

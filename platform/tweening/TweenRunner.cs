@@ -1,16 +1,418 @@
 namespace Relay.Platform;
 
-/// <summary>Runs the scene's tweens once per frame, in game time or real time.</summary>
-public sealed class TweenRunner
+/// <summary>
+/// Runs the scene's tweens once per frame (after the routines), each in game time or real time.
+/// A tween made during a frame first moves in the next frame, as a routine's first wait does, so a
+/// one-second tween made at frame n finishes at frame n + 60 at 60 frames a second.
+/// Tweens keep running on switched-off objects; one whose target (or bound owner) is destroyed stops
+/// quietly. Tween objects are pooled: after warm-up neither playing nor starting tweens allocates.
+/// </summary>
+public sealed partial class TweenRunner
 {
     private readonly Scene _scene;
+    private readonly List<Tween?> _active = new();
+    private readonly Stack<Tween> _free = new();
+    private readonly List<Tween> _released = new();
+    private readonly Stack<List<Tween>> _stepLists = new();
+    private int _holes;
+    private int _passDepth;
 
     internal TweenRunner(Scene scene) => _scene = scene;
 
+    /// <summary>Easing given to every new tween (a sequence's own timeline is linear).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens and sequences playing (steps of sequences not counted).</summary>
+    public int Count => _active.Count - _holes;
+
+    /// <summary>Tween objects ever made (they are reused).</summary>
+    public int Capacity { get; private set; }
+
+    public bool IsPlaying(TweenHandle handle) => handle.Live?.Runner == this;
+
+    /// <summary>Makes tween objects ahead of need, so the first busy frames do not allocate them.</summary>
+    public void Reserve(int count)
+    {
+        _active.EnsureCapacity(count);
+        _released.EnsureCapacity(count);
+        while (Capacity < count)
+        {
+            _free.Push(new Tween(this));
+            Capacity++;
+        }
+    }
+
+    /// <summary>
+    /// Ends a tween or sequence. With <paramref name="complete"/> its target jumps to the end values
+    /// (of the last round; of the current one when it repeats forever) and its done callback runs.
+    /// A stale handle does nothing.
+    /// </summary>
+    public void Stop(TweenHandle handle, bool complete = false)
+    {
+        var t = handle.Live;
+        if (t == null || t.Runner != this)
+        {
+            return;
+        }
+
+        if (t.Parent != null)
+        {
+            _scene.Log.Error("A step of a tween sequence cannot be stopped on its own; stop the sequence.");
+            return;
+        }
+
+        _passDepth++;
+        try
+        {
+            End(t, complete);
+        }
+        finally
+        {
+            LeavePass();
+        }
+    }
+
+    /// <summary>
+    /// Ends every tween of <paramref name="target"/>: the transform, colour or fill target it drives, or
+    /// the object or component it is bound to. For a scene object this includes the tweens of its
+    /// transform and of its components. A sequence ends as a whole when one of its steps matches.
+    /// </summary>
+    public void StopAll(object? target, bool complete = false)
+    {
+        if (target == null || Count == 0)
+        {
+            return;
+        }
+
+        _passDepth++;
+        try
+        {
+            var end = _active.Count;
+            for (var i = 0; i < end; i++)
+            {
+                var t = _active[i];
+                if (t != null && Concerns(t, target))
+                {
+                    End(t, complete);
+                }
+            }
+        }
+        finally
+        {
+            LeavePass();
+        }
+    }
+
+    /// <summary>Ends every tween of the scene (for a restart), without completing them.</summary>
+    public void StopEverything()
+    {
+        _passDepth++;
+        try
+        {
+            for (var i = 0; i < _active.Count; i++)
+            {
+                var t = _active[i];
+                if (t != null)
+                {
+                    Release(t);
+                }
+            }
+        }
+        finally
+        {
+            LeavePass();
+        }
+    }
+
     internal void Update(float scaledDelta, float unscaledDelta)
     {
-        _ = _scene;
-        _ = scaledDelta;
-        _ = unscaledDelta;
+        if (_active.Count == 0)
+        {
+            return;
+        }
+
+        var frame = _scene.Clock.FrameCount;
+        _passDepth++;
+        try
+        {
+            // Tweens made by callbacks during this pass are beyond the end and wait for the next frame.
+            var end = _active.Count;
+            for (var i = 0; i < end; i++)
+            {
+                var t = _active[i];
+                if (t != null && t.CreatedFrame != frame)
+                {
+                    Advance(t, t.RealTime ? unscaledDelta : scaledDelta);
+                }
+            }
+        }
+        finally
+        {
+            LeavePass();
+        }
+    }
+
+    internal static float Seconds(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+
+    internal void Invoke(Action? action)
+    {
+        try
+        {
+            action?.Invoke();
+        }
+        catch (Exception e)
+        {
+            _scene.Fault("tween callback", e);
+        }
+    }
+
+    private void Advance(Tween t, float dt)
+    {
+        if (OwnerGone(t))
+        {
+            Release(t);
+            return;
+        }
+
+        var generation = t.Generation;
+        try
+        {
+            t.Elapsed += dt;
+            if (t.Elapsed + TweenPlayback.Tolerance < t.DelaySeconds)
+            {
+                return;
+            }
+
+            if (!t.Started)
+            {
+                t.Begin();
+            }
+
+            var time = Math.Max(0d, t.Elapsed - t.DelaySeconds);
+            if (time >= t.TotalDuration - TweenPlayback.Tolerance)
+            {
+                Finish(t, generation);
+                return;
+            }
+
+            if (TweenPlayback.ApplyAt(t, time, t, generation) && t.Step != null)
+            {
+                Invoke(t.Step);
+            }
+        }
+        catch (Exception e)
+        {
+            // A throwing setter or getter would throw every frame: log it once and drop the tween.
+            _scene.Fault("tween", e);
+            if (t.Generation == generation)
+            {
+                Release(t);
+            }
+        }
+    }
+
+    private void End(Tween t, bool complete)
+    {
+        if (!complete || OwnerGone(t))
+        {
+            Release(t);
+            return;
+        }
+
+        var generation = t.Generation;
+        try
+        {
+            Finish(t, generation);
+        }
+        catch (Exception e)
+        {
+            _scene.Fault("tween", e);
+            if (t.Generation == generation)
+            {
+                Release(t);
+            }
+        }
+    }
+
+    private void Finish(Tween t, int generation)
+    {
+        if (!TweenPlayback.ApplyEnd(t, t, generation))
+        {
+            return;
+        }
+
+        if (t.Step != null)
+        {
+            Invoke(t.Step);
+            if (t.Generation != generation)
+            {
+                return;
+            }
+        }
+
+        // Ended before the callback runs, so the callback sees it finished and may start its successor.
+        var done = t.Done;
+        Release(t);
+        Invoke(done);
+    }
+
+    private Tween Rent(TweenKind kind, float seconds, bool playOnItsOwn = true)
+    {
+        Tween t;
+        if (_free.Count > 0)
+        {
+            t = _free.Pop();
+        }
+        else
+        {
+            t = new Tween(this);
+            Capacity++;
+        }
+
+        t.InUse = true;
+        t.Kind = kind;
+        t.Duration = Seconds(seconds);
+        t.Ease = DefaultEase;
+        t.CreatedFrame = _scene.Clock.FrameCount;
+        if (playOnItsOwn)
+        {
+            t.ActiveIndex = _active.Count;
+            _active.Add(t);
+        }
+
+        return t;
+    }
+
+    private void Release(Tween t)
+    {
+        if (!t.InUse)
+        {
+            return;
+        }
+
+        t.InUse = false;
+        t.Generation++;
+        TakeOffActive(t);
+        var steps = t.Steps;
+        if (steps != null)
+        {
+            for (var i = 0; i < steps.Count; i++)
+            {
+                Release(steps[i]);
+            }
+        }
+
+        // While a pass runs, code up the stack may still read this tween: recycle it afterwards.
+        if (_passDepth > 0)
+        {
+            _released.Add(t);
+        }
+        else
+        {
+            Recycle(t);
+        }
+    }
+
+    private void TakeOffActive(Tween t)
+    {
+        if (t.ActiveIndex < 0)
+        {
+            return;
+        }
+
+        // Marked, not removed, so a pass over the list stays valid; compacted after it.
+        _active[t.ActiveIndex] = null;
+        t.ActiveIndex = -1;
+        _holes++;
+    }
+
+    private void Recycle(Tween t)
+    {
+        // Step lists go back separately: any pooled tween may become the next sequence.
+        if (t.Steps != null)
+        {
+            t.Steps.Clear();
+            _stepLists.Push(t.Steps);
+            t.Steps = null;
+        }
+
+        t.Reset();
+        _free.Push(t);
+    }
+
+    private void LeavePass()
+    {
+        _passDepth--;
+        if (_passDepth > 0)
+        {
+            return;
+        }
+
+        if (_holes > 0)
+        {
+            var write = 0;
+            for (var read = 0; read < _active.Count; read++)
+            {
+                var t = _active[read];
+                if (t != null)
+                {
+                    t.ActiveIndex = write;
+                    _active[write++] = t;
+                }
+            }
+
+            _active.RemoveRange(write, _active.Count - write);
+            _holes = 0;
+        }
+
+        for (var i = 0; i < _released.Count; i++)
+        {
+            Recycle(_released[i]);
+        }
+
+        _released.Clear();
+    }
+
+    private static bool OwnerGone(Tween t)
+    {
+        if ((t.OwnerObject != null && t.OwnerObject.IsDestroyed) || (t.OwnerComponent != null && t.OwnerComponent.IsDestroyed))
+        {
+            return true;
+        }
+
+        var steps = t.Steps;
+        for (var i = 0; steps != null && i < steps.Count; i++)
+        {
+            if (OwnerGone(steps[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Concerns(Tween t, object target)
+    {
+        if (ReferenceEquals(t.Target, target) || ReferenceEquals(t.OwnerObject, target) || ReferenceEquals(t.OwnerComponent, target))
+        {
+            return true;
+        }
+
+        if (t.OwnerComponent != null && target is SceneObject obj && t.OwnerComponent.Host == obj)
+        {
+            return true;
+        }
+
+        var steps = t.Steps;
+        for (var i = 0; steps != null && i < steps.Count; i++)
+        {
+            if (Concerns(steps[i], target))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -1,0 +1,22 @@
+namespace Relay.Bench;
+
+/// <summary>Runs one benchmark by name: <c>dotnet run -c Release --project bench -- engine</c>.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var name = args.Length > 0 ? args[0] : "";
+        var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        switch (name)
+        {
+            case "engine":
+                return EngineBenchmark.Run(rest);
+            case "physics":
+                return PhysicsBenchmark.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Relay.Bench <benchmark> [options]");
+                Console.Error.WriteLine("benchmarks: engine, physics");
+                return 2;
+        }
+    }
+}

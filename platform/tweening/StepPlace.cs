@@ -1,0 +1,9 @@
+namespace Relay.Platform;
+
+/// <summary>Where a step goes on a sequence's timeline.</summary>
+internal enum StepPlace
+{
+    End,
+    WithLast,
+    Time,
+}

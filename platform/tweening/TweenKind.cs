@@ -1,0 +1,18 @@
+namespace Relay.Platform;
+
+/// <summary>What a tween drives.</summary>
+internal enum TweenKind
+{
+    Move,
+    MoveAxis,
+    Rotate,
+    RotateAngles,
+    Face,
+    Scale,
+    Tint,
+    Fade,
+    Fill,
+    Value,
+    Call,
+    Sequence,
+}
