@@ -1,0 +1,4 @@
+namespace Relay.Platform;
+
+/// <summary>A named bool parameter of an animator.</summary>
+public record struct AnimatorBool(string Name, bool Value);

@@ -1,0 +1,44 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// The states every runner's animator knows, by name: "Idle", "Run", "Sit", "Jump", "Fly", "Roll", "Hit",
+/// "Fail", "Dance", "Cry" and the landing squash, named by eight spaces.
+/// </summary>
+public static class AnimatorStates
+{
+    /// <summary>Name of the landing squash state.</summary>
+    public const string Squash = "        ";
+
+    private static readonly AnimatorState[] Table =
+    {
+        new("Idle", 2.4f, true, RigPoses.Idle),
+        new("Run", 0.6f, true, RigPoses.Run),
+        new("Sit", 3f, true, RigPoses.Sit),
+        new("Jump", 0.7f, false, RigPoses.Jump),
+        new("Fly", 1.2f, true, RigPoses.Fly),
+        new("Roll", 0.6f, false, RigPoses.Roll),
+        new("Hit", 0.5f, false, RigPoses.Hit),
+        new("Fail", 0.8f, false, RigPoses.Fail),
+        new("Dance", 1f, true, RigPoses.Dance),
+        new("Cry", 1.4f, true, RigPoses.Cry),
+        new(Squash, 0.4f, false, RigPoses.Squash),
+    };
+
+    public static int Count => Table.Length;
+
+    public static AnimatorState Get(int index) => Table[index];
+
+    /// <summary>Index of a state by exact name, or -1.</summary>
+    public static int IndexOf(string? name)
+    {
+        for (var i = 0; i < Table.Length; i++)
+        {
+            if (string.Equals(Table[i].Name, name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+
+namespace Relay.Platform;
+
+/// <summary>The live particle effects of one scene, in the order they became live, for the drawer to walk.</summary>
+public sealed class ParticleWorld
+{
+    private static readonly ConditionalWeakTable<Scene, ParticleWorld> Worlds = new();
+
+    private readonly List<ParticleEffect> _effects = new();
+
+    private ParticleWorld()
+    {
+    }
+
+    public static ParticleWorld Of(Scene scene) => Worlds.GetValue(scene, static _ => new ParticleWorld());
+
+    public int Count => _effects.Count;
+
+    public ParticleEffect Get(int index) => _effects[index];
+
+    /// <summary>Particles alive in every live effect together.</summary>
+    public int ParticleCount
+    {
+        get
+        {
+            var total = 0;
+            for (var i = 0; i < _effects.Count; i++)
+            {
+                total += _effects[i].ParticleCount;
+            }
+
+            return total;
+        }
+    }
+
+    internal void Add(ParticleEffect effect)
+    {
+        if (!_effects.Contains(effect))
+        {
+            _effects.Add(effect);
+        }
+    }
+
+    internal void Remove(ParticleEffect effect) => _effects.Remove(effect);
+}

@@ -1,0 +1,15 @@
+namespace Relay.Platform;
+
+/// <summary>A control that runs its click listeners when the pointer goes down and up on it while interactable.</summary>
+public sealed class Button : Selectable
+{
+    public Button()
+    {
+        OnClick = new UiEvent(this);
+    }
+
+    [NotCopied]
+    public readonly UiEvent OnClick;
+
+    protected override void Clicked() => OnClick.Invoke();
+}

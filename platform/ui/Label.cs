@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Relay.Platform;
+
+/// <summary>
+/// A text on a canvas. Font size and offsets are in canvas units; the lines are laid out with the
+/// scene's <see cref="UiWorld.TextMeasurer"/> and kept until the text, size, wrap width or metrics change.
+/// Labels do not catch the pointer unless <see cref="Widget.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Label : Widget
+{
+    private string _text = "";
+    private float _fontSize = 48f;
+    private bool _wrap;
+
+    [NotCopied]
+    private readonly List<TextLine> _lines = new();
+
+    [NotCopied]
+    private bool _laidOut;
+
+    [NotCopied]
+    private float _laidOutWidth;
+
+    [NotCopied]
+    private int _laidOutMeasurer = -1;
+
+    public Label()
+    {
+        RaycastTarget = false;
+    }
+
+    public TextAlign Alignment = TextAlign.MiddleCenter;
+
+    /// <summary>Multiplier of the measurer's line height.</summary>
+    public float LineSpacing = 1f;
+
+    /// <summary>Name of the font the window backend uses; empty for its default.</summary>
+    public string FontName = "";
+
+    public bool Bold = true;
+
+    public bool Outline;
+
+    public Color OutlineColor = Color.Black;
+
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float OutlineWidth = 3f;
+
+    public bool Shadow;
+
+    public Color ShadowColor = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Shadow offset in canvas units (y up, so a negative y drops it below).</summary>
+    public Vector2 ShadowOffset = new(4f, -4f);
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (!string.Equals(value, _text, StringComparison.Ordinal))
+            {
+                _text = value;
+                _laidOut = false;
+            }
+        }
+    }
+
+    /// <summary>Font size in canvas units (the height of a line before spacing).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            var clean = float.IsFinite(value) ? MathF.Max(0f, value) : _fontSize;
+            if (clean != _fontSize)
+            {
+                _fontSize = clean;
+                _laidOut = false;
+            }
+        }
+    }
+
+    /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
+    public bool Wrap
+    {
+        get => _wrap;
+        set
+        {
+            if (value != _wrap)
+            {
+                _wrap = value;
+                _laidOut = false;
+            }
+        }
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout();
+            return _lines.Count;
+        }
+    }
+
+    public TextLine GetLine(int index)
+    {
+        EnsureLayout();
+        return _lines[index];
+    }
+
+    /// <summary>Height of one line in canvas units.</summary>
+    public float LineHeight => Measurer.LineHeight(_fontSize) * LineSpacing;
+
+    /// <summary>Width of the widest line in canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            EnsureLayout();
+            var widest = 0f;
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                widest = MathF.Max(widest, _lines[i].Width);
+            }
+
+            return widest;
+        }
+    }
+
+    /// <summary>Height of all lines in canvas units.</summary>
+    public float PreferredHeight => LineCount * LineHeight;
+
+    /// <summary>Top-left corner of a line in the widget's own space (canvas units, y up).</summary>
+    public Vector2 GetLineLocalTopLeft(int index)
+    {
+        EnsureLayout();
+        var r = Rect.LocalRect;
+        var lineHeight = LineHeight;
+        var block = _lines.Count * lineHeight;
+        var column = (int)Alignment % 3;
+        var row = (int)Alignment / 3;
+        var top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Y + ((r.Height + block) * 0.5f),
+            _ => r.Y + block,
+        };
+
+        var width = _lines[index].Width;
+        var left = column switch
+        {
+            0 => r.X,
+            1 => r.X + ((r.Width - width) * 0.5f),
+            _ => r.XMax - width,
+        };
+
+        return new Vector2(left, top - (index * lineHeight));
+    }
+
+    /// <summary>Top-left corner of a line in picture pixels; draw it turned by the rectangle's picture angle.</summary>
+    public Vector2 GetLinePictureTopLeft(int index) => Rect.LocalToPicture(GetLineLocalTopLeft(index));
+
+    /// <summary>Font size in picture pixels.</summary>
+    public float GetPictureFontSize() => _fontSize * Rect.GetPictureScale();
+
+    private ITextMeasurer Measurer => World?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+
+    private void EnsureLayout()
+    {
+        var world = World;
+        var measurerVersion = world?.MeasurerVersion ?? 0;
+        var width = _wrap && Host != null ? Rect.Size.X : 0f;
+        if (_laidOut && width == _laidOutWidth && measurerVersion == _laidOutMeasurer)
+        {
+            return;
+        }
+
+        TextLayout.Break(_text, _fontSize, _wrap, width, world?.TextMeasurer ?? ApproximateTextMeasurer.Instance, _lines);
+        _laidOut = true;
+        _laidOutWidth = width;
+        _laidOutMeasurer = measurerVersion;
+    }
+}

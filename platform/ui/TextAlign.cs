@@ -1,0 +1,15 @@
+namespace Relay.Platform;
+
+/// <summary>Where a label's block of lines sits in its rectangle.</summary>
+public enum TextAlign
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
