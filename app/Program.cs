@@ -22,6 +22,7 @@ var scene = new Scene(options.Seed, log)
 scene.Services.Set(new ApplicationFolders(dataFolder));
 var refs = GameScene.Build(scene, GameContentLoader.LoadDefault(log));
 
+var status = 0;
 try
 {
     if (options.Headless)
@@ -30,7 +31,7 @@ try
     }
     else
     {
-        WindowRun.Run(scene, options, log);
+        status = WindowRun.Run(scene, options, log);
     }
 }
 finally
@@ -38,3 +39,5 @@ finally
     scene.Settings.Save();
     Tessaly.Shutdown();
 }
+
+return status;

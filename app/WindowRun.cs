@@ -1,14 +1,18 @@
 using Relay.Platform;
+using Relay.Window;
 
 namespace Relay.App;
 
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class WindowRun
 {
-    public static void Run(Scene scene, AppOptions options, Log log)
+    public static int Run(Scene scene, AppOptions options, Log log)
     {
-        _ = options;
-        log.Info("The window backend is not wired yet; running headless.");
-        new HeadlessHost(scene).Step(60);
+        using var host = new WindowHost(scene, WindowOptions.Parse(options.Args, log))
+        {
+            // Progress is written as it happens; this flushes anything a failed write left behind.
+            OnClosing = () => scene.Settings.Save(),
+        };
+        return host.Run();
     }
 }

@@ -25,12 +25,18 @@ public static class GameScene
         BuildCamera(scene, refs);
         BuildScreens(scene, refs);
 
+        var environments = scene.Create("Environments").AddComponent<EnvironmentManager>();
         var levels = scene.Create("LevelManager");
         var levelManager = levels.AddComponent<LevelManager>();
-        levelManager.Levels = content.Levels;
         levelManager.LevelText = refs.LevelText;
         refs.LevelManager = levelManager;
-        BuildRunners(scene, levelManager);
+        LevelContentBuilder.Build(scene, content, levelManager, environments);
+        levelManager.mainPlayer = PlayerRunnerBuilder.Build(scene, null, "Player");
+        levelManager.mainPlayer.mainPlayer = true;
+        levelManager.mainAi1 = RivalRunnerBuilder.Build(scene, null, "AI Left", isMainAI: true);
+        levelManager.mainAi1.Transform.Position = new Vector3(-10f, 0f, 0f);
+        levelManager.mainAi2 = RivalRunnerBuilder.Build(scene, null, "AI Right", isMainAI: true);
+        levelManager.mainAi2.Transform.Position = new Vector3(10f, 0f, 0f);
 
         var gm = refs.GameManager;
         gm.LevelManager = levelManager;
@@ -38,22 +44,9 @@ public static class GameScene
         gm.CameraManager = refs.CameraManager;
         gm.TutorialManager = refs.TutorialManager;
         gm.EndUI = refs.EndUI;
-        gm.AdManager = game.AddComponent<AdManager>();
-        gm.EnvironmentManager = scene.Create("Environments").AddComponent<EnvironmentManager>();
-        gm.OpponentsIndicatorController = game.AddComponent<OpponentsIndicatorController>();
+        gm.AdManager = AdsBuilder.Build(scene, refs);
+        gm.EnvironmentManager = environments;
         return refs;
-    }
-
-    private static void BuildRunners(Scene scene, LevelManager levels)
-    {
-        levels.mainPlayer = scene.Create("Player").AddComponent<PlayerController>();
-        levels.mainPlayer.mainPlayer = true;
-        var left = scene.Create("AI Left");
-        left.Transform.Position = new Vector3(-10f, 0f, 0f);
-        levels.mainAi1 = left.AddComponent<AiController>();
-        var right = scene.Create("AI Right");
-        right.Transform.Position = new Vector3(10f, 0f, 0f);
-        levels.mainAi2 = right.AddComponent<AiController>();
     }
 
     private static void BuildCamera(Scene scene, GameSceneRefs refs)
@@ -77,6 +70,7 @@ public static class GameScene
         // The light show lies under every screen, over the 3D picture.
         var overlay = Ui.Canvas(scene, "Party Canvas", 0);
         refs.CameraEffectManager = overlay.Object.AddComponent<CameraEffectManager>();
+        refs.PartyCanvas = overlay;
 
         var screens = Ui.Canvas(scene, "Screens Canvas", 10);
         var main = Ui.Group(screens.Transform, "MainStateMachine");
@@ -85,6 +79,7 @@ public static class GameScene
         var gameplay = Ui.Group(main.Transform, "Gameplay", active: false);
         refs.GameplayState = gameplay.Object.AddComponent<GameplayState>();
         BuildHud(gameplay.Transform, refs);
+        refs.GameManager.OpponentsIndicatorController = RankDisplayBuilder.Build(gameplay.Transform);
 
         var menu = Ui.Group(main.Transform, "Menu", active: false);
         var menuMachine = menu.Object.AddComponent<MenuStateMachine>();
@@ -95,14 +90,17 @@ public static class GameScene
         var start = Ui.Group(menu.Transform, "StartUI", active: false);
         refs.StartUI = start.Object.AddComponent<StartUI>();
         BuildStartScreen(start.Transform, refs);
+        refs.GameManager.StartCurrency = EndScreenBuilder.BuildStartCounter(start.Transform);
 
         var end = Ui.Group(menu.Transform, "EndUI", active: false);
         refs.EndUI = end.Object.AddComponent<EndUI>();
+        EndScreenBuilder.Build(refs.EndUI, refs);
         menuMachine.StartUI = refs.StartUI;
         menuMachine.EndUI = refs.EndUI;
 
         var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20);
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform);
+        CameraRigBuilder.Configure(refs, overlay);
     }
 
     private static void BuildHud(Transform parent, GameSceneRefs refs)
@@ -116,10 +114,12 @@ public static class GameScene
 
     private static void BuildStartScreen(Transform parent, GameSceneRefs refs)
     {
-        Ui.Text(parent, "Title", "BALLOON RELAY", Ui.Top, new Vector2(0, -260), new Vector2(1000, 180), 120f, Color.White);
-        var levelText = Ui.Text(parent, "Level Text", "1", Ui.Top, new Vector2(60, -430), new Vector2(300, 120), 90f, Palette.Sun);
-        Ui.Text(parent, "Level Caption", "LEVEL", Ui.Top, new Vector2(-110, -430), new Vector2(300, 120), 90f, Color.White);
-        refs.LevelText = levelText;
+        Ui.Text(parent, "Title", "BALLOON RELAY", Ui.Top, new Vector2(0, -420), new Vector2(1040, 200), 128f, Color.White);
+
+        // A pill with the level number under the title.
+        var pill = Ui.Panel(parent, "Level Pill", Ui.Top, new Vector2(0, -600), new Vector2(420, 130), Palette.Shade, cornerRadius: 65f);
+        Ui.Text(pill.Transform, "Level Caption", "LEVEL", Ui.Center, new Vector2(-70, 0), new Vector2(240, 120), 72f, Color.White, outline: false);
+        refs.LevelText = Ui.Text(pill.Transform, "Level Text", "1", Ui.Center, new Vector2(110, 0), new Vector2(160, 120), 84f, Palette.Sun, outline: false);
 
         // The whole lower screen is the tap area; the prompt pulses inside it.
         var tap = Ui.Button(parent, "TapToStart Button", "", Ui.Bottom, new Vector2(0, 600), new Vector2(1080, 1100), Color.Clear);
@@ -127,9 +127,9 @@ public static class GameScene
         prompt.Transform.TweenScale(1.1f, 0.6f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
         refs.StartUI.TapToStartButton = tap;
 
-        var haptics = Ui.Button(parent, "Haptics Button", "", Ui.TopRight, new Vector2(-110, -150), new Vector2(130, 130), Palette.Shade);
-        var on = Ui.Text(haptics.Transform, "On", "~", Ui.Center, Vector2.Zero, new Vector2(130, 130), 90f, Palette.Mint);
-        var off = Ui.Text(haptics.Transform, "Off", "x", Ui.Center, Vector2.Zero, new Vector2(130, 130), 90f, Palette.Coral);
+        var haptics = Ui.Button(parent, "Haptics Button", "", Ui.TopRight, new Vector2(-170, -120), new Vector2(280, 110), Palette.Shade);
+        var on = Ui.Text(haptics.Transform, "On", "VIBE ON", Ui.Center, Vector2.Zero, new Vector2(280, 110), 54f, Palette.Mint, outline: false);
+        var off = Ui.Text(haptics.Transform, "Off", "VIBE OFF", Ui.Center, Vector2.Zero, new Vector2(280, 110), 54f, Palette.Coral, outline: false);
         refs.VibrationsManager.EnabledButton = on.Object;
         refs.VibrationsManager.DisabledButton = off.Object;
         haptics.OnClick.AddListener(() => VibrationsManager.Instance.Toggle());

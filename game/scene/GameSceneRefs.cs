@@ -20,4 +20,5 @@ public sealed class GameSceneRefs
     public Button RestartButton = null!;
     public Button HapticsButton = null!;
     public Label LevelText = null!;
+    public Canvas PartyCanvas = null!;
 }
