@@ -23,6 +23,16 @@ internal struct ButtonPhase
         Held = false;
     }
 
+    /// <summary>Packs the three flags into bits 0 (down), 1 (held) and 2 (up).</summary>
+    public readonly int Bits => (Down ? 1 : 0) | (Held ? 2 : 0) | (Up ? 4 : 0);
+
+    public void SetBits(int bits)
+    {
+        Down = (bits & 1) != 0;
+        Held = (bits & 2) != 0;
+        Up = (bits & 4) != 0;
+    }
+
     public void ClearEdges()
     {
         Down = false;

@@ -94,6 +94,24 @@ public sealed class InputState
 
     public void AddWheel(float amount) => Wheel += amount;
 
+    internal int PointerBits => _pointer.Bits;
+
+    internal int KeyBits(int key) => _keys[key].Bits;
+
+    internal int MouseBits(int button) => _mouse[button].Bits;
+
+    /// <summary>Puts back one recorded frame exactly (edges included).</summary>
+    internal void Restore(System.Numerics.Vector2 pointer, int pointerBits, float wheel)
+    {
+        PointerPosition = pointer;
+        _pointer.SetBits(pointerBits);
+        Wheel = wheel;
+    }
+
+    internal void RestoreKey(int key, int bits) => _keys[key].SetBits(bits);
+
+    internal void RestoreMouse(int button, int bits) => _mouse[button].SetBits(bits);
+
     /// <summary>Releases everything (window lost focus, scene reset).</summary>
     public void ReleaseAll()
     {

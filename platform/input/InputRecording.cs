@@ -1,0 +1,340 @@
+using System.Numerics;
+using System.Text;
+
+namespace Relay.Platform;
+
+/// <summary>
+/// A run's seed, frame time, the tunables in force and every frame's input, so the run can be played
+/// again exactly. The file is little-endian binary with a checksum at the end; a truncated or altered
+/// file is refused with a clear message.
+/// </summary>
+public sealed class InputRecording
+{
+    private const string Magic = "BRREC";
+    private const int Version = 1;
+
+    private static readonly int KeyCount = (int)Key.Count;
+    private static readonly int MouseCount = (int)MouseKey.Count;
+
+    public ulong Seed { get; set; }
+
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>The remote configuration the run was made with (null values allowed).</summary>
+    public Dictionary<string, string?> Tunables { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Free-form facts about the run (level, result) kept for tools.</summary>
+    public Dictionary<string, string> Notes { get; set; } = new(StringComparer.Ordinal);
+
+    internal readonly List<FrameInput> Frames = new();
+
+    public int FrameCount => Frames.Count;
+
+    internal struct FrameInput
+    {
+        public Vector2 Pointer;
+        public byte PointerBits;
+        public float Wheel;
+        public (byte Key, byte Bits)[]? Keys;
+        public (byte Button, byte Bits)[]? Mouse;
+    }
+
+    /// <summary>Takes one frame from the state as the scene saw it.</summary>
+    internal void Capture(InputState state)
+    {
+        var frame = new FrameInput { Pointer = state.PointerPosition, PointerBits = (byte)state.PointerBits, Wheel = state.Wheel };
+        List<(byte, byte)>? keys = null;
+        for (var k = 1; k < KeyCount; k++)
+        {
+            var bits = state.KeyBits(k);
+            if (bits != 0)
+            {
+                (keys ??= new()).Add(((byte)k, (byte)bits));
+            }
+        }
+
+        List<(byte, byte)>? mouse = null;
+        for (var b = 0; b < MouseCount; b++)
+        {
+            var bits = state.MouseBits(b);
+            if (bits != 0)
+            {
+                (mouse ??= new()).Add(((byte)b, (byte)bits));
+            }
+        }
+
+        frame.Keys = keys?.ToArray();
+        frame.Mouse = mouse?.ToArray();
+        Frames.Add(frame);
+    }
+
+    /// <summary>Writes frame <paramref name="index"/> into the state; keys not listed are released.</summary>
+    internal void Apply(int index, InputState state)
+    {
+        var f = Frames[index];
+        state.Restore(f.Pointer, f.PointerBits, f.Wheel);
+        for (var k = 1; k < KeyCount; k++)
+        {
+            state.RestoreKey(k, 0);
+        }
+
+        for (var b = 0; b < MouseCount; b++)
+        {
+            state.RestoreMouse(b, 0);
+        }
+
+        if (f.Keys != null)
+        {
+            foreach (var (key, bits) in f.Keys)
+            {
+                state.RestoreKey(key, bits);
+            }
+        }
+
+        if (f.Mouse != null)
+        {
+            foreach (var (button, bits) in f.Mouse)
+            {
+                state.RestoreMouse(button, bits);
+            }
+        }
+    }
+
+    public byte[] ToBytes()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Encoding.ASCII.GetBytes(Magic));
+            w.Write(Version);
+            w.Write(Seed);
+            w.Write(FrameTime);
+            WriteMap(w, Tunables);
+            w.Write(Notes.Count);
+            foreach (var (k, v) in Notes)
+            {
+                w.Write(k);
+                w.Write(v);
+            }
+
+            w.Write(Frames.Count);
+            foreach (var f in Frames)
+            {
+                var flags = f.PointerBits | (f.Keys != null ? 8 : 0) | (f.Mouse != null ? 16 : 0) | (f.Wheel != 0 ? 32 : 0);
+                w.Write((byte)flags);
+                w.Write(f.Pointer.X);
+                w.Write(f.Pointer.Y);
+                if (f.Wheel != 0)
+                {
+                    w.Write(f.Wheel);
+                }
+
+                WritePairs(w, f.Keys);
+                WritePairs(w, f.Mouse);
+            }
+        }
+
+        var body = ms.ToArray();
+        var result = new byte[body.Length + 8];
+        body.CopyTo(result, 0);
+        BitConverter.TryWriteBytes(result.AsSpan(body.Length), Checksum(body));
+        return result;
+    }
+
+    public void Save(string path) => Storage.AtomicFile.WriteAllBytes(path, ToBytes(), keepBackup: false);
+
+    public static InputRecording Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Recording '{path}' cannot be read: {e.Message}");
+        }
+
+        return FromBytes(bytes, path);
+    }
+
+    public static InputRecording FromBytes(byte[] bytes, string name = "recording")
+    {
+        if (bytes.Length < Magic.Length + 8 || Encoding.ASCII.GetString(bytes, 0, Magic.Length) != Magic)
+        {
+            throw new InvalidDataException($"'{name}' is not a Balloon Relay recording.");
+        }
+
+        var body = bytes.AsSpan(0, bytes.Length - 8);
+        if (BitConverter.ToUInt64(bytes, bytes.Length - 8) != Checksum(body))
+        {
+            throw new InvalidDataException($"'{name}' is damaged or truncated (checksum mismatch).");
+        }
+
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 8), Encoding.UTF8);
+            r.ReadBytes(Magic.Length);
+            var version = r.ReadInt32();
+            if (version != Version)
+            {
+                throw new InvalidDataException($"'{name}' has version {version}; this game reads version {Version}.");
+            }
+
+            var rec = new InputRecording { Seed = r.ReadUInt64(), FrameTime = r.ReadSingle() };
+            rec.Tunables = ReadMap(r);
+            var notes = r.ReadInt32();
+            for (var i = 0; i < notes; i++)
+            {
+                rec.Notes[r.ReadString()] = r.ReadString();
+            }
+
+            var count = r.ReadInt32();
+            if (count < 0)
+            {
+                throw new InvalidDataException($"'{name}' has a negative frame count.");
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var flags = r.ReadByte();
+                var f = new FrameInput { PointerBits = (byte)(flags & 7), Pointer = new Vector2(r.ReadSingle(), r.ReadSingle()) };
+                if ((flags & 32) != 0)
+                {
+                    f.Wheel = r.ReadSingle();
+                }
+
+                f.Keys = (flags & 8) != 0 ? ReadPairs(r, KeyCount) : null;
+                f.Mouse = (flags & 16) != 0 ? ReadPairs(r, MouseCount) : null;
+                rec.Frames.Add(f);
+            }
+
+            return rec;
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException($"'{name}' ends in the middle of a frame.");
+        }
+    }
+
+    private static void WriteMap(BinaryWriter w, Dictionary<string, string?> map)
+    {
+        w.Write(map.Count);
+        foreach (var (k, v) in map)
+        {
+            w.Write(k);
+            w.Write(v != null);
+            if (v != null)
+            {
+                w.Write(v);
+            }
+        }
+    }
+
+    private static Dictionary<string, string?> ReadMap(BinaryReader r)
+    {
+        var map = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var count = r.ReadInt32();
+        for (var i = 0; i < count; i++)
+        {
+            var key = r.ReadString();
+            map[key] = r.ReadBoolean() ? r.ReadString() : null;
+        }
+
+        return map;
+    }
+
+    private static void WritePairs(BinaryWriter w, (byte, byte)[]? pairs)
+    {
+        if (pairs == null)
+        {
+            return;
+        }
+
+        w.Write((byte)pairs.Length);
+        foreach (var (a, b) in pairs)
+        {
+            w.Write(a);
+            w.Write(b);
+        }
+    }
+
+    private static (byte, byte)[] ReadPairs(BinaryReader r, int limit)
+    {
+        var n = r.ReadByte();
+        var pairs = new (byte, byte)[n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = r.ReadByte();
+            var b = r.ReadByte();
+            if (a >= limit || b > 7)
+            {
+                throw new InvalidDataException("A recorded frame names an unknown key or button.");
+            }
+
+            pairs[i] = (a, b);
+        }
+
+        return pairs;
+    }
+
+    private static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var b in data)
+        {
+            h = (h ^ b) * 1099511628211UL;
+        }
+
+        return h;
+    }
+}
+
+/// <summary>Passes another source's input on and records every frame of it.</summary>
+public sealed class RecordingInput : IInputSource
+{
+    private readonly IInputSource? _inner;
+
+    public RecordingInput(IInputSource? inner, InputRecording recording)
+    {
+        _inner = inner;
+        Recording = recording;
+    }
+
+    public InputRecording Recording { get; }
+
+    public void Sample(InputState state, int frame)
+    {
+        _inner?.Sample(state, frame);
+        Recording.Capture(state);
+    }
+}
+
+/// <summary>Plays a recording back frame by frame; after its end the input stays released.</summary>
+public sealed class ReplayInput : IInputSource
+{
+    private readonly InputRecording _recording;
+    private readonly int _firstFrame;
+
+    public ReplayInput(InputRecording recording, int firstFrame = 1)
+    {
+        _recording = recording;
+        _firstFrame = firstFrame;
+    }
+
+    public bool Finished { get; private set; }
+
+    public void Sample(InputState state, int frame)
+    {
+        var index = frame - _firstFrame;
+        if (index >= 0 && index < _recording.FrameCount)
+        {
+            _recording.Apply(index, state);
+        }
+        else if (index >= _recording.FrameCount && !Finished)
+        {
+            Finished = true;
+            state.ReleaseAll();
+        }
+    }
+}
