@@ -1,19 +1,299 @@
+using System.Diagnostics;
+using System.Numerics;
+
 namespace Relay.Platform;
 
-/// <summary>The scene's physics: bodies, colliders, contacts and casts.</summary>
+/// <summary>
+/// The scene's physics: bodies, colliders, contacts and casts. Colliders and bodies take part while
+/// they are live. Each fixed step the scene calls <see cref="Step"/> (after the physics-step hooks)
+/// and then <see cref="Report"/>, which sends the trigger and collision reports that step caused.
+/// Every step first brings all colliders in line with their transforms. Casts always see bodies where
+/// they are now, and static colliders as of the last check, which runs at most once a frame (and
+/// after colliders were added); code that moves static colliders and casts again within the same
+/// frame calls <see cref="RefreshColliders"/> in between.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _subtree = new();
+    private readonly ColliderGrid _grid = new();
+    private readonly ContactPairs _pairs = new();
+    private readonly BodyMotion _motion;
+    private readonly ShapeQueries _queries;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextId;
+    private int _syncedFrame = -1;
+    private bool _stale;
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _motion = new BodyMotion(_grid, _pairs);
+        _queries = new ShapeQueries(_grid, this);
+    }
+
+    /// <summary>Acceleration of bodies that use gravity.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z))
+            {
+                _gravity = value;
+            }
+            else
+            {
+                _scene.Log.Error($"Physics: gravity {value} ignored, not a finite vector.");
+            }
+        }
+    }
+
+    /// <summary>Whether casts hit trigger volumes (they do unless switched off).</summary>
+    public bool CastsHitTriggers { get; set; } = true;
+
+    public int ColliderCount => _colliders.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Pairs of colliders touching after the last step.</summary>
+    public int ContactCount => _pairs.PairCount;
+
+    /// <summary>Wall-clock time of the last <see cref="Step"/> and <see cref="Report"/>, for profiling.</summary>
+    public double LastStepMicroseconds { get; private set; }
+
+    internal List<SoftBodyCollider> SoftColliders { get; } = new();
+
+    /// <summary>Nearest hit along a ray, up to <paramref name="maxDistance"/>; a negative mask means the default layers.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        _queries.Cast(origin, direction, 0f, maxDistance, layerMask, out hit);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
+        _queries.Cast(origin, direction, 0f, maxDistance, layerMask, out hit);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
+        _queries.Cast(ray.Origin, ray.Direction, 0f, maxDistance, layerMask, out hit);
+
+    /// <summary>
+    /// Nearest hit of a sphere of <paramref name="radius"/> swept from <paramref name="origin"/>; colliders
+    /// the sphere already overlaps where it starts are not hit. The distance is the centre's travel.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
+        _queries.Cast(origin, direction, radius, maxDistance, layerMask, out hit);
+
+    /// <summary>Brings every collider in line with its transform now (casts otherwise check static ones once a frame).</summary>
+    public void RefreshColliders() => SyncColliders();
+
+    internal void Register(Collider c)
+    {
+        if (c.Id != 0)
+        {
+            return;
+        }
+
+        _stale = true;
+        c.Id = ++_nextId;
+        c.World = this;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        c.ShapeDirty = true;
+        c.RefreshShape();
+        _grid.Insert(c);
+        c.Body = FindBody(c);
+        c.Body?.Attach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Id == 0)
+        {
+            return;
+        }
+
+        _pairs.Forget(c);
+        _grid.Remove(c);
+        var last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.ListIndex] = moved;
+        moved.ListIndex = c.ListIndex;
+        _colliders.RemoveAt(last);
+        c.ListIndex = -1;
+        c.Body?.Detach(c);
+        c.Body = null;
+        c.Id = 0;
+    }
+
+    /// <summary>A collider whose kind changed starts over: new pairs, reported afresh.</summary>
+    internal void Reregister(Collider c)
+    {
+        if (c.Id == 0)
+        {
+            return;
+        }
+
+        Unregister(c);
+        Register(c);
+    }
+
+    /// <summary>A collider's values changed: the next cast checks every collider again.</summary>
+    internal void MarkStale() => _stale = true;
+
+    internal void ColliderMoved(Collider c) => _grid.Update(c);
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.Registered)
+        {
+            return;
+        }
+
+        body.Registered = true;
+        _bodies.Add(body);
+        Reattach(body.Object);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (!body.Registered)
+        {
+            return;
+        }
+
+        body.Registered = false;
+        _bodies.Remove(body);
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            body.Colliders[i].Body = null;
+        }
+
+        body.Colliders.Clear();
+        Reattach(body.Object);
+    }
+
+    internal void Register(SoftBodyCollider c)
+    {
+        if (!SoftColliders.Contains(c))
+        {
+            SoftColliders.Add(c);
+        }
+    }
+
+    internal void Unregister(SoftBodyCollider c) => SoftColliders.Remove(c);
+
+    /// <summary>Brings every registered collider's world shape in line with its transform.</summary>
+    internal void SyncColliders()
+    {
+        _syncedFrame = _scene.Clock.FrameCount;
+        _stale = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.RefreshShape())
+            {
+                _grid.Update(c);
+            }
+        }
+    }
+
+    /// <summary>Before a cast: bodies always, everything once a frame or after colliders were added or changed.</summary>
+    internal void SyncForQuery()
+    {
+        if (_stale || _syncedFrame != _scene.Clock.FrameCount)
+        {
+            SyncColliders();
+            return;
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i].Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                if (colliders[j].RefreshShape())
+                {
+                    _grid.Update(colliders[j]);
+                }
+            }
+        }
+    }
 
     internal void Step(float dt)
     {
-        _ = _scene;
-        _ = dt;
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        _pairs.BeginStep();
+        SyncColliders();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsKinematic)
+            {
+                _motion.StepKinematic(body);
+            }
+            else
+            {
+                _motion.StepDynamic(body, _gravity, dt);
+            }
+        }
+
+        _pairs.EndStep();
+        LastStepMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
     }
 
     internal void Report()
     {
+        var started = Stopwatch.GetTimestamp();
+        _pairs.Dispatch(_scene);
+        LastStepMicroseconds += Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+    }
+
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var list = t.Object.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody body && body.Live && body.Registered)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Re-attaches the colliders under an object whose body came or went.</summary>
+    private void Reattach(SceneObject obj)
+    {
+        _subtree.Clear();
+        obj.GetComponentsInChildren(_subtree);
+        for (var i = 0; i < _subtree.Count; i++)
+        {
+            var c = _subtree[i];
+            if (c.Id == 0)
+            {
+                continue;
+            }
+
+            var body = FindBody(c);
+            if (body == c.Body)
+            {
+                continue;
+            }
+
+            c.Body?.Detach(c);
+            c.Body = body;
+            body?.Attach(c);
+        }
+
+        _subtree.Clear();
     }
 }
