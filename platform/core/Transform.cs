@@ -259,6 +259,12 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>
+    /// Bumped whenever the world placement may have changed since it was last read, so watchers (colliders)
+    /// can skip unchanged transforms with one integer compare instead of comparing matrices.
+    /// </summary>
+    internal int ChangeStamp;
+
     internal void MarkDirty()
     {
         if (_dirty)
@@ -268,6 +274,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        ChangeStamp++;
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].MarkDirty();

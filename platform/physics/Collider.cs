@@ -125,6 +125,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>Rebuilds the world shape when the transform or the shape's values changed; true when it did.</summary>
+    // Change stamp of the transform when the shape was last built.
+    internal int ShapeStamp = -1;
+
     internal bool RefreshShape()
     {
         var placement = Placement ??= Host?.Transform;
@@ -133,7 +136,13 @@ public abstract class Collider : Component
             return false;
         }
 
+        if (!ShapeDirty && placement.ChangeStamp == ShapeStamp)
+        {
+            return false;
+        }
+
         var m = placement.WorldMatrix;
+        ShapeStamp = placement.ChangeStamp;
         if (!ShapeDirty && m == ShapeMatrix)
         {
             return false;
