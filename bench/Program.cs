@@ -13,6 +13,8 @@ internal static class Program
                 return EngineBenchmark.Run(rest);
             case "physics":
                 return PhysicsBenchmark.Run(rest);
+            case "draw":
+                return DrawBenchmark.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Relay.Bench <benchmark> [options]");
                 Console.Error.WriteLine("benchmarks: engine, physics");

@@ -1,0 +1,29 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// Where the running application keeps its files, put into <see cref="Scene.Services"/> by the host so game
+/// code (the screenshot key, for one) writes under the same data folder as the settings.
+/// </summary>
+public sealed class ApplicationFolders
+{
+    public ApplicationFolders(string dataPath) => DataPath = dataPath;
+
+    /// <summary>The data folder, without a trailing separator.</summary>
+    public string DataPath { get; }
+
+    /// <summary>The host's folders when it gave them, else the data folder the command line and environment name.</summary>
+    public static ApplicationFolders For(Scene scene)
+    {
+        var given = scene.Services.Get<ApplicationFolders>();
+        if (given != null)
+        {
+            return given;
+        }
+
+        var args = Environment.GetCommandLineArgs();
+        var options = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        var resolved = new ApplicationFolders(Storage.DataFolder.Resolve(options));
+        scene.Services.Set(resolved);
+        return resolved;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Relay.Platform;
+
+/// <summary>A renderer of a shared, rigid mesh.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+
+    public override Mesh? DrawnMesh => Mesh;
+}

@@ -1,0 +1,77 @@
+namespace Relay.Platform;
+
+/// <summary>
+/// Draws a mesh at its transform with a list of shared materials (material i colours sub-mesh i).
+/// Visible exactly while live: enabled and on an object active in the hierarchy.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material[] _sharedMaterials = Array.Empty<Material>();
+
+    private protected Renderer()
+    {
+    }
+
+    /// <summary>
+    /// The shared materials. Assigning copies the array, so a material set shared by content (a palette's
+    /// array) is never changed through one renderer; read it, or assign a new array to change the set.
+    /// </summary>
+    public Material[] SharedMaterials
+    {
+        get => _sharedMaterials;
+        set => _sharedMaterials = value == null || value.Length == 0 ? Array.Empty<Material>() : (Material[])value.Clone();
+    }
+
+    /// <summary>The first shared material; setting it replaces only the first entry.</summary>
+    public Material? SharedMaterial
+    {
+        get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+        set
+        {
+            if (value == null)
+            {
+                _sharedMaterials = Array.Empty<Material>();
+            }
+            else if (_sharedMaterials.Length == 0)
+            {
+                _sharedMaterials = new[] { value };
+            }
+            else
+            {
+                _sharedMaterials[0] = value;
+            }
+        }
+    }
+
+    /// <summary>Same as <see cref="SharedMaterial"/>: materials are never copied per renderer here.</summary>
+    public Material? Material
+    {
+        get => SharedMaterial;
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>True while the renderer is drawn.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>The material for sub-mesh <paramref name="subMesh"/>: its own entry, else the first, else none.</summary>
+    public Material? MaterialFor(int subMesh)
+    {
+        if ((uint)subMesh < (uint)_sharedMaterials.Length)
+        {
+            return _sharedMaterials[subMesh];
+        }
+
+        return _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+    }
+
+    /// <summary>The drawer's own data for this renderer (GPU buffers of a deformed mesh).</summary>
+    [NotCopied]
+    internal object? BackendData;
+
+    /// <summary>The geometry drawn this frame (a skinned renderer's is deformed).</summary>
+    public abstract Mesh? DrawnMesh { get; }
+
+    protected internal override void OnEnable() => Scene.Rendering.RendererList.Add(this);
+
+    protected internal override void OnDisable() => Scene.Rendering.RendererList.Remove(this);
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Relay.Platform;
+
+/// <summary>
+/// A renderer whose mesh is bent by weighted blend shapes. Weights are on a 0..100 scale, stored and read
+/// back unchanged (below 0 or above 100 included) and applied proportionally. The deformed vertices are
+/// computed when asked for and kept until a weight or the mesh changes.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    private Mesh? _mesh;
+    private float[] _weights = Array.Empty<float>();
+
+    [NotCopied]
+    private Vector3[]? _deformedVertices;
+
+    [NotCopied]
+    private Vector3[]? _deformedNormals;
+
+    [NotCopied]
+    private int _cachedVersion = -1;
+
+    [NotCopied]
+    private int _cachedMeshVersion = -1;
+
+    [NotCopied]
+    private Mesh? _cachedMesh;
+
+    /// <summary>The undeformed mesh with its blend shapes; assigning keeps the weights of shapes that still exist.</summary>
+    public Mesh? SharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            var count = value?.BlendShapeCount ?? 0;
+            if (_weights.Length != count)
+            {
+                Array.Resize(ref _weights, count);
+            }
+
+            DeformVersion++;
+        }
+    }
+
+    public override Mesh? DrawnMesh => _mesh;
+
+    public int BlendShapeCount => _mesh?.BlendShapeCount ?? 0;
+
+    /// <summary>Changes whenever the deformed shape may have changed (a weight or the mesh).</summary>
+    public int DeformVersion { get; private set; }
+
+    /// <summary>True when some weight is non-zero, so the drawn shape differs from the shared mesh.</summary>
+    public bool IsDeformed
+    {
+        get
+        {
+            for (var i = 0; i < _weights.Length; i++)
+            {
+                if (_weights[i] != 0f)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Sets the weight of blend shape <paramref name="index"/>; an index the mesh lacks logs an error.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if ((uint)index >= (uint)_weights.Length)
+        {
+            ReportMissingShape(index);
+            return;
+        }
+
+        if (_weights[index].Equals(weight))
+        {
+            return;
+        }
+
+        _weights[index] = weight;
+        DeformVersion++;
+    }
+
+    /// <summary>The weight as it was set; 0 for a shape the mesh lacks.</summary>
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)_weights.Length ? _weights[index] : 0f;
+
+    /// <summary>The deformed positions (do not modify; valid until the next weight change).</summary>
+    public Vector3[] GetDeformedVertices()
+    {
+        Refresh();
+        return _deformedVertices ?? _mesh?.Vertices ?? Array.Empty<Vector3>();
+    }
+
+    /// <summary>The deformed normals, unit length.</summary>
+    public Vector3[] GetDeformedNormals()
+    {
+        Refresh();
+        return _deformedNormals ?? _mesh?.Normals ?? Array.Empty<Vector3>();
+    }
+
+    private void Refresh()
+    {
+        var mesh = _mesh;
+        if (mesh == null)
+        {
+            return;
+        }
+
+        if (_cachedVersion == DeformVersion && ReferenceEquals(_cachedMesh, mesh) && _cachedMeshVersion == mesh.Version)
+        {
+            return;
+        }
+
+        var count = mesh.VertexCount;
+        if (_deformedVertices == null || _deformedVertices.Length != count)
+        {
+            _deformedVertices = new Vector3[count];
+            _deformedNormals = new Vector3[count];
+        }
+
+        var positions = _deformedVertices;
+        var normals = _deformedNormals!;
+        Array.Copy(mesh.Vertices, positions, count);
+        Array.Copy(mesh.Normals, normals, count);
+        var anyNormals = false;
+        for (var s = 0; s < _weights.Length && s < mesh.BlendShapeCount; s++)
+        {
+            var w = _weights[s] / 100f;
+            if (w == 0f)
+            {
+                continue;
+            }
+
+            var shape = mesh.GetBlendShape(s);
+            var dv = shape.DeltaVertices;
+            for (var i = 0; i < count; i++)
+            {
+                positions[i] += dv[i] * w;
+            }
+
+            var dn = shape.DeltaNormals;
+            if (dn != null)
+            {
+                anyNormals = true;
+                for (var i = 0; i < count; i++)
+                {
+                    normals[i] += dn[i] * w;
+                }
+            }
+        }
+
+        if (anyNormals)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var n = normals[i];
+                var length = n.Length();
+                normals[i] = length > 1e-6f ? n / length : mesh.Normals[i];
+            }
+        }
+
+        _cachedVersion = DeformVersion;
+        _cachedMesh = mesh;
+        _cachedMeshVersion = mesh.Version;
+    }
+
+    private void ReportMissingShape(int index)
+    {
+        var where = Host == null ? "a detached renderer" : $"'{Host.Name}'";
+        var log = Host?.Scene.Log;
+        log?.Error($"SkinnedMeshRenderer on {where}: mesh '{_mesh?.Name ?? "none"}' has no blend shape {index} ({BlendShapeCount} shapes).");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Relay.Platform;
+
+/// <summary>
+/// Collects vertices and triangles for the mesh generators. Triangles are oriented by their vertices'
+/// normals, so a generator only has to get the normals right for the winding to come out outward.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<int> _indices = new();
+    private readonly List<SubMesh> _subMeshes = new();
+    private int _subMeshStart;
+    private bool _anyColor;
+
+    /// <summary>Vertex colour given to vertices added from now on (white by default).</summary>
+    public Color CurrentColor { get; set; } = Color.White;
+
+    public int VertexCount => _positions.Count;
+
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
+    {
+        _positions.Add(position);
+        _normals.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY);
+        _uvs.Add(uv);
+        _colors.Add(CurrentColor);
+        _anyColor |= CurrentColor != Color.White;
+        return _positions.Count - 1;
+    }
+
+    public Vector3 PositionOf(int index) => _positions[index];
+
+    /// <summary>A triangle, wound so its face points the way its vertex normals do.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+        var normals = _normals[a] + _normals[b] + _normals[c];
+        if (face.LengthSquared() < 1e-20f)
+        {
+            // Degenerate (a pole of a sphere): nothing to draw.
+            return;
+        }
+
+        _indices.Add(a);
+        if (Vector3.Dot(face, normals) >= 0f)
+        {
+            _indices.Add(b);
+            _indices.Add(c);
+        }
+        else
+        {
+            _indices.Add(c);
+            _indices.Add(b);
+        }
+    }
+
+    /// <summary>Two triangles over the corners a, b, c, d taken in order around the quad.</summary>
+    public void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    /// <summary>Closes the triangles added since the last call into one sub-mesh (one material).</summary>
+    public void EndSubMesh()
+    {
+        if (_indices.Count > _subMeshStart)
+        {
+            _subMeshes.Add(new SubMesh(_subMeshStart, _indices.Count - _subMeshStart));
+            _subMeshStart = _indices.Count;
+        }
+    }
+
+    /// <summary>A flat face: its own vertices with one normal, triangulated as a fan.</summary>
+    public void FlatPolygon(ReadOnlySpan<Vector3> corners, Vector3 normal)
+    {
+        var first = VertexCount;
+        for (var i = 0; i < corners.Length; i++)
+        {
+            Vertex(corners[i], normal);
+        }
+
+        for (var i = 1; i + 1 < corners.Length; i++)
+        {
+            Triangle(first, first + i, first + i + 1);
+        }
+    }
+
+    /// <summary>Adds a mesh's geometry moved by <paramref name="transform"/>, tinted by <see cref="CurrentColor"/>.</summary>
+    public void Append(Mesh mesh, Matrix4x4 transform)
+    {
+        var offset = VertexCount;
+        var colors = mesh.Colors;
+        var normalTransform = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var color = CurrentColor;
+            CurrentColor = colors == null ? color : colors[i] * color;
+            Vertex(Vector3.Transform(mesh.Vertices[i], transform), Vector3.TransformNormal(mesh.Normals[i], normalTransform), mesh.Uvs?[i] ?? default);
+            CurrentColor = color;
+        }
+
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Triangle(offset + mesh.Indices[i], offset + mesh.Indices[i + 1], offset + mesh.Indices[i + 2]);
+        }
+    }
+
+    public Mesh Build(string name)
+    {
+        EndSubMesh();
+        var positions = _positions.ToArray();
+        var subMeshes = _subMeshes.Count > 1 ? _subMeshes.ToArray() : null;
+        return new Mesh(name, positions, _normals.ToArray(), _indices.ToArray(), _anyColor ? _colors.ToArray() : null, _uvs.ToArray(), subMeshes);
+    }
+}

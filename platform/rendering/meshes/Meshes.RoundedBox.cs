@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Relay.Platform;
+
+public static partial class Meshes
+{
+    /// <summary>
+    /// A box with rounded edges and corners of radius <paramref name="radius"/> (at most half the smallest side),
+    /// centred on the origin, with smooth normals: the soft, toy-like block.
+    /// </summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, string name = "RoundedBox")
+    {
+        var b = new MeshBuilder();
+        AddRoundedBox(b, Vector3.Zero, size, radius, segments);
+        return b.Build(name);
+    }
+
+    internal static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
+    {
+        var half = size * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        var inner = half - new Vector3(radius);
+
+        // Each face is a grid whose points are pulled onto the inner box plus a sphere of the radius: grid
+        // lines are packed at the rounded rims so the curve stays smooth with few vertices.
+        var n = (Math.Max(1, segments) * 2) + 1;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var normal = Vector3.Zero;
+                normal[axis] = sign;
+                var ua = (axis + 1) % 3;
+                var va = (axis + 2) % 3;
+                var first = b.VertexCount;
+                for (var j = 0; j <= n; j++)
+                {
+                    for (var i = 0; i <= n; i++)
+                    {
+                        var q = normal * half;
+                        q[ua] = GridCoordinate(i, n, half[ua], inner[ua]);
+                        q[va] = GridCoordinate(j, n, half[va], inner[va]);
+                        var clamped = Vector3.Clamp(q, -inner, inner);
+                        var dir = q - clamped;
+                        var length = dir.Length();
+                        dir = length > 1e-6f ? dir / length : normal;
+                        b.Vertex(center + clamped + (dir * radius), dir, new Vector2((float)i / n, (float)j / n));
+                    }
+                }
+
+                var row = n + 1;
+                for (var j = 0; j < n; j++)
+                {
+                    for (var i = 0; i < n; i++)
+                    {
+                        var k = first + (j * row) + i;
+                        b.Quad(k, k + 1, k + row + 1, k + row);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Grid line <paramref name="i"/> of <paramref name="n"/>: the middle line spans the flat part, the rest the rims.</summary>
+    private static float GridCoordinate(int i, int n, float half, float inner)
+    {
+        var rim = (n - 1) / 2;
+        if (i <= rim)
+        {
+            // From −half (the rim's outer edge) to −inner.
+            var t = rim == 0 ? 1f : (float)i / rim;
+            return -half + ((half - inner) * MathF.Sin(t * MathF.PI * 0.5f));
+        }
+
+        var k = n - i;
+        var s = rim == 0 ? 1f : (float)k / rim;
+        return half - ((half - inner) * MathF.Sin(s * MathF.PI * 0.5f));
+    }
+}

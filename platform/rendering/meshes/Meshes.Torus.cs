@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Relay.Platform;
+
+public static partial class Meshes
+{
+    /// <summary>A ring lying in the xz plane: <paramref name="ringRadius"/> to the tube's centre, <paramref name="tubeRadius"/> thick.</summary>
+    public static Mesh Torus(float ringRadius = 0.5f, float tubeRadius = 0.15f, int segments = 32, int sides = 12, string name = "Torus")
+    {
+        segments = Math.Max(3, segments);
+        sides = Math.Max(3, sides);
+        var b = new MeshBuilder();
+        for (var s = 0; s <= segments; s++)
+        {
+            var a = MathF.Tau * s / segments;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            for (var t = 0; t <= sides; t++)
+            {
+                var c = MathF.Tau * t / sides;
+                var normal = (dir * MathF.Cos(c)) + (Vector3.UnitY * MathF.Sin(c));
+                b.Vertex((dir * ringRadius) + (normal * tubeRadius), normal, new Vector2((float)s / segments, (float)t / sides));
+            }
+        }
+
+        var row = sides + 1;
+        for (var s = 0; s < segments; s++)
+        {
+            for (var t = 0; t < sides; t++)
+            {
+                var i = (s * row) + t;
+                b.Quad(i, i + row, i + row + 1, i + 1);
+            }
+        }
+
+        return b.Build(name);
+    }
+}

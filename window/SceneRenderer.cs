@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using Relay.Platform;
+using Color = Relay.Platform.Color;
+using Material = Relay.Platform.Material;
+using Mesh = Relay.Platform.Mesh;
+
+namespace Relay.Window;
+
+/// <summary>
+/// Draws what one camera sees of the scene's renderers into the bound target: frustum culling, then one
+/// instanced draw per sub-mesh for solid surfaces, then see-through ones one by one from far to near.
+/// Nothing is allocated per frame once the arrays have grown to the scene's size.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly ParticleRenderer _particles = new();
+    private readonly Plane[] _planes = new Plane[6];
+    private InstanceBatch[] _active = new InstanceBatch[64];
+    private int _activeCount;
+    private SeeThrough[] _seeThrough = new SeeThrough[32];
+    private float[] _seeThroughKeys = new float[32];
+    private int[] _seeThroughOrder = new int[32];
+    private int _seeThroughCount;
+
+    public bool IsValid => _shader.IsValid;
+
+    /// <summary>Renderers drawn in the last pass (after culling).</summary>
+    public int DrawnRenderers { get; private set; }
+
+    /// <summary>Particles drawn in the last pass.</summary>
+    public int DrawnParticles => _particles.DrawnParticles;
+
+    /// <summary>Draw calls of the last pass.</summary>
+    public int DrawCalls { get; private set; }
+
+    public GpuMeshCache Meshes => _meshes;
+
+    /// <summary>Draws the camera's view into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Render(Scene scene, Camera camera, int width, int height, int frame)
+    {
+        DrawnRenderers = 0;
+        DrawCalls = 0;
+        if (!_shader.IsValid)
+        {
+            return;
+        }
+
+        var world = scene.Rendering;
+        var viewProjection = camera.ViewProjection((float)width / Math.Max(1, height));
+        var eye = camera.Transform.Position;
+        CameraMath.FrustumPlanes(viewProjection, _planes);
+        var forward = camera.Transform.Forward;
+
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.DrawnMesh;
+            if (mesh == null || mesh.Indices.Length == 0 || !camera.DrawsLayer(r.Object.Layer))
+            {
+                continue;
+            }
+
+            var m = r.Transform.WorldMatrix;
+            var skinned = r as SkinnedMeshRenderer;
+            var center = Vector3.Transform(mesh.BoundsCenter, m);
+            var radius = mesh.BoundsRadius * MaxScale(m) * (skinned != null ? 2f : 1f);
+            if (!CameraMath.SphereInFrustum(_planes, center, radius))
+            {
+                continue;
+            }
+
+            var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);
+            DrawnRenderers++;
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = r.MaterialFor(s);
+                if (material == null)
+                {
+                    continue;
+                }
+
+                if (material.IsTransparent)
+                {
+                    if (material.Color.A > 0f)
+                    {
+                        AddSeeThrough(gpu, s, m, material, Vector3.Dot(center - eye, forward));
+                    }
+
+                    continue;
+                }
+
+                var batch = gpu.Batches[s];
+                if (batch.Count == 0)
+                {
+                    if (_activeCount == _active.Length)
+                    {
+                        Array.Resize(ref _active, _active.Length * 2);
+                    }
+
+                    _active[_activeCount++] = batch;
+                }
+
+                batch.Add(m, material.Color, material.EmissionColor, material.Unlit);
+            }
+        }
+
+        // Raylib's own queued 2D shapes go first, then the raw draws with our state.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        // Outward faces are wound clockwise on screen in our left-handed view, so the front faces are culled.
+        Rlgl.SetCullFace(CullFront);
+        _shader.Begin(world, viewProjection, eye);
+        for (var i = 0; i < _activeCount; i++)
+        {
+            _active[i].Draw();
+            DrawCalls++;
+        }
+
+        Array.Clear(_active, 0, _activeCount);
+        _activeCount = 0;
+        DrawSeeThrough();
+        var calls = DrawCalls;
+        _particles.Render(scene, camera, _shader.Id, ref calls);
+        DrawCalls = calls;
+        LitShader.End();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        _meshes.Sweep(frame);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _particles.Dispose();
+        _shader.Dispose();
+    }
+
+    private void AddSeeThrough(GpuMesh gpu, int subMesh, in Matrix4x4 world, Material material, float depth)
+    {
+        if (_seeThroughCount == _seeThrough.Length)
+        {
+            var size = _seeThrough.Length * 2;
+            Array.Resize(ref _seeThrough, size);
+            Array.Resize(ref _seeThroughKeys, size);
+            Array.Resize(ref _seeThroughOrder, size);
+        }
+
+        _seeThrough[_seeThroughCount] = new SeeThrough(gpu, subMesh, world, material.Color, material.EmissionColor, material.Unlit);
+
+        // Sorted ascending, so the key is the negated depth: far ones first.
+        _seeThroughKeys[_seeThroughCount] = -depth;
+        _seeThroughOrder[_seeThroughCount] = _seeThroughCount;
+        _seeThroughCount++;
+    }
+
+    private void DrawSeeThrough()
+    {
+        if (_seeThroughCount == 0)
+        {
+            return;
+        }
+
+        Array.Sort(_seeThroughKeys, _seeThroughOrder, 0, _seeThroughCount);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _seeThroughCount; i++)
+        {
+            ref readonly var item = ref _seeThrough[_seeThroughOrder[i]];
+            var range = item.Gpu.Mesh.GetSubMesh(item.SubMesh);
+            LitShader.SetConstantInstance(item.World, item.Color, item.Emission, item.Unlit);
+            Rlgl.EnableVertexArray(item.Gpu.PlainVao);
+            unsafe
+            {
+                Rlgl.DrawVertexArrayElements(range.IndexStart, range.IndexCount, null);
+            }
+
+            DrawCalls++;
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableDepthMask();
+        Array.Clear(_seeThrough, 0, _seeThroughCount);
+        _seeThroughCount = 0;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private readonly struct SeeThrough(GpuMesh gpu, int subMesh, Matrix4x4 world, Color color, Color emission, bool unlit)
+    {
+        public readonly GpuMesh Gpu = gpu;
+        public readonly int SubMesh = subMesh;
+        public readonly Matrix4x4 World = world;
+        public readonly Color Color = color;
+        public readonly Color Emission = emission;
+        public readonly bool Unlit = unlit;
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Raylib_cs;
+using Relay.Platform;
+
+namespace Relay.Window;
+
+/// <summary>
+/// Runs a scene in a native window: opens it (portrait 540x960 by default, resizable, F11 for borderless
+/// fullscreen), feeds mouse and keyboard into the scene, runs one scene frame per window frame with the
+/// real frame time, and shows the picture letterboxed. Escape asks "Quit?" first; the close button quits
+/// at once. <see cref="OnClosing"/> runs before the window goes, either way.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static readonly Raylib_cs.Color BarColor = new(24, 26, 36, 255);
+
+    private readonly RaylibInput _input = new();
+    private readonly QuitConfirm _confirm = new();
+    private IScreenCapture? _previousCapture;
+    private bool _open;
+    private bool _closeRequested;
+
+    public WindowHost(Scene scene, WindowOptions options)
+    {
+        Scene = scene;
+        Options = options;
+    }
+
+    public Scene Scene { get; }
+
+    public WindowOptions Options { get; }
+
+    /// <summary>Runs once when the window is about to close (flush settings and logs here).</summary>
+    public Action? OnClosing { get; set; }
+
+    /// <summary>The drawer, once the window is open.</summary>
+    public SceneDrawer? Drawer { get; private set; }
+
+    /// <summary>Scene frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>True when the quit question is up (the game waits).</summary>
+    public bool IsAskingToQuit => _confirm.Visible;
+
+    /// <summary>True when a desktop session is there to open a window on.</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and sets the scene up to draw into it; false (logged) when no window can be had.</summary>
+    public bool Open()
+    {
+        if (_open)
+        {
+            return true;
+        }
+
+        var log = Scene.Log;
+        if (!DisplayAvailable)
+        {
+            log.Error("No display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run.");
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!Options.Uncapped)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
+            return false;
+        }
+
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        WindowIcon.Apply();
+        Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(1, Options.TargetFps));
+        if (Options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        Scene.Rendering.Screen.SetSize(Options.Width, Options.Height);
+        Drawer = new SceneDrawer(log);
+        UiWorld.Of(Scene).TextMeasurer = Drawer.Widgets.Measurer;
+        _previousCapture = Scene.Rendering.Capture;
+        Scene.Rendering.Capture = new RaylibScreenCapture(Drawer);
+        Scene.SetInputSource(_input);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs until the window is closed, quit is confirmed, <see cref="RequestClose"/> is called or
+    /// <see cref="WindowOptions.Frames"/> frames have run. 0 when all went well, 1 when the window could not
+    /// be opened or the requested picture could not be written.
+    /// </summary>
+    public int Run()
+    {
+        if (!Open())
+        {
+            return 1;
+        }
+
+        var status = 0;
+        try
+        {
+            while (!_closeRequested && !Raylib.WindowShouldClose())
+            {
+                if (!Step())
+                {
+                    break;
+                }
+
+                if (Options.Frames > 0 && FramesRun >= Options.Frames)
+                {
+                    if (Options.ScreenshotPath != null && !WritePicture(Options.ScreenshotPath))
+                    {
+                        status = 1;
+                    }
+
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Close();
+        }
+
+        return status;
+    }
+
+    /// <summary>Asks the loop to end after the current frame (the game's own quit).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>One window frame: input, a scene frame (unless the quit question is up), presentation. False to quit.</summary>
+    public bool Step()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var box = CurrentLetterbox();
+        if (!_confirm.Visible && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            _confirm.Show();
+        }
+        else if (_confirm.Update(box))
+        {
+            return false;
+        }
+
+        _input.Box = box;
+        _input.Enabled = !_confirm.Visible;
+        if (!_confirm.Visible)
+        {
+            var delta = FramesRun == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, Clock.MaxFrameTime);
+            Scene.RunFrame(delta, Drawer);
+            FramesRun++;
+        }
+
+        Present(box);
+        return true;
+    }
+
+    /// <summary>Writes the last picture (widgets included) as PNG, making the folder if needed.</summary>
+    public bool WritePicture(string path)
+    {
+        if (Drawer == null || !Drawer.HasPicture)
+        {
+            Scene.Log.Error($"No picture to write to '{path}': nothing was drawn.");
+            return false;
+        }
+
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.WriteAllBytes(full, SceneDrawer.ReadPixels(Drawer.Picture).EncodePng());
+            Scene.Log.Info($"Wrote the picture of frame {FramesRun} to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Scene.Log.Error($"Cannot write the picture to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose() => Close();
+
+    private Letterbox CurrentLetterbox()
+    {
+        var screen = Scene.Rendering.Screen;
+        return new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height);
+    }
+
+    private void Present(in Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        if (Drawer is { HasPicture: true })
+        {
+            var picture = Drawer.Picture.Texture;
+            Raylib.DrawTexturePro(
+                picture,
+                new Rectangle(0, 0, picture.Width, -picture.Height),
+                new Rectangle(box.X, box.Y, box.Width, box.Height),
+                Vector2.Zero,
+                0f,
+                Raylib_cs.Color.White);
+        }
+
+        if (Drawer != null)
+        {
+            _confirm.Draw(box, Drawer.Fonts, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void Close()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        try
+        {
+            OnClosing?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Scene.Log.Error($"Exception while closing: {e}");
+        }
+
+        Scene.SetInputSource(null);
+        if (_previousCapture != null)
+        {
+            Scene.Rendering.Capture = _previousCapture;
+        }
+
+        Drawer?.Dispose();
+        Drawer = null;
+        Raylib.CloseWindow();
+    }
+}

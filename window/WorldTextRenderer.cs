@@ -1,0 +1,105 @@
+using System.Numerics;
+using Relay.Platform;
+
+namespace Relay.Window;
+
+/// <summary>
+/// Draws the 3D texts a camera sees, after its geometry and far to near: each is projected to the picture
+/// and drawn upright with a height of its world size at that distance, so it always faces the camera.
+/// </summary>
+internal sealed class WorldTextRenderer
+{
+    private readonly FontSet _fonts;
+    private TextMesh3D[] _visible = new TextMesh3D[16];
+    private float[] _keys = new float[16];
+    private Vector3[] _screen = new Vector3[16];
+    private int[] _order = new int[16];
+
+    public WorldTextRenderer(FontSet fonts) => _fonts = fonts;
+
+    public void Render(Scene scene, Camera camera, int width, int height)
+    {
+        var texts = scene.Rendering.Texts;
+        if (texts.Count == 0)
+        {
+            return;
+        }
+
+        var viewProjection = camera.ViewProjection((float)width / Math.Max(1, height));
+        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
+        var count = 0;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (t.Color.A <= 0f || string.IsNullOrEmpty(t.Text) || !camera.DrawsLayer(t.Object.Layer))
+            {
+                continue;
+            }
+
+            var v = CameraMath.WorldToViewport(viewProjection, t.Transform.Position);
+            if (v.Z <= camera.NearClipPlane || v.Z >= camera.FarClipPlane)
+            {
+                continue;
+            }
+
+            if (count == _visible.Length)
+            {
+                var size = count * 2;
+                Array.Resize(ref _visible, size);
+                Array.Resize(ref _keys, size);
+                Array.Resize(ref _screen, size);
+                Array.Resize(ref _order, size);
+            }
+
+            _visible[count] = t;
+            _screen[count] = CameraMath.ViewportToScreen(v, width, height);
+            _keys[count] = -v.Z;
+            _order[count] = count;
+            count++;
+        }
+
+        Array.Sort(_keys, _order, 0, count);
+        for (var k = 0; k < count; k++)
+        {
+            var i = _order[k];
+            var t = _visible[i];
+            var s = _screen[i];
+            var scale = t.Transform.LossyScale;
+            var worldSize = t.Size * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var pixels = worldSize * pixelsPerUnitAtOne / s.Z;
+            if (pixels < 2f)
+            {
+                continue;
+            }
+
+            if (t.BackendData is not Utf8Text text)
+            {
+                text = new Utf8Text();
+                t.BackendData = text;
+            }
+
+            text.Set(t.Text);
+            if (text.IsEmpty)
+            {
+                continue;
+            }
+
+            var font = _fonts.For(pixels);
+            var extent = text.Measure(font, pixels);
+            var corner = new Vector2(s.X - (extent.X * 0.5f), s.Y - (extent.Y * 0.5f));
+            if (t.OutlineColor.A > 0f)
+            {
+                var outline = t.OutlineColor.ToRaylib(t.Color.A);
+                var o = MathF.Max(1f, pixels * 0.06f);
+                text.Draw(font, corner + new Vector2(-o, 0f), pixels, outline);
+                text.Draw(font, corner + new Vector2(o, 0f), pixels, outline);
+                text.Draw(font, corner + new Vector2(0f, -o), pixels, outline);
+                text.Draw(font, corner + new Vector2(0f, o), pixels, outline);
+            }
+
+            text.Draw(font, corner, pixels, t.Color.ToRaylib());
+        }
+
+        Array.Clear(_visible, 0, count);
+    }
+}
