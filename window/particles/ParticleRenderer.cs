@@ -37,7 +37,15 @@ internal sealed class ParticleRenderer : IDisposable
     public void Render(Scene scene, Camera camera, uint shader, ref int drawCalls)
     {
         DrawnParticles = 0;
-        scene.FindAll(_effects);
+
+        // Live effects register themselves; no walk over the scene.
+        var world = ParticleWorld.Of(scene);
+        _effects.Clear();
+        for (var i = 0; i < world.Count; i++)
+        {
+            _effects.Add(world.Get(i));
+        }
+
         if (_effects.Count == 0)
         {
             return;
