@@ -11,6 +11,13 @@ internal sealed class AppOptions
     public int Frames = -1;
     public string? ScreenshotPath;
     public ulong Seed;
+    public bool SeedGiven;
+    public bool Autoplay;
+    public int AutoplaySkill = 80;
+    public string? RecordPath;
+    public string? ReplayPath;
+    public string? EditorLevel;
+    public bool Editor;
 
     public static AppOptions Parse(string[] args)
     {
@@ -21,9 +28,19 @@ internal sealed class AppOptions
         }
 
         o.ScreenshotPath = CommandLineOption.Value(args, "--screenshot");
-        o.Seed = ulong.TryParse(CommandLineOption.Value(args, "--seed"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
-            ? seed
-            : (ulong)Environment.TickCount64;
+        o.SeedGiven = ulong.TryParse(CommandLineOption.Value(args, "--seed"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed);
+        o.Seed = o.SeedGiven ? seed : (ulong)Environment.TickCount64;
+        o.Autoplay = CommandLineOption.IsSet(args, "--autoplay");
+        if (int.TryParse(CommandLineOption.Value(args, "--autoplay-skill"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var skill))
+        {
+            o.AutoplaySkill = Math.Clamp(skill, 0, 100);
+            o.Autoplay = true;
+        }
+
+        o.RecordPath = CommandLineOption.Value(args, "--record");
+        o.ReplayPath = CommandLineOption.Value(args, "--replay");
+        o.Editor = CommandLineOption.IsSet(args, "--editor");
+        o.EditorLevel = CommandLineOption.Value(args, "--editor");
         return o;
     }
 }

@@ -3,17 +3,42 @@ using Relay.Platform;
 
 namespace Relay.App;
 
-/// <summary>Runs the game without a window for a number of frames and reports where it stands.</summary>
+/// <summary>Runs the game without a window, as fast as the machine allows, and reports where it stands.</summary>
 internal static class HeadlessRun
 {
-    public static void Run(Scene scene, GameSceneRefs refs, AppOptions options, Log log)
+    public static int Run(Scene scene, GameSceneRefs refs, AppOptions options, RunSetup setup, Log log)
     {
-        var frames = options.Frames > 0 ? options.Frames : 600;
-        var host = new HeadlessHost(scene);
+        scene.SetInputSource(setup.Source(scene, refs, options, null));
+        var replay = setup.Replay;
+        var frames = replay?.FrameCount ?? (options.Frames > 0 ? options.Frames : 600);
         var started = System.Diagnostics.Stopwatch.StartNew();
-        host.Step(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            scene.RunFrame(replay?.FrameTimeAt(i) ?? (1f / 60f));
+        }
+
         log.Info($"Headless: {frames} frames in {started.Elapsed.TotalMilliseconds:F0} ms; level {refs.LevelManager.CurrentLevel}, " +
-            $"screen {(refs.StartUI.Object.ActiveInHierarchy ? "start" : refs.EndUI.Object.ActiveInHierarchy ? "end" : "gameplay")}, " +
-            $"{scene.FaultCount} faults.");
+            $"screen {Screen(refs)}, {scene.FaultCount} faults.");
+        return replay == null ? 0 : Compare(replay, refs, setup, log);
+    }
+
+    private static string Screen(GameSceneRefs refs) =>
+        refs.StartUI.Object.ActiveInHierarchy ? "start" : refs.EndUI.Object.ActiveInHierarchy ? "end" : "gameplay";
+
+    private static int Compare(InputRecording replay, GameSceneRefs refs, RunSetup setup, Log log)
+    {
+        var now = RunSetup.Facts(refs, setup.Digest!);
+        var same = true;
+        foreach (var (key, value) in now)
+        {
+            if (replay.Notes.TryGetValue(key, out var then) && then != value)
+            {
+                log.Error($"Replay differs in {key}: recorded '{then}', replayed '{value}'.");
+                same = false;
+            }
+        }
+
+        log.Info(same ? $"Replay matches the recording (digest {now["digest"]})." : "Replay does not match the recording.");
+        return same ? 0 : 3;
     }
 }

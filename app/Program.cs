@@ -11,27 +11,70 @@ var dataFolder = DataFolder.Ensure(args);
 using var fileLog = new FileLogSink(Path.Combine(dataFolder, "game.log"));
 log.AddSink(fileLog);
 
-// The publisher's start-up comes first: the game scene opens only once the configuration is in.
-RemoteConfigLoader.FromArgs(args, dataFolder, log).Load();
-Tessaly.Configure(TessalyOptions.FromArgs(args, dataFolder, log));
-
-var scene = new Scene(options.Seed, log)
+var setup = new RunSetup();
+if (options.ReplayPath != null)
 {
-    Settings = FileSettingsStore.OpenInFolder(dataFolder, log),
+    try
+    {
+        setup.Replay = InputRecording.Load(options.ReplayPath);
+    }
+    catch (InvalidDataException e)
+    {
+        log.Error(e.Message);
+        return 2;
+    }
+}
+
+// The publisher's start-up comes first: the game scene opens only once the configuration is in.
+if (setup.Replay != null)
+{
+    RemoteConfig.GetInstance().SetValues(setup.Replay.Tunables);
+}
+else
+{
+    RemoteConfigLoader.FromArgs(args, dataFolder, log).Load();
+    Tessaly.Configure(TessalyOptions.FromArgs(args, dataFolder, log));
+}
+
+var content = GameContentLoader.LoadDefault(log);
+var seed = setup.Replay?.Seed ?? options.Seed;
+
+// A recording or replay keeps its progress in memory, so it always starts from a fresh install.
+var isolated = options.RecordPath != null || setup.Replay != null;
+var scene = new Scene(seed, log)
+{
+    Settings = isolated ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
 };
 scene.Services.Set(new ApplicationFolders(dataFolder));
-var refs = GameScene.Build(scene, GameContentLoader.LoadDefault(log));
+if (options.RecordPath != null)
+{
+    setup.Recording = new InputRecording { Seed = seed, Tunables = RemoteConfig.GetInstance().Snapshot() };
+}
+
+var refs = GameScene.Build(scene, content);
+setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
 
 var status = 0;
 try
 {
-    if (options.Headless)
+    if (options.Headless || setup.Replay != null)
     {
-        HeadlessRun.Run(scene, refs, options, log);
+        status = HeadlessRun.Run(scene, refs, options, setup, log);
     }
     else
     {
-        status = WindowRun.Run(scene, options, log);
+        status = WindowRun.Run(scene, refs, options, setup, log);
+    }
+
+    if (setup.Recording != null)
+    {
+        foreach (var (k, v) in RunSetup.Facts(refs, setup.Digest))
+        {
+            setup.Recording.Notes[k] = v;
+        }
+
+        setup.Recording.Save(options.RecordPath!);
+        log.Info($"Recorded {setup.Recording.FrameCount} frames to {options.RecordPath}.");
     }
 }
 finally

@@ -1,3 +1,4 @@
+using QuorvelGames;
 using Relay.Platform;
 using Relay.Window;
 
@@ -6,13 +7,14 @@ namespace Relay.App;
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class WindowRun
 {
-    public static int Run(Scene scene, AppOptions options, Log log)
+    public static int Run(Scene scene, GameSceneRefs refs, AppOptions options, RunSetup setup, Log log)
     {
         using var host = new WindowHost(scene, WindowOptions.Parse(options.Args, log))
         {
             // Progress is written as it happens; this flushes anything a failed write left behind.
             OnClosing = () => scene.Settings.Save(),
         };
+        host.InputOverride = setup.Source(scene, refs, options, host.DeviceInput);
         return host.Run();
     }
 }

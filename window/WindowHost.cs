@@ -30,6 +30,12 @@ public sealed class WindowHost : IDisposable
 
     public WindowOptions Options { get; }
 
+    /// <summary>The mouse and keyboard as an input source, for wrapping (recording, a bot on top).</summary>
+    public IInputSource DeviceInput => _input;
+
+    /// <summary>What feeds the scene once the window is open; the window's devices unless set.</summary>
+    public IInputSource? InputOverride { get; set; }
+
     /// <summary>Runs once when the window is about to close (flush settings and logs here).</summary>
     public Action? OnClosing { get; set; }
 
@@ -93,7 +99,7 @@ public sealed class WindowHost : IDisposable
         UiWorld.Of(Scene).TextMeasurer = Drawer.Widgets.Measurer;
         _previousCapture = Scene.Rendering.Capture;
         Scene.Rendering.Capture = new RaylibScreenCapture(Drawer);
-        Scene.SetInputSource(_input);
+        Scene.SetInputSource(InputOverride ?? _input);
         return true;
     }
 

@@ -39,6 +39,9 @@ public sealed class RemoteConfig
         _values = copy;
     }
 
+    /// <summary>A copy of the whole configuration (a recording keeps the tunables it was made with).</summary>
+    public Dictionary<string, string?> Snapshot() => new(_values, StringComparer.Ordinal);
+
     /// <summary>Empties the configuration: every read then yields its default.</summary>
     public void Reset() => _values = s_empty;
 

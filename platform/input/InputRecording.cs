@@ -30,8 +30,12 @@ public sealed class InputRecording
 
     public int FrameCount => Frames.Count;
 
+    /// <summary>Real seconds that recorded frame <paramref name="index"/> lasted.</summary>
+    public float FrameTimeAt(int index) => Frames[index].FrameTime;
+
     internal struct FrameInput
     {
+        public float FrameTime;
         public Vector2 Pointer;
         public byte PointerBits;
         public float Wheel;
@@ -40,9 +44,9 @@ public sealed class InputRecording
     }
 
     /// <summary>Takes one frame from the state as the scene saw it.</summary>
-    internal void Capture(InputState state)
+    internal void Capture(InputState state, float frameTime)
     {
-        var frame = new FrameInput { Pointer = state.PointerPosition, PointerBits = (byte)state.PointerBits, Wheel = state.Wheel };
+        var frame = new FrameInput { FrameTime = frameTime, Pointer = state.PointerPosition, PointerBits = (byte)state.PointerBits, Wheel = state.Wheel };
         List<(byte, byte)>? keys = null;
         for (var k = 1; k < KeyCount; k++)
         {
@@ -122,6 +126,7 @@ public sealed class InputRecording
             {
                 var flags = f.PointerBits | (f.Keys != null ? 8 : 0) | (f.Mouse != null ? 16 : 0) | (f.Wheel != 0 ? 32 : 0);
                 w.Write((byte)flags);
+                w.Write(f.FrameTime);
                 w.Write(f.Pointer.X);
                 w.Write(f.Pointer.Y);
                 if (f.Wheel != 0)
@@ -198,7 +203,8 @@ public sealed class InputRecording
             for (var i = 0; i < count; i++)
             {
                 var flags = r.ReadByte();
-                var f = new FrameInput { PointerBits = (byte)(flags & 7), Pointer = new Vector2(r.ReadSingle(), r.ReadSingle()) };
+                var f = new FrameInput { PointerBits = (byte)(flags & 7), FrameTime = r.ReadSingle() };
+                f.Pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
                 if ((flags & 32) != 0)
                 {
                     f.Wheel = r.ReadSingle();
@@ -295,8 +301,11 @@ public sealed class RecordingInput : IInputSource
 {
     private readonly IInputSource? _inner;
 
-    public RecordingInput(IInputSource? inner, InputRecording recording)
+    private readonly Clock _clock;
+
+    public RecordingInput(Scene scene, IInputSource? inner, InputRecording recording)
     {
+        _clock = scene.Clock;
         _inner = inner;
         Recording = recording;
     }
@@ -306,11 +315,14 @@ public sealed class RecordingInput : IInputSource
     public void Sample(InputState state, int frame)
     {
         _inner?.Sample(state, frame);
-        Recording.Capture(state);
+        Recording.Capture(state, _clock.RawFrameTime);
     }
 }
 
-/// <summary>Plays a recording back frame by frame; after its end the input stays released.</summary>
+/// <summary>
+/// Plays a recording back frame by frame; after its end the input stays released. Run the scene with the
+/// recorded frame times (<see cref="InputRecording.FrameTimeAt"/>) to reproduce the run exactly.
+/// </summary>
 public sealed class ReplayInput : IInputSource
 {
     private readonly InputRecording _recording;

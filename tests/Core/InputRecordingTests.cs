@@ -14,11 +14,11 @@ public class InputRecordingTests
             Lines.Add($"{Input.PointerPosition} {Input.PointerWentDown}{Input.PointerHeld}{Input.PointerWentUp} {Input.KeyWentDown(Key.Space)}{Input.KeyHeld(Key.Left)}{Input.MouseWentUp(MouseKey.Right)}");
     }
 
-    private static List<string> Run(IInputSource source, int frames)
+    private static List<string> Run(Func<Scene, IInputSource> source, int frames)
     {
         var scene = new Scene(3);
         var journal = scene.Create("j").AddComponent<InputJournal>();
-        new HeadlessHost(scene, 1f / 60f, source).Step(frames);
+        new HeadlessHost(scene, 1f / 60f, source(scene)).Step(frames);
         return journal.Lines;
     }
 
@@ -39,13 +39,14 @@ public class InputRecordingTests
         var recording = new InputRecording { Seed = 99 };
         recording.Tunables["left_right_speed"] = "14";
         recording.Tunables["gone"] = null;
-        var original = Run(new RecordingInput(Script(), recording), 15);
+        var original = Run(s => new RecordingInput(s, Script(), recording), 15);
 
         var loaded = InputRecording.FromBytes(recording.ToBytes());
         Assert.Equal(99UL, loaded.Seed);
         Assert.Equal("14", loaded.Tunables["left_right_speed"]);
         Assert.Null(loaded.Tunables["gone"]);
-        Assert.Equal(original, Run(new ReplayInput(loaded), 15));
+        Assert.Equal(original, Run(_ => new ReplayInput(loaded), 15));
+        Assert.Equal(1f / 60f, loaded.FrameTimeAt(3));
     }
 
     [Theory]
@@ -55,7 +56,7 @@ public class InputRecordingTests
     public void Damaged_recordings_are_refused_with_a_clear_message(string damage)
     {
         var recording = new InputRecording();
-        Run(new RecordingInput(Script(), recording), 15);
+        Run(s => new RecordingInput(s, Script(), recording), 15);
         var bytes = recording.ToBytes();
         bytes = damage switch
         {

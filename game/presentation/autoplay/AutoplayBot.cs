@@ -1,0 +1,333 @@
+using System.Numerics;
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>
+/// A player that plays through the same input path as a person: pointer down, drag, up, taps on buttons.
+/// It reads only what a player sees: its own runner, the objects lying ahead on its lane, the landing
+/// marker above the balloon and the buttons on screen. <see cref="Skill"/> (0 to 100) is the chance that
+/// it reacts to a thing ahead and how well it times the drop.
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    private const float LookAhead = 9f;
+    private const float LaneHalfWidth = 0.7f;
+
+    private readonly GameSceneRefs _refs;
+    private readonly RandomSource _random;
+    private float _targetX;
+    private float _pointerX;
+    private bool _holding;
+    private int _cooldown;
+    private int _nextDecisionFrame;
+    private int _dropFrame = -1;
+    private int _lastScreenFrame;
+    private int _x3Budget;
+
+    public AutoplayBot(GameSceneRefs refs, ulong seed, int skill = 80)
+    {
+        _refs = refs;
+        _random = new RandomSource(seed);
+        Skill = Math.Clamp(skill, 0, 100);
+    }
+
+    public int Skill { get; set; }
+
+    /// <summary>Taps made on screens (start, end buttons), for reports.</summary>
+    public int ButtonTaps { get; private set; }
+
+    public void Sample(InputState state, int frame)
+    {
+        var scene = _refs.GameManager.Scene;
+        var width = scene.Rendering.Screen.Width;
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            Release(state);
+            return;
+        }
+
+        if (_refs.StartUI.Object.ActiveInHierarchy)
+        {
+            TapButton(state, _refs.StartUI.TapToStartButton, frame);
+            return;
+        }
+
+        if (_refs.EndUI.Object.ActiveInHierarchy)
+        {
+            HandleEndScreen(state, frame);
+            return;
+        }
+
+        if (!_refs.GameplayState.Object.ActiveInHierarchy)
+        {
+            Release(state);
+            return;
+        }
+
+        var levels = _refs.LevelManager;
+        if (levels.currentPlayer < 0 || levels.currentPlayer >= levels.players.Count)
+        {
+            return;
+        }
+
+        var runner = levels.players[levels.currentPlayer];
+        if (runner.isSlowMo || scene.Clock.TimeScale == 0f)
+        {
+            TimeTheDrop(state, frame, runner);
+            return;
+        }
+
+        _dropFrame = -1;
+        if (frame >= _nextDecisionFrame)
+        {
+            _nextDecisionFrame = frame + 6;
+            _targetX = ChooseLane(runner);
+        }
+
+        Steer(state, runner, width);
+    }
+
+    private float ChooseLane(PlayerController runner)
+    {
+        var pos = runner.Transform.Position;
+        var items = _refs.LevelManager.CurrentPoolObjects;
+        float? avoid = null;
+        float? take = null;
+        var nearestObstacle = float.MaxValue;
+        var nearestItem = float.MaxValue;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var o = items[i];
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var p = o.Transform.Position;
+            var ahead = p.Z - pos.Z;
+            if (ahead < 0.5f || ahead > LookAhead || MathF.Abs(p.X) > 3f)
+            {
+                continue;
+            }
+
+            if (o.CompareTag("Obstacle") || HasTagBelow(o, "Obstacle"))
+            {
+                if (ahead < nearestObstacle)
+                {
+                    nearestObstacle = ahead;
+                    avoid = p.X;
+                }
+            }
+            else if ((o.CompareTag("Collectable") || HasTagBelow(o, "Collectable")) && ahead < nearestItem)
+            {
+                nearestItem = ahead;
+                take = p.X;
+            }
+        }
+
+        var sees = _random.Range(0, 100) < Skill;
+        if (avoid.HasValue && sees && MathF.Abs(avoid.Value - pos.X) < 1.2f)
+        {
+            // Dodge to the side with more room, away from the obstacle.
+            var left = avoid.Value - 1.2f;
+            var right = avoid.Value + 1.2f;
+            var goRight = right <= 1.3f && (left < -1.3f || MathF.Abs(right - pos.X) < MathF.Abs(left - pos.X));
+            return Math.Clamp(goRight ? right : left, -1.25f, 1.25f);
+        }
+
+        if (take.HasValue && sees && (!avoid.HasValue || nearestItem < nearestObstacle))
+        {
+            return Math.Clamp(take.Value, -1.25f, 1.25f);
+        }
+
+        return _targetX;
+    }
+
+    private static bool HasTagBelow(SceneObject o, string tag)
+    {
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).Object.CompareTag(tag))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Steer(InputState state, PlayerController runner, int width)
+    {
+        var gain = MathF.Max(0.01f, runner.left_right_speed) / (2f * width);
+        var error = _targetX - runner.Transform.LocalPosition.X;
+        if (MathF.Abs(error) < 0.03f)
+        {
+            // Close enough: let go so the body turns back to straight ahead.
+            Release(state);
+            return;
+        }
+
+        if (!_holding)
+        {
+            _pointerX = width * 0.5f;
+            _holding = true;
+            state.SetPointer(new Vector2(_pointerX, 700), true);
+            return;
+        }
+
+        var pixels = Math.Clamp(error / gain, -20f, 20f);
+        _pointerX = Math.Clamp(_pointerX + pixels, 0f, width);
+        state.SetPointer(new Vector2(_pointerX, 700), true);
+        if (_pointerX <= 0f || _pointerX >= width)
+        {
+            // At the edge of the screen: lift and start the drag again from the middle.
+            Release(state);
+        }
+    }
+
+    private void TimeTheDrop(InputState state, int frame, PlayerController runner)
+    {
+        if (_holding)
+        {
+            Release(state);
+            return;
+        }
+
+        if (_dropFrame < 0)
+        {
+            // A weaker player taps too early or too late by a few frames.
+            var slack = (100 - Skill) / 10;
+            _dropFrame = frame + _random.Range(-slack, slack + 1);
+        }
+
+        var marker = runner.indicator;
+        var green = NearestGreenArea(runner.Transform.Position);
+        var over = marker != null && marker.ActiveInHierarchy && green.HasValue
+            && MathF.Abs(marker.Transform.Position.Z - green.Value.Z) < 0.6f;
+        var frozen = runner.Scene.Clock.TimeScale == 0f;
+        if ((over || frozen) && frame >= _dropFrame)
+        {
+            state.TapPointer(new Vector2(runner.Scene.Rendering.Screen.Width * 0.5f, 700));
+            _dropFrame = int.MaxValue;
+            _cooldown = 4;
+        }
+        else if (!over)
+        {
+            _dropFrame = Math.Max(_dropFrame, frame);
+        }
+    }
+
+    private Vector3? NearestGreenArea(Vector3 from)
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var solvers = _refs.LevelManager.solvers;
+        for (var i = 0; i < solvers.Count; i++)
+        {
+            var s = solvers[i];
+            if (!s.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var areas = s.Object.GetComponentsInChildren<Collider>();
+            for (var j = 0; j < areas.Count; j++)
+            {
+                if (!areas[j].Object.CompareTag("GreenArea"))
+                {
+                    continue;
+                }
+
+                var p = areas[j].Transform.Position;
+                var d = MathF.Abs(p.Z - from.Z);
+                if (p.Z > from.Z - 2f && d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = p;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private void HandleEndScreen(InputState state, int frame)
+    {
+        var end = _refs.EndUI;
+        if (_lastScreenFrame == 0)
+        {
+            _lastScreenFrame = frame;
+            _x3Budget = _random.Range(0, 4) == 0 ? 1 : 0;
+        }
+
+        // Give the screen a moment, as a person would.
+        if (frame - _lastScreenFrame < 30)
+        {
+            Release(state);
+            return;
+        }
+
+        Button? choice = null;
+        if (end.IsWin)
+        {
+            if (_x3Budget > 0 && Usable(end.Getx3Button))
+            {
+                _x3Budget--;
+                choice = end.Getx3Button;
+            }
+            else if (Usable(end.ContinueButton))
+            {
+                choice = end.ContinueButton;
+            }
+        }
+        else if (Usable(end.ContinueRewardedButton) && _random.Range(0, 3) == 0)
+        {
+            choice = end.ContinueRewardedButton;
+        }
+        else if (Usable(end.RetryButton))
+        {
+            choice = end.RetryButton;
+        }
+
+        if (choice != null)
+        {
+            TapButton(state, choice, frame);
+            _lastScreenFrame = 0;
+        }
+        else
+        {
+            Release(state);
+        }
+    }
+
+    private static bool Usable(Button? b) => b != null && b.IsActiveAndEnabled && b.Interactable;
+
+    private void TapButton(InputState state, Button button, int frame)
+    {
+        _ = frame;
+        var rect = button.Object.GetComponent<RectBox>();
+        if (rect == null || !button.IsActiveAndEnabled)
+        {
+            Release(state);
+            return;
+        }
+
+        _holding = false;
+        state.TapPointer(rect.GetPictureCenter());
+        ButtonTaps++;
+        _cooldown = 20;
+    }
+
+    private void Release(InputState state)
+    {
+        if (_holding || state.PointerHeld)
+        {
+            state.SetPointer(new Vector2(_pointerX, 700), false);
+        }
+
+        _holding = false;
+    }
+}
