@@ -2,8 +2,115 @@ using Relay.Platform;
 
 namespace QuorvelGames;
 
-/// <summary>A coin reward display: the level reward table and the flying-coin collect animation.</summary>
+/// <summary>
+/// A coin reward display: the table of level rewards (from a tunable) and the collect animation, in which
+/// pooled coins fly from the x3 button's or the Continue button's place to the counter's coin icon.
+/// </summary>
 public sealed class RemotedCurrencyRewardManager : Component
 {
+    public const float CoinInterval = 0.12f;
+    public const float FlightSeconds = 1f;
+    public const float LandingScale = 0.189f;
+    private const int RewardLevels = 20;
+
+    /// <summary>Entry i is the reward of the level with raw index i; made on first use.</summary>
+    public int[]? CurrencyRewards;
+
     public CurrencyInstance Currency = null!;
+    public Image CurrenyIconTemplate = null!;
+
+    [NotCopied]
+    public BasicPool<Image>? CurrenyIconPool;
+
+    public int CollectAnimationItemCount = 10;
+    public RectBox Getx3Reference = null!;
+    public RectBox GetCoinReference = null!;
+
+    // One landing action per pooled coin, made once, so a flight allocates nothing.
+    [NotCopied]
+    private Action[] _landings = Array.Empty<Action>();
+
+    /// <summary>Coin unit of the reward table, read at each use.</summary>
+    public int EndGameCoin => RemoteConfig.GetInstance().GetInt("endgame_coin_amount", 5);
+
+    protected override void OnCreate()
+    {
+        var capacity = 2 * Math.Max(0, CollectAnimationItemCount);
+        CurrenyIconPool = new BasicPool<Image>(CurrenyIconTemplate, Transform, capacity);
+        var coins = CurrenyIconPool.Objects;
+        _landings = new Action[coins.Count];
+        for (var i = 0; i < coins.Count; i++)
+        {
+            var coin = coins[i].Object;
+            _landings[i] = () => coin.SetActive(false);
+        }
+    }
+
+    /// <summary>The reward of raw level index <paramref name="completedLevelIndex"/>; past the table, its last entry.</summary>
+    public int SetCurrency(int completedLevelIndex)
+    {
+        if (CurrencyRewards == null)
+        {
+            CreateCoinRewards();
+        }
+
+        var table = CurrencyRewards!;
+        return table[Math.Clamp(completedLevelIndex, 0, table.Length - 1)];
+    }
+
+    public void CreateCoinRewards()
+    {
+        var table = new int[RewardLevels];
+        for (var i = 0; i < table.Length; i++)
+        {
+            table[i] = EndGameCoin * (i + 1);
+        }
+
+        CurrencyRewards = table;
+    }
+
+    /// <summary>Starts the collect animation from the x3 button's place (<paramref name="isRewarded"/>) or Continue's.</summary>
+    public void CurrencyCollectAnimation(bool isRewarded) => StartRoutine(Collect(isRewarded));
+
+    private IEnumerator<Wait> Collect(bool isRewarded)
+    {
+        for (var i = 0; i < CollectAnimationItemCount; i++)
+        {
+            Launch(isRewarded ? Getx3Reference : GetCoinReference);
+            yield return Wait.GameSeconds(CoinInterval);
+        }
+    }
+
+    private void Launch(RectBox reference)
+    {
+        var pool = CurrenyIconPool;
+        var coin = pool?.GetInstance();
+        if (pool == null || coin == null)
+        {
+            // Two collects of this display already fill the pool; this coin is left out.
+            return;
+        }
+
+        var t = coin.Transform;
+        t.StopTweens();
+        t.LocalScale = reference.Transform.LocalScale;
+        t.LocalPosition = reference.Transform.LocalPosition;
+        var target = Currency.CurrencyIcon != null ? Currency.CurrencyIcon.Transform.Position : Currency.Transform.Position;
+        t.TweenPosition(target, FlightSeconds).OnDone(_landings[IndexOf(pool, coin)]);
+        t.TweenScale(LandingScale, FlightSeconds);
+    }
+
+    private static int IndexOf(BasicPool<Image> pool, Image coin)
+    {
+        var coins = pool.Objects;
+        for (var i = 0; i < coins.Count; i++)
+        {
+            if (ReferenceEquals(coins[i], coin))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
 }
