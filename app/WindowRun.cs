@@ -15,6 +15,7 @@ internal static class WindowRun
             OnClosing = () => scene.Settings.Save(),
         };
         host.InputOverride = setup.Source(scene, refs, options, host.DeviceInput);
+        host.FocusChanged = focused => refs.GameManager.AdManager.OnApplicationFocus(focused);
         return host.Run();
     }
 }

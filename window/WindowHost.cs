@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private IScreenCapture? _previousCapture;
     private bool _open;
     private bool _closeRequested;
+    private bool _focused = true;
 
     public WindowHost(Scene scene, WindowOptions options)
     {
@@ -35,6 +36,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>What feeds the scene once the window is open; the window's devices unless set.</summary>
     public IInputSource? InputOverride { get; set; }
+
+    /// <summary>Called when the window gains (true) or loses (false) the keyboard focus.</summary>
+    public Action<bool>? FocusChanged { get; set; }
 
     /// <summary>Runs once when the window is about to close (flush settings and logs here).</summary>
     public Action? OnClosing { get; set; }
@@ -150,6 +154,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>One window frame: input, a scene frame (unless the quit question is up), presentation. False to quit.</summary>
     public bool Step()
     {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
