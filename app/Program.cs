@@ -1,3 +1,4 @@
+using LevelEditor;
 using QuorvelGames;
 using Relay.App;
 using Relay.Platform;
@@ -36,7 +37,21 @@ else
     Tessaly.Configure(TessalyOptions.FromArgs(args, dataFolder, log));
 }
 
-var content = GameContentLoader.LoadDefault(log);
+if (EditorLaunch.Requested(args))
+{
+    return EditorRun.Run(options, dataFolder, log);
+}
+
+var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, log);
+if (!loaded.Ok)
+{
+    // A broken data file stops the start-up with one clear line, never a crash mid-race.
+    log.Error(loaded.Error!);
+    Tessaly.Shutdown();
+    return 2;
+}
+
+var content = loaded.Content!;
 var seed = setup.Replay?.Seed ?? options.Seed;
 
 // A recording or replay keeps its progress in memory, so it always starts from a fresh install.

@@ -37,6 +37,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>What feeds the scene once the window is open; the window's devices unless set.</summary>
     public IInputSource? InputOverride { get; set; }
 
+    /// <summary>When it answers true, Escape goes to the scene instead of opening the quit question.</summary>
+    public Func<bool>? SceneTakesEscape { get; set; }
+
     /// <summary>Called when the window gains (true) or loses (false) the keyboard focus.</summary>
     public Action<bool>? FocusChanged { get; set; }
 
@@ -167,7 +170,7 @@ public sealed class WindowHost : IDisposable
         }
 
         var box = CurrentLetterbox();
-        if (!_confirm.Visible && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (!_confirm.Visible && Raylib.IsKeyPressed(KeyboardKey.Escape) && !(SceneTakesEscape?.Invoke() ?? false))
         {
             _confirm.Show();
         }

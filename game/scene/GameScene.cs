@@ -10,32 +10,35 @@ namespace QuorvelGames;
 /// </summary>
 public static class GameScene
 {
-    public static GameSceneRefs Build(Scene scene, GameContent content)
+    public static GameSceneRefs Build(Scene scene, GameContent content) => Build(scene, content, null);
+
+    /// <summary>Builds the game under <paramref name="root"/> (the editor's play test builds it inside its own scene).</summary>
+    public static GameSceneRefs Build(Scene scene, GameContent content, Transform? root)
     {
         var refs = new GameSceneRefs();
         scene.MakeCurrent();
 
-        var game = scene.Create("GameManager");
+        var game = scene.Create("GameManager", root);
         refs.GameManager = game.AddComponent<GameManager>();
         game.AddComponent<InputManager>();
         game.AddComponent<UiInput>();
         refs.VibrationsManager = game.AddComponent<VibrationsManager>();
         refs.TutorialManager = scene.Create("Tutorial", game.Transform).AddComponent<TutorialManager>();
 
-        BuildCamera(scene, refs);
-        BuildScreens(scene, refs);
+        BuildCamera(scene, refs, root);
+        BuildScreens(scene, refs, root);
 
-        var environments = scene.Create("Environments").AddComponent<EnvironmentManager>();
-        var levels = scene.Create("LevelManager");
+        var environments = scene.Create("Environments", root).AddComponent<EnvironmentManager>();
+        var levels = scene.Create("LevelManager", root);
         var levelManager = levels.AddComponent<LevelManager>();
         levelManager.LevelText = refs.LevelText;
         refs.LevelManager = levelManager;
-        LevelContentBuilder.Build(scene, content, levelManager, environments);
-        levelManager.mainPlayer = PlayerRunnerBuilder.Build(scene, null, "Player");
+        LevelContentBuilder.Build(scene, content, levelManager, environments, refs.RestartButton);
+        levelManager.mainPlayer = PlayerRunnerBuilder.Build(scene, root, "Player");
         levelManager.mainPlayer.mainPlayer = true;
-        levelManager.mainAi1 = RivalRunnerBuilder.Build(scene, null, "AI Left", isMainAI: true);
+        levelManager.mainAi1 = RivalRunnerBuilder.Build(scene, root, "AI Left", isMainAI: true);
         levelManager.mainAi1.Transform.Position = new Vector3(-10f, 0f, 0f);
-        levelManager.mainAi2 = RivalRunnerBuilder.Build(scene, null, "AI Right", isMainAI: true);
+        levelManager.mainAi2 = RivalRunnerBuilder.Build(scene, root, "AI Right", isMainAI: true);
         levelManager.mainAi2.Transform.Position = new Vector3(10f, 0f, 0f);
 
         var gm = refs.GameManager;
@@ -44,14 +47,14 @@ public static class GameScene
         gm.CameraManager = refs.CameraManager;
         gm.TutorialManager = refs.TutorialManager;
         gm.EndUI = refs.EndUI;
-        gm.AdManager = AdsBuilder.Build(scene, refs);
+        gm.AdManager = AdsBuilder.Build(scene, refs, root);
         gm.EnvironmentManager = environments;
         return refs;
     }
 
-    private static void BuildCamera(Scene scene, GameSceneRefs refs)
+    private static void BuildCamera(Scene scene, GameSceneRefs refs, Transform? root)
     {
-        var cam = scene.Create("Main Camera");
+        var cam = scene.Create("Main Camera", root);
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(0f, 6.5f, -9f);
         cam.Transform.EulerAngles = new Vector3(22f, 0f, 0f);
@@ -60,19 +63,19 @@ public static class GameScene
         refs.CameraManager = cam.AddComponent<CameraManager>();
         refs.VibrationsManager.Output = cam.AddComponent<CameraShakeHaptics>();
 
-        var sun = scene.Create("Sun");
+        var sun = scene.Create("Sun", root);
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<DirectionalLight>();
     }
 
-    private static void BuildScreens(Scene scene, GameSceneRefs refs)
+    private static void BuildScreens(Scene scene, GameSceneRefs refs, Transform? root)
     {
         // The light show lies under every screen, over the 3D picture.
-        var overlay = Ui.Canvas(scene, "Party Canvas", 0);
+        var overlay = Ui.Canvas(scene, "Party Canvas", 0, root);
         refs.CameraEffectManager = overlay.Object.AddComponent<CameraEffectManager>();
         refs.PartyCanvas = overlay;
 
-        var screens = Ui.Canvas(scene, "Screens Canvas", 10);
+        var screens = Ui.Canvas(scene, "Screens Canvas", 10, root);
         var main = Ui.Group(screens.Transform, "MainStateMachine");
         refs.MainStateMachine = main.Object.AddComponent<MainStateMachine>();
 
@@ -98,8 +101,8 @@ public static class GameScene
         menuMachine.StartUI = refs.StartUI;
         menuMachine.EndUI = refs.EndUI;
 
-        var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20);
-        refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform);
+        var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20, root);
+        refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager);
         CameraRigBuilder.Configure(refs, overlay);
     }
 

@@ -132,3 +132,51 @@ public class ScreenFlowTests
         Assert.Equal(release ? KeyState.None : KeyState.Pressed, InputManager.Mouse0KeyState);
     }
 }
+
+public class TutorialFlowTests
+{
+    [Fact]
+    public void First_build_of_level_one_shows_the_swipe_hand_and_a_tap_on_it_starts_the_race()
+    {
+        using var h = new GameHarness();
+        var hand = h.Refs.TutorialManager.anims[(int)TutorialAnims.SWIPE_TO_RUN];
+        Assert.True(hand.ActiveInHierarchy);
+        Assert.False(h.Refs.StartUI.TapToStartButton.Object.ActiveSelf);
+        Assert.Equal(1, h.Scene.Settings.GetInt("tutorial1"));
+
+        h.Tap();
+        Assert.True(h.Refs.GameManager.IsGameRunning);
+        Assert.False(hand.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Level_one_built_again_shows_no_hand_and_keeps_the_button()
+    {
+        using var h = new GameHarness(prepare: s => s.Settings.SetInt("tutorial1", 1));
+        Assert.All(h.Refs.TutorialManager.anims, a => Assert.False(a.ActiveInHierarchy));
+        Assert.True(h.Refs.StartUI.TapToStartButton.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_launch_hand_freezes_once_per_installation_and_close_restores_time()
+    {
+        using var h = new GameHarness();
+        var tutorial = h.Refs.TutorialManager;
+        tutorial.TriggerLaunchTutorial();
+        Assert.Equal(0f, h.Scene.Clock.TimeScale);
+        Assert.True(tutorial.anims[(int)TutorialAnims.CLICK_TO_LAUNCH].ActiveSelf);
+        tutorial.Close();
+        Assert.Equal(1f, h.Scene.Clock.TimeScale);
+        tutorial.TriggerLaunchTutorial();
+        Assert.Equal(1f, h.Scene.Clock.TimeScale);
+        Assert.True(tutorial.CheckLaunchTutorial());
+    }
+
+    [Fact]
+    public void OpenAnim_beyond_the_list_hides_every_hand()
+    {
+        using var h = new GameHarness();
+        h.Refs.TutorialManager.OpenAnim((TutorialAnims)42);
+        Assert.All(h.Refs.TutorialManager.anims, a => Assert.False(a.ActiveSelf));
+    }
+}

@@ -13,8 +13,11 @@ public static class TutorialHands
     private static readonly Color SkinShade = Color.FromHex("#F2B48C");
     private static readonly Color Cuff = Color.FromHex("#4D9DFF");
 
-    /// <summary>Builds the hands under <paramref name="parent"/> in <see cref="TutorialAnims"/> order, all hidden.</summary>
-    public static List<SceneObject> Build(Transform parent)
+    /// <summary>
+    /// Builds the hands under <paramref name="parent"/> in <see cref="TutorialAnims"/> order, all hidden. The
+    /// swipe-to-run hand replaces the tap-to-start button, so a tap or swipe anywhere on it starts the race.
+    /// </summary>
+    public static List<SceneObject> Build(Transform parent, TutorialManager tutorial)
     {
         var hands = new List<SceneObject>
         {
@@ -26,6 +29,14 @@ public static class TutorialHands
             Hand(parent, "SwipeToRun", HandMotion.SwipeSideways, "SWIPE TO RUN", new Vector2(0, -480)),
             Hand(parent, "ClickToLaunch", HandMotion.Tap, "TAP TO DROP!", new Vector2(0, -200)),
         };
+        var startArea = Ui.Button(hands[(int)TutorialAnims.SWIPE_TO_RUN].Transform, "Start Area", "", Ui.Center, Vector2.Zero, new Vector2(1080, 1920), Color.Clear);
+        startArea.Transform.SetSiblingIndex(0);
+        startArea.GetComponent<RectBox>()!.Stretch();
+        startArea.OnClick.AddListener(() =>
+        {
+            startArea.Transform.Parent!.Object.SetActive(false);
+            tutorial.TapToStart_ClickIt();
+        });
         return hands;
     }
 

@@ -13,14 +13,14 @@ public static class AdsBuilder
     /// <summary>Above the screens and the tutorial: an advertisement covers everything.</summary>
     public const int AdsSortOrder = 100;
 
-    public static AdManager Build(Scene scene, GameSceneRefs refs)
+    public static AdManager Build(Scene scene, GameSceneRefs refs, Transform? parent = null)
     {
         _ = refs;
         var settings = AdsSettings.ForScene(scene);
         AttributionEvents.Configure(settings.AttributionTokens, scene.Log);
         HouseMediation.Instance.Configure(settings.Mediation, settings);
 
-        var root = scene.Create("Ads");
+        var root = scene.Create("Ads", parent);
         var manager = root.Attach(new AdManager(settings));
         var canvas = Ui.Canvas(scene, "Ads Canvas", AdsSortOrder, root.Transform);
 

@@ -1,0 +1,14 @@
+namespace LevelEditor;
+
+/// <summary>
+/// What an editor command does. Adding platforms and objects are the basic kinds; removing them and
+/// changing a platform are undoable as well, so they have kinds of their own after those.
+/// </summary>
+public enum CommandType
+{
+    ADD_PLATFORM = 0,
+    ADD_OBJECT = 1,
+    REMOVE_PLATFORM = 2,
+    REMOVE_OBJECT = 3,
+    CHANGE_PLATFORM = 4,
+}

@@ -1,0 +1,216 @@
+namespace LevelEditor;
+
+/// <summary>
+/// The record being edited and the edits that keep its track in one piece: platforms sit end to end, so
+/// adding, removing or resizing one moves every later platform, and the objects beyond it, by the change.
+/// </summary>
+public sealed class EditorDocument
+{
+    private Level _saved;
+
+    public EditorDocument(Level record, TrackGeometry geometry)
+    {
+        Record = LevelRecords.Copy(record);
+        Geometry = geometry;
+        _saved = LevelRecords.Copy(record);
+    }
+
+    /// <summary>The working record; its identity stays the same through edits, undo and loading.</summary>
+    public Level Record { get; }
+
+    public TrackGeometry Geometry { get; }
+
+    /// <summary>Bumped by every change, so views know when to catch up.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True while the record differs from what was last loaded or saved.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int PlatformCount => Record.platformDatas.Count;
+
+    public int ObjectCount => Record.objectDatas.Count;
+
+    public LevelCreatorPlatformData GetPlatform(int index) => Record.platformDatas[index];
+
+    public LevelCreatorObjectData GetObject(int index) => Record.objectDatas[index];
+
+    /// <summary>Where the platform at <paramref name="index"/> reaches along z: ground, ramp section and gap.</summary>
+    public float EndOf(int index)
+    {
+        var p = Record.platformDatas[index];
+        return p.zPosition + Geometry.Span(p.groundCount);
+    }
+
+    /// <summary>Where a platform inserted at <paramref name="index"/> starts: at the end of the one before it.</summary>
+    public float StartForInsert(int index)
+    {
+        if (index > 0)
+        {
+            return EndOf(index - 1);
+        }
+
+        return PlatformCount > 0 ? Record.platformDatas[0].zPosition : 0f;
+    }
+
+    /// <summary>
+    /// Where a new platform of a kind goes: a start platform first, an end platform last, a middle one after
+    /// the selected platform (before it when that is the end platform) or else before a closing end platform.
+    /// </summary>
+    public int InsertIndexFor(PlatformType type, int selectedPlatform)
+    {
+        var count = PlatformCount;
+        switch (type)
+        {
+            case PlatformType.START_PLATFORM:
+                return 0;
+            case PlatformType.END_PLATFORM:
+                return count;
+        }
+
+        if (selectedPlatform >= 0 && selectedPlatform < count)
+        {
+            return GetPlatform(selectedPlatform).platformType == PlatformType.END_PLATFORM ? selectedPlatform : selectedPlatform + 1;
+        }
+
+        return count > 0 && GetPlatform(count - 1).platformType == PlatformType.END_PLATFORM ? count - 1 : count;
+    }
+
+    /// <summary>Inserts a platform at the end of the one before it and moves what lies beyond to make room.</summary>
+    public void InsertPlatform(int index, PlatformType type, int groundCount, BaloonHardness grade)
+    {
+        index = Math.Clamp(index, 0, PlatformCount);
+        groundCount = Math.Max(0, groundCount);
+        var start = StartForInsert(index);
+        var span = Geometry.Span(groundCount);
+        ShiftFrom(start, index, span);
+        Record.platformDatas.Insert(index, new LevelCreatorPlatformData
+        {
+            platformType = type,
+            zPosition = start,
+            groundCount = groundCount,
+            baloonHardness = grade,
+        });
+        Changed();
+    }
+
+    /// <summary>Removes a platform with the objects standing on it and closes the gap. Returns the objects removed.</summary>
+    public int RemovePlatform(int index)
+    {
+        if (index < 0 || index >= PlatformCount)
+        {
+            return 0;
+        }
+
+        var p = GetPlatform(index);
+        var start = p.zPosition;
+        var end = EndOf(index);
+        var removed = Record.objectDatas.RemoveAll(o => o.zPosition >= start && o.zPosition < end);
+        Record.platformDatas.RemoveAt(index);
+        ShiftFrom(end, index, -(end - start));
+        Changed();
+        return removed;
+    }
+
+    /// <summary>
+    /// Gives a platform a new length and grade; the platforms after it and the objects beyond its ground move
+    /// by the change in length. Returns false when nothing changed.
+    /// </summary>
+    public bool ChangePlatform(int index, int groundCount, BaloonHardness grade)
+    {
+        if (index < 0 || index >= PlatformCount)
+        {
+            return false;
+        }
+
+        groundCount = Math.Max(0, groundCount);
+        var p = GetPlatform(index);
+        if (p.groundCount == groundCount && p.baloonHardness == grade)
+        {
+            return false;
+        }
+
+        var delta = (groundCount - p.groundCount) * TrackGeometry.TileLength;
+        if (delta != 0f)
+        {
+            ShiftFrom(p.zPosition + (p.groundCount * TrackGeometry.TileLength), index + 1, delta);
+        }
+
+        p.groundCount = groundCount;
+        p.baloonHardness = grade;
+        Changed();
+        return true;
+    }
+
+    /// <summary>Appends an object record and returns its index.</summary>
+    public int AddObject(int templateId, float x, float z)
+    {
+        Record.objectDatas.Add(new LevelCreatorObjectData { templateId = templateId, xPosition = x, zPosition = z });
+        Changed();
+        return ObjectCount - 1;
+    }
+
+    public bool RemoveObject(int index)
+    {
+        if (index < 0 || index >= ObjectCount)
+        {
+            return false;
+        }
+
+        Record.objectDatas.RemoveAt(index);
+        Changed();
+        return true;
+    }
+
+    /// <summary>A copy of the record as it stands (for undo).</summary>
+    public Level Capture() => LevelRecords.Copy(Record);
+
+    /// <summary>Puts a captured state back.</summary>
+    public void Restore(Level state)
+    {
+        LevelRecords.CopyInto(state, Record);
+        Changed();
+    }
+
+    /// <summary>Starts over on another record (a load); it counts as saved.</summary>
+    public void Replace(Level record)
+    {
+        LevelRecords.CopyInto(record, Record);
+        Record.AssetName = record.AssetName;
+        _saved = LevelRecords.Copy(record);
+        Changed();
+    }
+
+    /// <summary>The record as it is now is what the file holds.</summary>
+    public void MarkSaved()
+    {
+        _saved = Capture();
+        IsDirty = false;
+    }
+
+    private void Changed()
+    {
+        Version++;
+        IsDirty = !LevelRecords.SameContent(Record, _saved);
+    }
+
+    // Moves platforms from index `firstPlatform` on, and every object at or beyond `fromZ`, by `delta` along z.
+    private void ShiftFrom(float fromZ, int firstPlatform, float delta)
+    {
+        for (var i = firstPlatform; i < PlatformCount; i++)
+        {
+            var p = Record.platformDatas[i];
+            p.zPosition = Hundredths(p.zPosition + delta);
+        }
+
+        foreach (var o in Record.objectDatas)
+        {
+            if (o.zPosition >= fromZ)
+            {
+                o.zPosition = Hundredths(o.zPosition + delta);
+            }
+        }
+    }
+
+    // Level files hold positions to hundredths; a moved 9.2 stays 49.2 rather than 49.199997.
+    private static float Hundredths(float v) => MathF.Round(v * 100f) / 100f;
+}

@@ -1,0 +1,24 @@
+using Relay.Platform;
+
+namespace LevelEditor;
+
+/// <summary>The scroll wheel moves the editor camera along its view, towards what it looks at or away.</summary>
+public sealed class WheelZoom : Component
+{
+    public SceneObject? cameraObject;
+
+    /// <summary>World units per wheel notch.</summary>
+    public float step = 3f;
+
+    protected override void OnFrame()
+    {
+        var wheel = Input.Wheel;
+        if (wheel == 0f || cameraObject == null || cameraObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var t = cameraObject.Transform;
+        t.Position += t.Forward * (wheel * step);
+    }
+}
