@@ -18,6 +18,8 @@ public sealed class StartUI : Component
 
     protected override void OnEnable()
     {
+        // Whatever a race left behind (slow motion, a freeze), the start screen runs at normal speed.
+        Time.TimeScale = 1f;
         CameraEffectManager.Instance.StopPartyEffect();
         var rewards = GameManager.Instance.EndUI.CurrencyRewards;
         if (rewards != null)

@@ -50,7 +50,18 @@ public sealed class AutoplayBot : IInputSource
 
         if (_refs.StartUI.Object.ActiveInHierarchy)
         {
-            TapButton(state, _refs.StartUI.TapToStartButton, frame);
+            var start = _refs.StartUI.TapToStartButton;
+            if (start.IsActiveAndEnabled)
+            {
+                TapButton(state, start, frame);
+            }
+            else
+            {
+                // The first-time hand stands in for the button: a tap anywhere on it starts.
+                state.TapPointer(new Vector2(width * 0.5f, scene.Rendering.Screen.Height * 0.75f));
+                _cooldown = 20;
+            }
+
             return;
         }
 

@@ -1,0 +1,96 @@
+using Relay.Platform;
+using Relay.Platform.Storage;
+
+namespace QuorvelGames;
+
+/// <summary>
+/// A whole game played headless by the autoplay bot (or any input), counting what a player would see:
+/// races finished, won and failed. Soak runs, level checks, fuzz runs and benchmarks are built on it.
+/// </summary>
+public sealed class PlaySession
+{
+    public PlaySession(GameContent content, ulong seed, int skill = 80, ISettingsStore? settings = null, Log? log = null)
+    {
+        Scene = new Scene(seed, log) { Settings = settings ?? new MemorySettingsStore() };
+        Refs = GameScene.Build(Scene, content);
+        Bot = new AutoplayBot(Refs, seed * 31 + 7, skill);
+        Scene.SetInputSource(Bot);
+    }
+
+    public Scene Scene { get; }
+
+    public GameSceneRefs Refs { get; }
+
+    public AutoplayBot Bot { get; }
+
+    public int Frames { get; private set; }
+
+    public int Races { get; private set; }
+
+    public int Wins { get; private set; }
+
+    public int Fails { get; private set; }
+
+    /// <summary>Places of the won races, index 0 = first place.</summary>
+    public int[] Places { get; } = new int[5];
+
+    public bool OnStartScreen => Refs.StartUI.Object.ActiveInHierarchy;
+
+    public bool OnEndScreen => Refs.EndUI.Object.ActiveInHierarchy;
+
+    private bool _wasOnEnd;
+
+    public void Step(int frames = 1, float frameTime = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.RunFrame(frameTime);
+            Frames++;
+            var onEnd = OnEndScreen;
+            if (onEnd && !_wasOnEnd)
+            {
+                Races++;
+                if (Refs.EndUI.IsWin)
+                {
+                    Wins++;
+                    Places[Math.Clamp(Refs.EndUI.MyPlace, 1, 4) - 1]++;
+                }
+                else
+                {
+                    Fails++;
+                }
+            }
+
+            _wasOnEnd = onEnd;
+        }
+    }
+
+    /// <summary>Plays until <paramref name="races"/> more races have reached the end screen, or the frame budget runs out.</summary>
+    public bool PlayRaces(int races, int maxFrames)
+    {
+        var target = Races + races;
+        var end = Frames + maxFrames;
+        while (Races < target && Frames < end)
+        {
+            Step();
+        }
+
+        return Races >= target;
+    }
+
+    /// <summary>Runs until the start screen is shown again, within a frame budget.</summary>
+    public bool BackToStart(int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (OnStartScreen)
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return OnStartScreen;
+    }
+}
