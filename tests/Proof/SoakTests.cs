@@ -1,0 +1,62 @@
+using QuorvelGames;
+
+namespace Relay.Tests.Proof;
+
+/// <summary>Many races in a row with the bot: nothing thrown, nothing leaking, progress consistent with what was played.</summary>
+public class SoakTests
+{
+    [Fact]
+    public void Twenty_races_in_a_row_stay_clean_and_consistent()
+    {
+        RemoteConfig.GetInstance().Reset();
+        using var analytics = Tessaly.Record();
+        var session = new PlaySession(ShippedContent.Load(), seed: 11);
+        Assert.True(session.PlayRaces(20, maxFrames: 20 * 60 * 120), $"only {session.Races} races in the frame budget");
+        Assert.True(session.BackToStart(60 * 30));
+
+        Assert.Equal(0, session.Scene.FaultCount);
+        Assert.Equal(0, session.Scene.Log.ErrorCount);
+
+        // Every win advanced the stored level once; every completed level was reported.
+        var events = analytics.Events;
+        var completed = events.Count(e => e.Kind == AnalyticsKind.LevelCompleted);
+        var failed = events.Count(e => e.Kind == AnalyticsKind.LevelFailed);
+        Assert.Equal(session.Wins, completed);
+        Assert.Equal(session.Fails, failed);
+        Assert.Equal(completed, session.Scene.Settings.GetInt("Level"));
+
+        // Coins stored are exactly the coins the transactions report.
+        var paid = events.Where(e => e.Kind == AnalyticsKind.Transaction).Sum(e => e.Amount);
+        Assert.Equal(paid, session.Scene.Settings.GetInt("COIN"));
+    }
+
+    [Fact]
+    public void Pools_stop_growing_after_the_first_pass_through_the_levels()
+    {
+        RemoteConfig.GetInstance().Reset();
+        using var analytics = Tessaly.Record();
+        var session = new PlaySession(ShippedContent.Load(), seed: 5);
+        session.PlayRaces(6, 6 * 60 * 120);
+        var pooled = PooledCopies();
+        var routines = session.Scene.Routines.Capacity;
+        var tweens = session.Scene.Tweens.Capacity;
+        session.PlayRaces(6, 6 * 60 * 120);
+        session.BackToStart(60 * 30);
+
+        // The track skeleton is built per level, but pooled copies must not grow once every kind was used.
+        Assert.Equal(pooled, PooledCopies());
+        Assert.InRange(session.Scene.Routines.Capacity, 0, routines + 16);
+        Assert.InRange(session.Scene.Tweens.Capacity, 0, tweens + 64);
+    }
+
+    private static int PooledCopies()
+    {
+        var total = 0;
+        foreach (var entry in LevelEditor.LevelDataManager.Instance!.objectEntries)
+        {
+            total += entry.basicPool!.Objects.Count;
+        }
+
+        return total;
+    }
+}
