@@ -217,7 +217,7 @@ internal static class DrawBenchmark
     }
 
     /// <summary>The same picture drawn straight through Raylib: what the engine's drawing is measured against.</summary>
-    private sealed class BareLoop : IDisposable
+    internal sealed class BareLoop : IDisposable
     {
         private const string VertexSource = """
             #version 330

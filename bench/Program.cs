@@ -15,9 +15,13 @@ internal static class Program
                 return PhysicsBenchmark.Run(rest);
             case "draw":
                 return DrawBenchmark.Run(rest);
+            case "game":
+                return GameBenchmark.Run(rest);
+            case "all":
+                return EngineBenchmark.Run(rest) | PhysicsBenchmark.Run(rest) | DrawBenchmark.Run(rest) | GameBenchmark.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Relay.Bench <benchmark> [options]");
-                Console.Error.WriteLine("benchmarks: engine, physics");
+                Console.Error.WriteLine("benchmarks: engine, physics, draw, game, all");
                 return 2;
         }
     }

@@ -8,8 +8,10 @@ namespace QuorvelGames;
 /// </summary>
 public sealed class RemoteConfig
 {
-    private static readonly RemoteConfig s_instance = new();
     private static readonly Dictionary<string, string?> s_empty = new(StringComparer.Ordinal);
+
+    // Declared after the empty map: static fields initialise in order, and the instance starts from it.
+    private static readonly RemoteConfig s_instance = new();
 
     // Replaced whole, never mutated, so the game's reads need no lock while a loader or test swaps it.
     private volatile Dictionary<string, string?> _values = s_empty;

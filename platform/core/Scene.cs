@@ -65,6 +65,9 @@ public sealed class Scene
 
     public RenderWorld Rendering { get; }
 
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>The player's stored settings (progress, coins, switches); in memory unless the host gives a file.</summary>
     public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
 
@@ -193,7 +196,9 @@ public sealed class Scene
             Input.BeginFrame();
             _inputSource?.Sample(Input, Clock.FrameCount);
 
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             RunStarts();
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             var steps = Clock.TakePhysicsSteps();
             for (var i = 0; i < steps; i++)
             {
@@ -211,12 +216,14 @@ public sealed class Scene
                 }
             }
 
+            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             RunStarts();
             _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
             Routines.ResumeFrame();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
+            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (drawer != null)
             {
                 try
@@ -229,9 +236,14 @@ public sealed class Scene
                 }
             }
 
+            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             _rosters[(int)Hook.EndOfFrame].Run(this, Hook.EndOfFrame);
             Routines.ResumeEndOfFrame();
             CarryOutDestruction();
+            var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Timings.PhysicsTicks = t2 - t1;
+            Timings.UpdateTicks = (t1 - t0) + (t3 - t2) + (t5 - t4);
+            Timings.DrawTicks = t4 - t3;
         }
         finally
         {

@@ -2,18 +2,44 @@ using Relay.Platform;
 
 namespace QuorvelGames;
 
-/// <summary>The fever light show: a tinted overlay pulsing between two colours.</summary>
+/// <summary>The fever light show: a tinted overlay over the picture, pulsing between two colours.</summary>
 public sealed class CameraEffectManager : Component
 {
     public static CameraEffectManager Instance = null!;
 
+    public Image PartyLightsEffect = null!;
+
+    [NotCopied]
+    public SequenceHandle partySequence;
+
+    public Color PartyStartColor = CameraRigBuilder.PartyStart;
+    public Color PartyEndColor = CameraRigBuilder.PartyEnd;
+    public float PartyEffectDuration = 1f;
+
     protected override void OnCreate() => Instance = this;
 
+    /// <summary>Starts the show unless it is running.</summary>
     public void StartPartyEffect()
     {
+        if (partySequence.IsPlaying)
+        {
+            return;
+        }
+
+        PartyLightsEffect.Color = PartyStartColor;
+        PartyLightsEffect.Object.SetActive(true);
+        var tweens = Scene.Tweens;
+        var half = PartyEffectDuration * 0.5f;
+        partySequence = tweens.Sequence()
+            .Then(tweens.Tint(PartyLightsEffect, PartyEndColor, half))
+            .Then(tweens.Tint(PartyLightsEffect, PartyStartColor, half))
+            .Forever();
     }
 
+    /// <summary>Stops the show where its colour is and hides the overlay; harmless when it is not running.</summary>
     public void StopPartyEffect()
     {
+        partySequence.Stop();
+        PartyLightsEffect.Object.SetActive(false);
     }
 }

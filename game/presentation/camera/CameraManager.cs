@@ -1,22 +1,100 @@
+using System.Numerics;
 using Relay.Platform;
 
 namespace QuorvelGames;
 
-/// <summary>Follows the raced runner and plays the two look-at shots.</summary>
+/// <summary>
+/// Keeps the camera at a fixed height and distance behind the raced runner, easing towards it each
+/// physics step but never following it sideways, and plays the two look-at shots: one as the runner
+/// jumps, one as the next runner is launched, after which the camera returns to its starting pose.
+/// </summary>
 public sealed class CameraManager : Component
 {
+    private const float ShotShift = 1f;
+    private const float ShotSeconds = 0.5f;
+    private const float LaunchTurnSeconds = 0.3f;
+
+    /// <summary>A shot starts a move and a turn in every physics step of its half second, and their completions start more.</summary>
+    private const int ShotTweens = 160;
+
     public static CameraManager Instance = null!;
 
     public Transform? target;
     public Transform? target2;
+    public Vector3 offSet;
     public bool isLookAt;
     public bool isLookAt2;
+    public Vector3 desiredPosition;
+    public float smoothSpeed = 0.1f;
+    public Vector3 mDefaultEuler;
+    public Vector3 mDefaultPos;
+    public float defaultZ;
 
-    protected override void OnCreate() => Instance = this;
+    [NotCopied]
+    private Action? mFirstShotDone;
+
+    [NotCopied]
+    private Action? mSecondShotDone;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        defaultZ = offSet.Z;
+        mDefaultEuler = Transform.EulerAngles;
+        mDefaultPos = Transform.Position;
+        mFirstShotDone = FirstShotDone;
+        mSecondShotDone = SecondShotDone;
+
+        // Made now, so the first jump of a race does not allocate them.
+        Scene.Tweens.Reserve(ShotTweens);
+    }
 
     public void UpdateTarget(Transform newTarget, Transform newTarget2)
     {
         target = newTarget;
         target2 = newTarget2;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var followed = target;
+        if (followed == null || followed.Object.IsDestroyed)
+        {
+            return;
+        }
+
+        var own = Transform.Position;
+        var goal = followed.Position;
+        desiredPosition = new Vector3(own.X, goal.Y + offSet.Y, goal.Z + offSet.Z);
+        Transform.Position = Vector3.Lerp(own, desiredPosition, Math.Clamp(smoothSpeed, 0f, 1f));
+
+        // A raised request starts a shot in every step until the first of its moves has completed.
+        var tweens = Scene.Tweens;
+        if (isLookAt)
+        {
+            tweens.MoveAxis(Transform, VectorAxis.X, Transform.Position.X + ShotShift, ShotSeconds).RealTime().OnDone(mFirstShotDone);
+            tweens.Face(Transform, followed.Position, ShotSeconds, Vector3.UnitY).RealTime();
+            LevelManager.Instance.mGameIsRestartable = false;
+        }
+
+        if (isLookAt2)
+        {
+            tweens.MoveAxis(Transform, VectorAxis.X, Transform.Position.X - ShotShift, ShotSeconds).RealTime().OnDone(mSecondShotDone);
+            LevelManager.Instance.mGameIsRestartable = false;
+            var look = target2 ?? followed;
+            var point = look.Position;
+            tweens.Face(Transform, new Vector3(point.X + 0.2f, point.Y, point.Z), LaunchTurnSeconds, Vector3.UnitY).RealTime();
+        }
+    }
+
+    private void FirstShotDone() => isLookAt = false;
+
+    private void SecondShotDone()
+    {
+        isLookAt2 = false;
+        offSet.Z = defaultZ;
+        var tweens = Scene.Tweens;
+        tweens.Rotate(Transform, mDefaultEuler, ShotSeconds);
+        tweens.MoveAxis(Transform, VectorAxis.X, mDefaultPos.X, ShotSeconds);
     }
 }

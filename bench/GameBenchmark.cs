@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using LevelEditor;
+using QuorvelGames;
+using Relay.Platform;
+using Relay.Window;
+
+namespace Relay.Bench;
+
+/// <summary>
+/// The whole game, played by the autoplay bot. Headless: race seconds simulated per wall second, bytes
+/// allocated per race frame, the build time of the largest level. In a window under Xvfb at 540x960:
+/// median and 99th-percentile frame time split into update, physics and drawing, against a bare Raylib
+/// loop drawing the same picture; time from process start to the first drawn frame; peak memory.
+/// Options: <c>--races N</c> (headless), <c>--frames N</c> (window), <c>--no-window</c>.
+/// </summary>
+internal static class GameBenchmark
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Run(string[] args)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var races = Option(args, "--races", 4);
+        var frames = Option(args, "--frames", 1500);
+        RemoteConfig.GetInstance().Reset();
+        using var quiet = Tessaly.Record();
+        var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
+        if (!loaded.Ok)
+        {
+            Console.Error.WriteLine(loaded.Error);
+            return 1;
+        }
+
+        Headless(loaded.Content!, races);
+        BuildTime(loaded.Content!);
+        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames, started);
+    }
+
+    private static void Headless(GameContent content, int races)
+    {
+        var session = new PlaySession(content, seed: 21);
+        session.PlayRaces(1, 60 * 200);
+        var raceFrames = 0;
+        long raceTicks = 0;
+        long raceBytes = 0;
+        var target = session.Races + races;
+        var budget = session.Frames + (races * 60 * 200);
+        while (session.Races < target && session.Frames < budget)
+        {
+            var racing = session.Refs.GameManager.IsGameRunning;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t = Stopwatch.GetTimestamp();
+            session.Step();
+            if (racing && session.Refs.GameManager.IsGameRunning)
+            {
+                raceTicks += Stopwatch.GetTimestamp() - t;
+                raceBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                raceFrames++;
+            }
+        }
+
+        var wall = raceTicks / (double)Stopwatch.Frequency;
+        var simulated = raceFrames / 60.0;
+        Console.WriteLine(string.Format(Inv, "game (headless): {0} races, {1:F0} s of racing simulated in {2:F2} s: {3:F0} x real time (target 200 x)", races, simulated, wall, simulated / wall));
+        Console.WriteLine(string.Format(Inv, "  allocated during races: {0:F1} bytes a frame over {1} frames (target 0)", (double)raceBytes / Math.Max(1, raceFrames), raceFrames));
+        Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
+    }
+
+    private static void BuildTime(GameContent content)
+    {
+        var session = new PlaySession(content, seed: 3);
+        session.Step(2);
+        Level? largest = null;
+        foreach (var level in content.Levels)
+        {
+            if (largest == null || Length(level) > Length(largest))
+            {
+                largest = level;
+            }
+        }
+
+        var levels = session.Refs.LevelManager;
+        levels.CreateLevel(largest!);
+        session.Step(1);
+        var pooled = Pooled();
+        const int Builds = 50;
+        var t = Stopwatch.GetTimestamp();
+        for (var i = 0; i < Builds; i++)
+        {
+            levels.CreateLevel(largest!);
+            session.Step(1);
+        }
+
+        var ms = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / Builds;
+        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame (target 5 ms); pooled copies made by rebuilds: {4}",
+            largest!.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Pooled() - pooled));
+    }
+
+    private static float Length(Level level)
+    {
+        var end = 0f;
+        foreach (var p in level.platformDatas)
+        {
+            end = MathF.Max(end, p.zPosition + (p.groundCount * 5f));
+        }
+
+        return end;
+    }
+
+    private static int Pooled()
+    {
+        var total = 0;
+        foreach (var entry in LevelDataManager.Instance!.objectEntries)
+        {
+            total += entry.basicPool!.Objects.Count;
+        }
+
+        return total;
+    }
+
+    private static int Window(GameContent content, int frames, DateTime started)
+    {
+        using var display = XvfbSession.EnsureDisplay(out var reason);
+        if (reason != null)
+        {
+            Console.WriteLine("game (window): skipped, " + reason);
+            return 0;
+        }
+
+        var scene = new Scene(8);
+        var refs = GameScene.Build(scene, content);
+        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true, Title = "game benchmark" });
+        host.InputOverride = new AutoplayBot(refs, 99, 80);
+        if (!host.Open())
+        {
+            Console.WriteLine("game (window): the window could not be opened");
+            return 1;
+        }
+
+        host.Step();
+        var firstFrame = (DateTime.UtcNow - started).TotalSeconds;
+        var total = new double[frames];
+        var update = new double[frames];
+        var physics = new double[frames];
+        var draw = new double[frames];
+        var watch = new Stopwatch();
+        var measured = 0;
+        DrawBenchmark.Snapshot? snapshot = null;
+        for (var i = 0; i < frames * 4 && measured < frames; i++)
+        {
+            watch.Restart();
+            host.Step();
+            var elapsed = watch.Elapsed.TotalMilliseconds;
+            if (!refs.GameManager.IsGameRunning)
+            {
+                continue;
+            }
+
+            total[measured] = elapsed;
+            update[measured] = scene.Timings.UpdateMs;
+            physics[measured] = scene.Timings.PhysicsMs;
+            draw[measured] = scene.Timings.DrawMs;
+            measured++;
+            if (measured == frames / 2)
+            {
+                snapshot = DrawBenchmark.Snapshot.Take(scene);
+            }
+        }
+
+        Array.Resize(ref total, measured);
+        var bareMedian = double.NaN;
+        if (snapshot != null)
+        {
+            using var bare = new DrawBenchmark.BareLoop(snapshot);
+            var bareTimes = new double[Math.Max(1, measured)];
+            for (var i = 0; i < bareTimes.Length; i++)
+            {
+                watch.Restart();
+                bare.Frame();
+                bareTimes[i] = watch.Elapsed.TotalMilliseconds;
+            }
+
+            Array.Sort(bareTimes);
+            bareMedian = bareTimes[bareTimes.Length / 2];
+        }
+
+        Array.Sort(total);
+        Console.WriteLine(string.Format(Inv, "game (window, 540x960, autoplayed race{0}): {1} race frames", display != null ? ", private Xvfb" : "", measured));
+        Console.WriteLine(string.Format(Inv, "  frame: median {0:F2} ms, p99 {1:F2} ms; update {2:F3} ms, physics {3:F3} ms, drawing {4:F2} ms (medians)",
+            Pick(total, 0.5), Pick(total, 0.99), Median(update, measured), Median(physics, measured), Median(draw, measured)));
+        Console.WriteLine(string.Format(Inv, "  bare Raylib loop drawing the same picture: median {0:F2} ms; engine / bare = {1:F2} (target 1.25)", bareMedian, Pick(total, 0.5) / bareMedian));
+        Console.WriteLine(string.Format(Inv, "  first drawn frame {0:F2} s after process start (target 1.5 s); peak memory {1:F0} MiB",
+            firstFrame, Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
+        return 0;
+    }
+
+    private static double Median(double[] values, int count)
+    {
+        var copy = values[..count];
+        Array.Sort(copy);
+        return count == 0 ? double.NaN : copy[count / 2];
+    }
+
+    private static double Pick(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == name && int.TryParse(args[i + 1], NumberStyles.Integer, Inv, out var v) && v > 0)
+            {
+                return v;
+            }
+        }
+
+        return fallback;
+    }
+}

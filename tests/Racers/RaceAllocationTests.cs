@@ -1,0 +1,137 @@
+using System.Numerics;
+using Relay.Platform;
+using Xunit.Abstractions;
+
+namespace Relay.Tests.Racers;
+
+public class RaceAllocationTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public RaceAllocationTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void Running_and_steering_allocate_nothing_per_frame()
+    {
+        using var f = new RaceFixture();
+        f.Start();
+        f.RunSeconds(1f);
+
+        // The rivals run on into fresh physics grid cells, which the physics allocates for; this measures the player.
+        f.Levels.mainAi1.Object.SetActive(false);
+        f.Levels.mainAi2.Object.SetActive(false);
+
+        // The physics keeps a list per grid cell a body first enters: a first lap over the same stretch makes them.
+        Steer(f);
+        Measure(f, 560, out _, out _);
+        f.Runner.ResetPlayer();
+        f.Runner.Activate();
+        f.RunSeconds(1f);
+
+        Steer(f);
+        var bytes = Measure(f, 560, out var worst, out var allocating);
+        _out.WriteLine($"running and steering: {bytes} bytes over 560 frames, {allocating} frames allocating, worst frame {worst} bytes");
+        Assert.Equal(0L, bytes);
+    }
+
+    /// <summary>Drags back and forth, then the keys; all input is queued before measuring.</summary>
+    private static void Steer(RaceFixture f)
+    {
+        var first = f.NextFrame;
+        for (var i = 0; i < 300; i++)
+        {
+            var x = 270f + (120f * MathF.Sin(i * 0.05f));
+            if (i == 0)
+            {
+                f.Input.PointerDown(first + i, new Vector2(x, 800f));
+            }
+            else
+            {
+                f.Input.PointerMove(first + i, new Vector2(x, 800f));
+            }
+        }
+
+        f.Input.PointerUp(first + 300, new Vector2(270f, 800f));
+        f.Input.KeyDown(first + 310, Key.Right);
+        f.Input.KeyUp(first + 400, Key.Right);
+        f.Input.KeyDown(first + 410, Key.A);
+        f.Input.KeyUp(first + 500, Key.A);
+    }
+
+    [Fact]
+    public void Pickups_hits_jumps_and_drops_allocate_nothing_once_warmed_up()
+    {
+        using var f = new RaceFixture(prepare: s => s.Settings.SetInt("tutorial_launch", 1));
+        f.Start();
+        f.Levels.mainAi1.Object.SetActive(false);
+        f.Levels.mainAi2.Object.SetActive(false);
+
+        // A pickup, an obstacle and a jump ahead on the lane, then a tap in the slow motion.
+        var volumes = new[]
+        {
+            f.Box("Pickup", "Collectable", new Vector3(0f, 0.5f, 2f), new Vector3(1f, 1f, 0.3f)),
+            f.Box("Pickup 2", "Collectable", new Vector3(0f, 0.5f, 3f), new Vector3(1f, 1f, 0.3f)),
+            f.Box("Pickup 3", "Collectable", new Vector3(0f, 0.5f, 4f), new Vector3(1f, 1f, 0.3f)),
+            f.Box("Obstacle", "Obstacle", new Vector3(0f, 0.5f, 5f), new Vector3(1f, 1f, 0.3f)),
+            f.Box("Jump", "Jump", new Vector3(0f, 0.5f, 9f), new Vector3(3f, 1f, 0.3f)),
+        };
+
+        // The first lap makes what is made once per process (physics cells, particle buffers, tween objects).
+        Lap(f, volumes, out _);
+        Lap(f, volumes, out var log);
+        _out.WriteLine($"race events, second lap: {log.Count} frames allocating");
+        foreach (var line in log)
+        {
+            _out.WriteLine(line);
+        }
+
+        Assert.True(f.Runner.IsFalling, "the scripted lap reached the drop");
+        Assert.Empty(log);
+    }
+
+    private static void Lap(RaceFixture f, BoxCollider[] volumes, out List<string> log)
+    {
+        var r = f.Runner;
+        r.ResetPlayer();
+        r.Activate();
+        f.Levels.Weight = 0;
+        foreach (var v in volumes)
+        {
+            v.Enabled = true;
+        }
+
+        f.Input.PointerDown(f.NextFrame + 240, new Vector2(270f, 800f));
+        f.Input.PointerUp(f.NextFrame + 241, new Vector2(270f, 800f));
+        log = new List<string>();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            var state = r.playerState;
+            var size = r.buttState;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used > 0)
+            {
+                log.Add($"frame {frame}: {used} bytes ({state} -> {r.playerState}, {size} -> {r.buttState}, slow motion {r.isSlowMo}, falling {r.IsFalling})");
+            }
+        }
+    }
+
+    private static long Measure(RaceFixture f, int frames, out long worst, out int allocating)
+    {
+        worst = 0;
+        allocating = 0;
+        var total = 0L;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += used;
+            worst = Math.Max(worst, used);
+            allocating += used > 0 ? 1 : 0;
+        }
+
+        return total;
+    }
+}
