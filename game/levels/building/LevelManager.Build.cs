@@ -1,23 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using LevelEditor;
+using Relay.Platform;
+
 namespace QuorvelGames;
 
-/// <summary>Building the current level's track and tearing it down.</summary>
+/// <summary>Building a level record's track and tearing it down again.</summary>
 public sealed partial class LevelManager
 {
+    private readonly List<ColorableObject> _colorables = new();
+    private readonly List<ColorableObject> _liveColorables = new();
+    private readonly HashSet<ColorableObject> _colored = new();
+
+    /// <summary>Clears the old level and builds the current one (nothing when it has no record).</summary>
     public void CreateLevel()
     {
+        ClearLevel();
         var record = GetLevel(GetCurrentLevelID());
-        if (record == null)
+        if (record != null)
         {
-            return;
+            SetLevel(record, true);
+        }
+    }
+
+    public void CreateLevel(int levelID)
+    {
+        ClearLevel();
+        var record = GetLevel(levelID);
+        if (record != null)
+        {
+            SetLevel(record, true);
+        }
+    }
+
+    public void CreateLevel(Level level)
+    {
+        ClearLevel();
+        SetLevel(level, true);
+    }
+
+    /// <summary>Returns every lent copy to its pool (before the root goes, or they would go with it), then destroys the root.</summary>
+    public void ClearLevel()
+    {
+        for (var i = 0; i < CurrentPoolObjects.Count; i++)
+        {
+            var copy = CurrentPoolObjects[i];
+            if (copy.IsDestroyed)
+            {
+                continue;
+            }
+
+            copy.SetActive(false);
+            copy.Transform.SetParent(LevelParent ?? Transform);
+        }
+
+        CurrentPoolObjects.Clear();
+        if (lastCreatedLevelRoot != null)
+        {
+            Scene.Destroy(lastCreatedLevelRoot);
+        }
+    }
+
+    /// <summary>The build sequence: palette, environment, track, colours, light, level number, input and tutorial.</summary>
+    public void SetLevel(Level current, bool randomPalette = true)
+    {
+        if (randomPalette && Palettes.Length > 0)
+        {
+            current.ColorPalette = Palettes[Random.Range(0, Palettes.Length)];
+        }
+
+        var game = GameManager.Instance;
+        game.EnvironmentManager.SetEnvironment();
+        lastCreatedLevelRoot = Populate(current);
+
+        var palette = current.ColorPalette;
+        if (palette != null)
+        {
+            ColorLevel(lastCreatedLevelRoot, palette);
+            var rendering = Scene.Rendering;
+            rendering.FogColor = palette.FogColor;
+            rendering.SetFlatAmbient(palette.AmbientColor);
         }
 
         if (LevelText != null)
         {
-            LevelText.Text = CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            LevelText.Text = CurrentLevel.ToString(CultureInfo.InvariantCulture);
         }
 
         mGameIsRestartable = true;
         InputManager.InputEnabled = true;
-        GameManager.Instance.TutorialManager.CheckTutorial(record.LevelID);
+        game.TutorialManager.CheckTutorial(current.LevelID);
+    }
+
+    /// <summary>Places the record's platforms and takes one pooled copy per placed object; returns the new root.</summary>
+    public SceneObject Populate(Level level)
+    {
+        if (lastCreatedLevelRoot != null)
+        {
+            Scene.Destroy(lastCreatedLevelRoot);
+        }
+
+        var catalogue = levelDataManager ?? LevelDataManager.Instance!;
+        // Beside the level manager: a scene root in the game, inside the game's root when another scene hosts it.
+        var root = Scene.Create("Level", Transform.Parent);
+        lastCreatedLevelRoot = root;
+        var platforms = level.platformDatas;
+        for (var i = 0; i < platforms.Count; i++)
+        {
+            var data = platforms[i];
+            var platform = Scene.Create("Platform", root.Transform).AddComponent<LevelEditorPlatform>();
+            platform.Populate(data.platformType, data.groundCount, data.zPosition, data.baloonHardness);
+        }
+
+        root.Transform.Position = new Vector3(0f, catalogue.platformY, 0f);
+        var objects = level.objectDatas;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var data = objects[i];
+            var copy = catalogue.objectEntries[data.templateId].GetInstance();
+            CurrentPoolObjects.Add(copy);
+            copy.Transform.SetParent(root.Transform, keepWorld: true);
+            copy.Transform.Position = new Vector3(data.xPosition, catalogue.platformY, data.zPosition);
+        }
+
+        return root;
+    }
+
+    /// <summary>Colours every colourable object of the new level (switched-off ones too) and every live one elsewhere, each once.</summary>
+    private void ColorLevel(SceneObject root, ColorPalette palette)
+    {
+        _colorables.Clear();
+        _liveColorables.Clear();
+        _colored.Clear();
+        root.GetComponentsInChildren(_colorables, includeInactive: true);
+        Scene.FindAll(_liveColorables);
+        _colorables.AddRange(_liveColorables);
+        for (var i = 0; i < _colorables.Count; i++)
+        {
+            if (_colored.Add(_colorables[i]))
+            {
+                _colorables[i].SetColors(palette);
+            }
+        }
+
+        _colorables.Clear();
+        _liveColorables.Clear();
+        _colored.Clear();
     }
 }

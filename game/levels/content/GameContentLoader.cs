@@ -1,17 +1,134 @@
+using System.Text.Json;
 using LevelEditor;
 using Relay.Platform;
 
 namespace QuorvelGames;
 
-/// <summary>Loads the game's data assets (level records, palettes) shipped with the game.</summary>
+/// <summary>
+/// Loads the game's data assets shipped beside the program in "content": the object catalogue
+/// (catalogue.json), the palettes (palettes.json) and one level record per file in "levels". Every file
+/// is checked against what the game expects; the first problem stops the load with one message naming
+/// the file and the field, so a broken file is caught at start-up and never in the middle of a race.
+/// </summary>
 public static class GameContentLoader
 {
+    public const string FolderName = "content";
+    public const string CatalogueFileName = "catalogue.json";
+    public const string PalettesFileName = "palettes.json";
+    public const string LevelsFolderName = "levels";
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The content folder beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    /// <summary>
+    /// Loads <paramref name="folder"/>. On success the catalogue becomes the loaded catalogue
+    /// (<see cref="SingletonDataAsset{T}.Instance"/>) and the warnings are logged; on failure nothing is
+    /// loaded and <see cref="ContentLoadResult.Error"/> says why.
+    /// </summary>
+    public static ContentLoadResult Load(string folder, Log? log = null)
+    {
+        var warnings = new List<string>();
+        try
+        {
+            var catalogue = CatalogueFile.Read(Open(folder, CatalogueFileName));
+            var palettes = PaletteFile.Read(Open(folder, PalettesFileName));
+            var levels = ReadLevels(folder, catalogue, palettes, warnings);
+            catalogue.Load();
+            if (log != null)
+            {
+                foreach (var w in warnings)
+                {
+                    log.Info("Content warning: " + w);
+                }
+            }
+
+            return new ContentLoadResult(new GameContent { Levels = levels, Palettes = palettes }, catalogue, null, warnings);
+        }
+        catch (ContentError e)
+        {
+            return new ContentLoadResult(null, null, "Content error: " + e.Message, warnings);
+        }
+    }
+
+    /// <summary>
+    /// The content beside the program. A content error is logged and gives empty content (no track is
+    /// built); a host should prefer <see cref="Load"/> and stop when it fails.
+    /// </summary>
     public static GameContent LoadDefault(Log log)
     {
-        _ = log;
-        return new GameContent
+        var result = Load(DefaultFolder, log);
+        if (result.Ok)
         {
-            Levels = Enumerable.Range(1, 30).Select(id => new Level { LevelID = id }).ToArray(),
-        };
+            return result.Content!;
+        }
+
+        log.Error(result.Error!);
+        return new GameContent();
     }
+
+    private static Level[] ReadLevels(string folder, LevelDataManager catalogue, ColorPalette[] palettes, List<string> warnings)
+    {
+        var levelsFolder = Path.Combine(folder, LevelsFolderName);
+        var shown = Shown(LevelsFolderName);
+        if (!Directory.Exists(levelsFolder))
+        {
+            throw new ContentError(shown, "", "folder missing");
+        }
+
+        var files = Directory.GetFiles(levelsFolder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0)
+        {
+            throw new ContentError(shown, "", "no level files");
+        }
+
+        var levels = new Level[files.Length];
+        var ids = new Dictionary<int, string>();
+        for (var i = 0; i < files.Length; i++)
+        {
+            var name = Path.GetFileName(files[i]);
+            var fields = Open(folder, Path.Combine(LevelsFolderName, name));
+            var level = LevelFile.Read(fields, Path.GetFileNameWithoutExtension(name), catalogue, palettes, warnings);
+            if (ids.TryGetValue(level.LevelID, out var other))
+            {
+                throw new ContentError(fields.File, "LevelID", $"{level.LevelID} is already the ID of {other}");
+            }
+
+            ids.Add(level.LevelID, fields.File);
+            levels[i] = level;
+        }
+
+        return levels;
+    }
+
+    /// <summary>Parses one file into the reader of its top object; a missing or malformed file is a content error.</summary>
+    private static JsonFields Open(string folder, string relative)
+    {
+        var shown = Shown(relative);
+        var path = Path.Combine(folder, relative);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentError(shown, "", File.Exists(path) ? "cannot be read (" + e.Message + ")" : "file missing");
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes, JsonOptions);
+            return new JsonFields(document.RootElement.Clone(), shown, "");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentError(shown, "", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
+        }
+    }
+
+    /// <summary>The file as the player's message names it: relative to the content folder.</summary>
+    private static string Shown(string relative) => FolderName + "/" + relative.Replace('\\', '/');
 }

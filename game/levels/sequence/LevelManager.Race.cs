@@ -1,3 +1,4 @@
+using LevelEditor;
 using Relay.Platform;
 
 namespace QuorvelGames;
@@ -5,22 +6,103 @@ namespace QuorvelGames;
 /// <summary>The race: the chain of player runners, the balloons that go with them, hand-overs and restart.</summary>
 public sealed partial class LevelManager
 {
-    public List<PlayerController> players = new();
-    public int currentPlayer;
-    public int placement;
-    public int Weight;
+    /// <summary>Soft-body collision group of the level's own runners.</summary>
+    private const int LevelSoftBodyPhase = 199;
+
+    private const float HandOverDelay = 1f;
+    private const float RestartLockTime = 1f;
+
+    public ColorPalette[] Palettes = Array.Empty<ColorPalette>();
+    public Label? LevelText;
     public bool mGameIsRestartable = true;
+    public SceneObject? lastCreatedLevelRoot;
+
+    /// <summary>Parent of the pooled copies while they are not lent to a level.</summary>
+    public Transform? LevelParent;
+
+    /// <summary>The chain of player runners, nearest to the start first.</summary>
+    public List<PlayerController> players = new();
+    public int placement;
+
+    /// <summary>The soft-body balloons of the player's lane, nearest first.</summary>
+    public List<SoftBodySolver> solvers = new();
+    public int currentPlayer;
+
+    /// <summary>Launch strength gathered since the last balloon pad.</summary>
+    public int Weight;
     public PlayerController mainPlayer = null!;
     public AiController mainAi1 = null!;
     public AiController mainAi2 = null!;
-    public Label? LevelText;
 
+    /// <summary>Pooled copies lent to the built level.</summary>
+    public List<SceneObject> CurrentPoolObjects = new();
+    public LevelDataManager? levelDataManager;
+
+    private readonly List<PlayerController> _foundPlayers = new();
+    private readonly List<SoftBodySolver> _foundSolvers = new();
+    private readonly List<SoftBodyCollider> _softColliders = new();
+    private Action? _handOverStep;
+    private Action? _unlockRestart;
+
+    partial void InitializeCatalogue() => levelDataManager?.Initialize(LevelParent ?? Transform);
+
+    partial void ResetRaceLists()
+    {
+        players = new List<PlayerController>();
+        solvers = new List<SoftBodySolver>();
+        placement = 0;
+    }
+
+    /// <summary>Collects the built level's runners and balloons in order along the track and readies the first ones.</summary>
     public void SearchLevel()
     {
         players.Clear();
+        solvers.Clear();
         currentPlayer = 0;
         ResetPlayers();
-        players.Add(mainPlayer);
+
+        _foundSolvers.Clear();
+        _foundPlayers.Clear();
+        Scene.FindAll(_foundSolvers);
+        Scene.FindAll(_foundPlayers);
+        if (lastCreatedLevelRoot != null && !lastCreatedLevelRoot.IsDestroyed)
+        {
+            _softColliders.Clear();
+            lastCreatedLevelRoot.GetComponentsInChildren(_softColliders, includeInactive: true);
+            for (var i = 0; i < _softColliders.Count; i++)
+            {
+                _softColliders[i].collisionPhase = LevelSoftBodyPhase;
+            }
+
+            _softColliders.Clear();
+        }
+
+        GetPlayers(_foundPlayers);
+        GetSolvers(_foundSolvers);
+        for (var i = 0; i < players.Count; i++)
+        {
+            players[i].Object.SetActive(false);
+        }
+
+        if (currentPlayer < solvers.Count)
+        {
+            solvers[currentPlayer].Enabled = true;
+        }
+
+        if (currentPlayer < players.Count)
+        {
+            players[currentPlayer].Object.SetActive(true);
+        }
+
+        if (currentPlayer + 1 < players.Count)
+        {
+            WakeWaitingRunner(players[currentPlayer + 1]);
+        }
+
+        for (var i = 0; i < players.Count; i++)
+        {
+            players[i].playerState = PlayerState.Moving;
+        }
     }
 
     public void ActivatePlayers()
@@ -37,5 +119,125 @@ public sealed partial class LevelManager
         mainAi2.ResetAi();
         mainPlayer.Object.SetActive(true);
         placement = 0;
+        var camera = CameraManager.Instance;
+        camera.target = mainPlayer.Transform;
+        camera.target2 = mainPlayer.lookTarget;
+    }
+
+    /// <summary>The raced runner bounced on a balloon area: the station's waiting runner is launched and raced.</summary>
+    public void ChangePlayer(BaloonArea area)
+    {
+        currentPlayer += 1;
+        CoroutineHelper.DelayedAction(this, _handOverStep ??= HandOverStep, HandOverDelay, realtime: true);
+        PlayerController? next = null;
+        if (currentPlayer < players.Count)
+        {
+            next = players[currentPlayer];
+            next.Deploy(Weight + 5, area);
+            var camera = CameraManager.Instance;
+            camera.target = next.Transform;
+            camera.target2 = next.lookTarget;
+        }
+
+        Weight = 0;
+        if (next != null)
+        {
+            GameManager.Instance.OpponentsIndicatorController.SetPlayerTransform(next);
+        }
+    }
+
+    /// <summary>A second after a hand-over: the used balloon and the runner that bounced go, the next ones come.</summary>
+    private void HandOverStep()
+    {
+        var c = currentPlayer;
+        if (c - 1 >= 0 && c - 1 < solvers.Count)
+        {
+            solvers[c - 1].Enabled = false;
+        }
+
+        if (c - 1 >= 0 && c - 1 < players.Count)
+        {
+            players[c - 1].Object.SetActive(false);
+        }
+
+        if (c + 1 < players.Count)
+        {
+            WakeWaitingRunner(players[c + 1]);
+        }
+
+        if (c < solvers.Count)
+        {
+            solvers[c].Enabled = true;
+        }
+    }
+
+    /// <summary>The in-game restart: back to the start screen with the same level, once a second at most.</summary>
+    public void Restart()
+    {
+        var game = GameManager.Instance;
+        if (!mGameIsRestartable || !game.IsGameRunning)
+        {
+            return;
+        }
+
+        ClearLevel();
+        Tessaly.Event("restart_tapped", CurrentLevelRawIndex + 1);
+        mGameIsRestartable = false;
+        CoroutineHelper.DelayedAction(this, _unlockRestart ??= UnlockRestart, RestartLockTime, realtime: true);
+        game.MainStateMachine.SetMenuState(MenuStates.StartUI);
+        ResetPlayers();
+        game.OpponentsIndicatorController.HideIndicator();
+        game.IsGameRunning = false;
+    }
+
+    private void UnlockRestart() => mGameIsRestartable = true;
+
+    private static void WakeWaitingRunner(PlayerController runner)
+    {
+        runner.Object.SetActive(true);
+        if (runner.rigidbody != null)
+        {
+            runner.rigidbody.IsKinematic = false;
+        }
+    }
+
+    /// <summary>Orders the found runners by distance from the main runner into <see cref="players"/>, nearest first, stable.</summary>
+    private void GetPlayers(List<PlayerController> tempPlayers)
+    {
+        var origin = mainPlayer.Transform.Position;
+        while (tempPlayers.Count > 0)
+        {
+            var best = NearestIndex(tempPlayers, origin);
+            players.Add(tempPlayers[best]);
+            tempPlayers.RemoveAt(best);
+        }
+    }
+
+    private void GetSolvers(List<SoftBodySolver> tempSolvers)
+    {
+        var origin = mainPlayer.Transform.Position;
+        while (tempSolvers.Count > 0)
+        {
+            var best = NearestIndex(tempSolvers, origin);
+            solvers.Add(tempSolvers[best]);
+            tempSolvers.RemoveAt(best);
+        }
+    }
+
+    private static int NearestIndex<T>(List<T> items, System.Numerics.Vector3 origin) where T : Component
+    {
+        var best = 0;
+        var bestDistance = System.Numerics.Vector3.Distance(items[0].Transform.Position, origin);
+        for (var i = 1; i < items.Count; i++)
+        {
+            var d = System.Numerics.Vector3.Distance(items[i].Transform.Position, origin);
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+
+        return best;
     }
 }

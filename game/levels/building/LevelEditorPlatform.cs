@@ -1,0 +1,237 @@
+using System.Numerics;
+using Relay.Platform;
+
+namespace LevelEditor;
+
+/// <summary>
+/// One platform of the track: three parallel lanes of 5-unit ground tiles, a balloon station at the end
+/// of each lane (on the last platform a finish line instead) and a start block on the first platform,
+/// with a trigger volume spanning the lanes. Serves the race build and the level editor.
+/// </summary>
+public sealed class LevelEditorPlatform : Component
+{
+    public const float TileLength = 5f;
+    private const string GroundName = "Platform_Flat";
+    private const string StartName = "StartPlatform";
+    private const string RampName = "Platform_Ramp";
+    private const string FinishName = "FinishLine";
+
+    /// <summary>Number given by the level editor.</summary>
+    public int id;
+
+    /// <summary>Level editor selection flag.</summary>
+    public bool isSelected;
+
+    public BoxCollider? boxCollider;
+
+    public PlatformType platformType = PlatformType.START_PLATFORM;
+
+    /// <summary>Ground length of the platform.</summary>
+    public float Length { get; private set; }
+
+    /// <summary>Where the platform starts along the track.</summary>
+    public float startZ { get; private set; }
+
+    public BaloonHardness hardness { get; private set; } = BaloonHardness.Easy;
+
+    private static LevelDataManager Catalogue => LevelDataManager.Instance!;
+
+    private float addLength => Length + Catalogue.rampLength + Catalogue.space;
+
+    /// <summary>Where the next platform is expected to start.</summary>
+    public float lastZ => startZ + addLength;
+
+    public Vector3 ColliderSize => boxCollider?.Size ?? Vector3.One;
+
+    public Vector3 ColliderCenter => boxCollider?.Center ?? Vector3.Zero;
+
+    /// <summary>Lays the platform out for a race: lanes, tiles, stations, balloon grade, then moves it to <paramref name="posZ"/>.</summary>
+    public void Populate(PlatformType platformType, int groundCount, float posZ, BaloonHardness hardness)
+    {
+        this.platformType = platformType;
+        Length = groundCount * TileLength;
+        startZ = posZ;
+        boxCollider = GetComponent<BoxCollider>() ?? Object.AddComponent<BoxCollider>();
+        boxCollider.IsTrigger = true;
+
+        // Casts straight down (the drop onto a balloon, the landing marker) must find the balloon, not this volume.
+        Object.Layer = Layers.IgnoreRaycast;
+        FitTrigger();
+        SpawnLanes();
+        SetBallonHardness(hardness);
+        UpdateSize(Length);
+        Transform.LocalPosition = new Vector3(0f, 0f, posZ);
+    }
+
+    /// <summary>The level editor's form: lanes with one stretched ground piece each, on an existing trigger volume.</summary>
+    public void Populate(PlatformType platformType, float length, float lastZ, int id)
+    {
+        this.platformType = platformType;
+        Length = length;
+        startZ = lastZ;
+        this.id = id;
+        boxCollider = GetComponent<BoxCollider>();
+        boxCollider!.IsTrigger = true;
+        FitTrigger();
+        SpawnLanes();
+    }
+
+    /// <summary>Fills a lane: stretched ground, station or finish line, start block and the lane's station component.</summary>
+    public void SpawnPlatform(SceneObject spawned, bool isNotMiddle)
+    {
+        var catalogue = Catalogue;
+        var lane = spawned.Transform;
+        var ground = Scene.Instantiate(catalogue.groundTemplate!, lane);
+        ground.Transform.LocalPosition = Vector3.Zero;
+        ground.Transform.LocalScale = new Vector3(1f, 1f, Length * catalogue.groundScaleConstant);
+
+        if (platformType == PlatformType.END_PLATFORM)
+        {
+            Place(catalogue.finishLineTemplate!, lane, Length - catalogue.finishLineOffset);
+            return;
+        }
+
+        Place(catalogue.rampTemplate!, lane, Length);
+        if (platformType == PlatformType.START_PLATFORM)
+        {
+            Place(catalogue.startTemplate!, lane, 0f);
+        }
+
+        var station = spawned.AddComponent<LevelUtility>();
+        station.AI = LevelEditorUtils.Search(spawned, catalogue.AI);
+        station.aiController = station.AI?.GetComponent<AiController>();
+        station.AIMaterials = catalogue.materials1;
+        station.AIMaterials2 = catalogue.materials2;
+
+        var solver = spawned.GetComponentInChildren<SoftBodySolver>(includeInactive: true);
+        station.balloonSolver = solver?.Object;
+        var balloon = solver == null ? null : LevelEditorUtils.FirstSwitchedOnSkinnedMesh(solver.Object);
+        if (balloon != null)
+        {
+            balloon.SharedMesh = catalogue.balloonSolverMesh;
+            balloon.Enabled = true;
+        }
+
+        station.fakeBaloon = LevelEditorUtils.Search(spawned, catalogue.fakeBaloon);
+        station.player = LevelEditorUtils.Search(spawned, catalogue.player);
+        if (isNotMiddle)
+        {
+            station.isAiLane = true;
+        }
+    }
+
+    /// <summary>Rebuilds every lane's ground as whole 5-unit tiles and moves the station or finish line to its end.</summary>
+    public void UpdateSize(float length)
+    {
+        Length = (int)length / (int)TileLength * TileLength;
+        FitTrigger();
+        var catalogue = Catalogue;
+        var tiles = (int)Length / (int)TileLength;
+        var platform = Transform;
+        for (var c = 0; c < platform.ChildCount; c++)
+        {
+            var lane = platform.GetChild(c);
+            foreach (var part in LevelEditorUtils.SearchAll(lane.Object, GroundName))
+            {
+                var parent = part.Transform.Parent;
+                if (parent == null || !parent.Object.Name.Contains(StartName, StringComparison.Ordinal))
+                {
+                    Scene.Destroy(part);
+                }
+            }
+
+            for (var k = 0; k < tiles; k++)
+            {
+                var tile = Scene.Instantiate(catalogue.groundTemplate!, lane);
+                tile.Transform.LocalPosition = new Vector3(0f, 0f, TileLength * k);
+                tile.Transform.LocalScale = Vector3.One;
+            }
+
+            var end = platformType == PlatformType.END_PLATFORM
+                ? LevelEditorUtils.Search(lane.Object, FinishName)
+                : LevelEditorUtils.Search(lane.Object, RampName);
+            if (end != null)
+            {
+                var z = platformType == PlatformType.END_PLATFORM ? Length - catalogue.finishLineOffset : Length;
+                end.Transform.LocalPosition = new Vector3(0f, 0f, z);
+            }
+        }
+    }
+
+    public void UpdatePosition(float lastZ)
+    {
+        startZ = lastZ;
+        Transform.LocalPosition = new Vector3(0f, 0f, lastZ);
+    }
+
+    /// <summary>Records the grade and passes it to every switched-on station of the platform.</summary>
+    public void SetBallonHardness(BaloonHardness hardness)
+    {
+        this.hardness = hardness;
+        foreach (var station in Object.GetComponentsInChildren<LevelUtility>(includeInactive: true))
+        {
+            if (IsSwitchedOn(station.Object))
+            {
+                station.SetBaloonHardness(hardness);
+            }
+        }
+    }
+
+    /// <summary>Ground tiles of the first lane; a start platform's block floor does not count.</summary>
+    public int GetGroundCount()
+    {
+        var count = LevelEditorUtils.SearchAll(Transform.GetChild(0).Object, GroundName).Length;
+        return platformType == PlatformType.START_PLATFORM ? count - 1 : count;
+    }
+
+    protected override void OnStart()
+    {
+        boxCollider = GetComponent<BoxCollider>();
+        if (Transform.ChildCount > 0)
+        {
+            Length = TileLength * LevelEditorUtils.SearchAll(Transform.GetChild(0).Object, GroundName).Length;
+        }
+    }
+
+    /// <summary>The object's own switch and those of its parents up to this platform are on (live or not yet).</summary>
+    private bool IsSwitchedOn(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null && t != Transform; t = t.Parent)
+        {
+            if (!t.Object.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void FitTrigger()
+    {
+        if (boxCollider == null)
+        {
+            return;
+        }
+
+        var along = addLength;
+        boxCollider.Size = new Vector3(3f * Catalogue.distance, 2f, along);
+        boxCollider.Center = new Vector3(0f, 0f, along * 0.5f);
+    }
+
+    private void SpawnLanes()
+    {
+        for (var i = -1; i <= 1; i++)
+        {
+            var lane = Scene.Create("Platform", Transform);
+            lane.Transform.LocalPosition = new Vector3(Catalogue.distance * i, 0f, 0f);
+            SpawnPlatform(lane, i != 0);
+        }
+    }
+
+    private void Place(SceneObject template, Transform lane, float z)
+    {
+        var copy = Scene.Instantiate(template, lane);
+        copy.Transform.LocalPosition = new Vector3(0f, 0f, z);
+    }
+}

@@ -1,0 +1,8 @@
+using Relay.Platform;
+
+/// <summary>One complete material set for a renderer.</summary>
+[Serializable]
+public sealed class MaterialPalette
+{
+    public Material[] Materials = Array.Empty<Material>();
+}
