@@ -102,7 +102,7 @@ public static class GameScene
         menuMachine.EndUI = refs.EndUI;
 
         var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20, root);
-        refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager);
+        refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
         CameraRigBuilder.Configure(refs, overlay);
     }
 
@@ -129,6 +129,10 @@ public static class GameScene
         var prompt = Ui.Text(tap.Transform, "Prompt", "TAP TO START", Ui.Center, new Vector2(0, -260), new Vector2(900, 160), 96f, Color.White);
         prompt.Transform.TweenScale(1.1f, 0.6f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
         refs.StartUI.TapToStartButton = tap;
+
+        // Stands in for the button while the first-time swipe hand is shown (the hand switches it).
+        refs.TutorialStartArea = Ui.Button(parent, "Tutorial Start Area", "", Ui.Bottom, new Vector2(0, 600), new Vector2(1080, 1100), Color.Clear);
+        refs.TutorialStartArea.Object.SetActive(false);
 
         var haptics = Ui.Button(parent, "Haptics Button", "", Ui.TopRight, new Vector2(-170, -120), new Vector2(280, 110), Palette.Shade);
         var on = Ui.Text(haptics.Transform, "On", "VIBE ON", Ui.Center, Vector2.Zero, new Vector2(280, 110), 54f, Palette.Mint, outline: false);

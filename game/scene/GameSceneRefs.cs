@@ -21,4 +21,5 @@ public sealed class GameSceneRefs
     public Button HapticsButton = null!;
     public Label LevelText = null!;
     public Canvas PartyCanvas = null!;
+    public Button TutorialStartArea = null!;
 }

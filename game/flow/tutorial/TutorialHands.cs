@@ -17,7 +17,7 @@ public static class TutorialHands
     /// Builds the hands under <paramref name="parent"/> in <see cref="TutorialAnims"/> order, all hidden. The
     /// swipe-to-run hand replaces the tap-to-start button, so a tap or swipe anywhere on it starts the race.
     /// </summary>
-    public static List<SceneObject> Build(Transform parent, TutorialManager tutorial)
+    public static List<SceneObject> Build(Transform parent, TutorialManager tutorial, Button startArea)
     {
         var hands = new List<SceneObject>
         {
@@ -29,12 +29,13 @@ public static class TutorialHands
             Hand(parent, "SwipeToRun", HandMotion.SwipeSideways, "SWIPE TO RUN", new Vector2(0, -480)),
             Hand(parent, "ClickToLaunch", HandMotion.Tap, "TAP TO DROP!", new Vector2(0, -200)),
         };
-        var startArea = Ui.Button(hands[(int)TutorialAnims.SWIPE_TO_RUN].Transform, "Start Area", "", Ui.Center, Vector2.Zero, new Vector2(1080, 1920), Color.Clear);
-        startArea.Transform.SetSiblingIndex(0);
-        startArea.GetComponent<RectBox>()!.Stretch();
+        // The tap area lives on the start screen itself (under any panel opened there) and shows with the hand.
+        var hand = hands[(int)TutorialAnims.SWIPE_TO_RUN].GetComponent<TutorialHandMotion>()!;
+        hand.HideWithStartScreen = true;
+        hand.Companion = startArea.Object;
         startArea.OnClick.AddListener(() =>
         {
-            startArea.Transform.Parent!.Object.SetActive(false);
+            hand.Object.SetActive(false);
             tutorial.TapToStart_ClickIt();
         });
         return hands;
@@ -87,6 +88,14 @@ public sealed class TutorialHandMotion : Component
 {
     public HandMotion Motion;
     public RectBox? Hand;
+
+    /// <summary>The start hand belongs to the start screen: it goes when the start screen goes.</summary>
+    public bool HideWithStartScreen;
+
+    /// <summary>Shown exactly while this hand is (the start hand's tap area on the start screen).</summary>
+    public SceneObject? Companion;
+
+    protected override void OnDisable() => Companion?.SetActive(false);
     public Image? Ring;
 
     private Vector3 _home;
@@ -95,6 +104,7 @@ public sealed class TutorialHandMotion : Component
 
     protected override void OnEnable()
     {
+        Companion?.SetActive(true);
         if (Hand == null)
         {
             return;
@@ -112,6 +122,12 @@ public sealed class TutorialHandMotion : Component
 
     protected override void OnFrame()
     {
+        if (HideWithStartScreen && StartUI.Instance != null && !StartUI.Instance.Object.ActiveInHierarchy)
+        {
+            Object.SetActive(false);
+            return;
+        }
+
         if (Hand == null)
         {
             return;
