@@ -1,0 +1,29 @@
+namespace QuorvelGames;
+
+/// <summary>The player's place against the two rivals, by position along the track.</summary>
+public static class RankRules
+{
+    /// <summary>
+    /// 1, 2 or 3 for the player at <paramref name="player"/> against rivals at <paramref name="rival0"/> and
+    /// <paramref name="rival1"/>; 0 when the player is level with either rival (no place is shown then).
+    /// </summary>
+    public static int Place(float player, float rival0, float rival1)
+    {
+        if (player > rival0 && player > rival1)
+        {
+            return 1;
+        }
+
+        if ((rival0 < player && player < rival1) || (rival1 < player && player < rival0))
+        {
+            return 2;
+        }
+
+        if (player < rival0 && player < rival1)
+        {
+            return 3;
+        }
+
+        return 0;
+    }
+}
