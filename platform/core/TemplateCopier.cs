@@ -14,6 +14,20 @@ namespace Relay.Platform;
 internal static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, FieldCopier[]> Copiers = new();
+
+    /// <summary>
+    /// Copies one field. Fields whose declared type can never hold something to remap (value types,
+    /// strings, sealed asset types) are copied by a compiled assignment, without boxing or reflection;
+    /// the rest go through <see cref="Remap"/>.
+    /// </summary>
+    private sealed class FieldCopier
+    {
+        public FieldInfo Field = null!;
+        public Action<object, object>? Direct;
+        public Func<object, object?>? Get;
+        public Action<object, object?>? Set;
+    }
 
     public static SceneObject Copy(Scene scene, SceneObject template, Transform? parent)
     {
@@ -67,10 +81,76 @@ internal static class TemplateCopier
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var field in FieldsOf(from.GetType()))
+        foreach (var c in CopiersOf(from.GetType()))
         {
-            field.SetValue(to, Remap(field.GetValue(from), field.FieldType, map));
+            if (c.Direct != null)
+            {
+                c.Direct(from, to);
+            }
+            else
+            {
+                c.Set!(to, Remap(c.Get!(from), c.Field.FieldType, map));
+            }
         }
+    }
+
+    private static FieldCopier[] CopiersOf(Type type) => Copiers.GetOrAdd(type, static t =>
+    {
+        var fields = FieldsOf(t);
+        var result = new FieldCopier[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            result[i] = Build(t, fields[i]);
+        }
+
+        return result;
+    });
+
+    private static FieldCopier Build(Type owner, FieldInfo field)
+    {
+        var copier = new FieldCopier { Field = field };
+        var src = System.Linq.Expressions.Expression.Parameter(typeof(object), "src");
+        var dst = System.Linq.Expressions.Expression.Parameter(typeof(object), "dst");
+        var srcField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(src, owner), field);
+        var dstField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(dst, owner), field);
+        if (field.IsInitOnly)
+        {
+            // Expressions cannot assign read-only fields; reflection can.
+            copier.Get = field.GetValue;
+            copier.Set = field.SetValue;
+            return copier;
+        }
+
+        if (NeverRemapped(field.FieldType))
+        {
+            copier.Direct = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(
+                System.Linq.Expressions.Expression.Assign(dstField, srcField), src, dst).Compile();
+            return copier;
+        }
+
+        copier.Get = System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(
+            System.Linq.Expressions.Expression.Convert(srcField, typeof(object)), src).Compile();
+        var value = System.Linq.Expressions.Expression.Parameter(typeof(object), "value");
+        copier.Set = System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(
+            System.Linq.Expressions.Expression.Assign(dstField, System.Linq.Expressions.Expression.Convert(value, field.FieldType)), dst, value).Compile();
+        return copier;
+    }
+
+    /// <summary>A declared type whose values are always copied as they are (see <see cref="Remap"/>).</summary>
+    private static bool NeverRemapped(Type t)
+    {
+        if (t.IsValueType || t == typeof(string))
+        {
+            return true;
+        }
+
+        return t.IsSealed
+            && !t.IsArray
+            && !typeof(SceneObject).IsAssignableFrom(t)
+            && !typeof(Transform).IsAssignableFrom(t)
+            && !typeof(Component).IsAssignableFrom(t)
+            && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            && !t.IsDefined(typeof(SerializableAttribute), false);
     }
 
     private static object? Remap(object? value, Type declared, Dictionary<object, object> map)

@@ -82,7 +82,7 @@ internal static class RaceSimulation
         h.Tap();
         if (!game.IsGameRunning)
         {
-            return new RaceResult(levelId, 0, false, 0, h.Host.Frame);
+            return new RaceResult(levelId, 0, false, h.Host.Frame);
         }
 
         var held = Key.None;
@@ -117,10 +117,7 @@ internal static class RaceSimulation
         var place = ended ? levels.placement : 0;
         var player = levels.currentPlayer < levels.players.Count ? levels.players[levels.currentPlayer] : null;
         var failed = player != null && player.playerState == PlayerState.Fail;
-
-        // Give the rivals a few seconds more to see how many of them reach the line at all.
-        h.Host.RunSeconds(4f);
-        return new RaceResult(levelId, ended && !failed ? place : 0, failed, levels.placement, h.Host.Frame);
+        return new RaceResult(levelId, ended && !failed ? place : 0, failed, h.Host.Frame);
     }
 
     private static void Prepare(Scene scene, int levelIndex, ulong seed)
@@ -157,8 +154,5 @@ internal static class RaceSimulation
     }
 }
 
-/// <summary>
-/// How a simulated race ended: the player's place (0 when it failed or never finished), whether it
-/// failed, and how many runners had crossed the line a few seconds after the player's race ended.
-/// </summary>
-internal readonly record struct RaceResult(int LevelId, int Place, bool Failed, int Finishers, int Frames);
+/// <summary>How a simulated race ended: the player's place (0 when it failed or never finished), whether it failed, and its length in frames.</summary>
+internal readonly record struct RaceResult(int LevelId, int Place, bool Failed, int Frames);
