@@ -28,15 +28,13 @@ internal static class HeadlessRun
     private static int Compare(InputRecording replay, GameSceneRefs refs, RunSetup setup, Log log)
     {
         var now = RunSetup.Facts(refs, setup.Digest!);
-        var same = true;
-        foreach (var (key, value) in now)
+        var diffs = RunFacts.Differences(replay.Notes, now);
+        foreach (var d in diffs)
         {
-            if (replay.Notes.TryGetValue(key, out var then) && then != value)
-            {
-                log.Error($"Replay differs in {key}: recorded '{then}', replayed '{value}'.");
-                same = false;
-            }
+            log.Error("Replay differs in " + d + ".");
         }
+
+        var same = diffs.Count == 0;
 
         log.Info(same ? $"Replay matches the recording (digest {now["digest"]})." : "Replay does not match the recording.");
         return same ? 0 : 3;

@@ -30,19 +30,5 @@ internal sealed class RunSetup
     }
 
     /// <summary>The facts a replay must reproduce.</summary>
-    public static Dictionary<string, string> Facts(GameSceneRefs refs, RunDigest digest) => new(StringComparer.Ordinal)
-    {
-        ["digest"] = digest.Value,
-        ["events"] = string.Join(",", EventNames()),
-        ["level"] = refs.LevelManager.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["coins"] = refs.GameManager.Settings.GetInt("COIN", 0).ToString(System.Globalization.CultureInfo.InvariantCulture),
-    };
-
-    private static IEnumerable<string> EventNames()
-    {
-        foreach (var e in Tessaly.Recorded)
-        {
-            yield return e.Kind == AnalyticsKind.Event ? e.Name : e.Kind.ToString();
-        }
-    }
+    public static Dictionary<string, string> Facts(GameSceneRefs refs, RunDigest digest) => RunFacts.Of(refs, digest, Tessaly.Recorded);
 }
