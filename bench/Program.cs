@@ -17,11 +17,15 @@ internal static class Program
                 return DrawBenchmark.Run(rest);
             case "game":
                 return GameBenchmark.Run(rest);
+            case "soak":
+                return ProofRuns.Soak(rest);
+            case "fuzz":
+                return ProofRuns.Fuzz(rest);
             case "all":
                 return EngineBenchmark.Run(rest) | PhysicsBenchmark.Run(rest) | DrawBenchmark.Run(rest) | GameBenchmark.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Relay.Bench <benchmark> [options]");
-                Console.Error.WriteLine("benchmarks: engine, physics, draw, game, all");
+                Console.Error.WriteLine("benchmarks: engine, physics, draw, game, all; proof runs: soak [LEVELS], fuzz [FRAMES] [SEEDS]");
                 return 2;
         }
     }
