@@ -14,7 +14,11 @@ internal sealed class ColliderGrid
     private const int MaxCellsPerCollider = 256;
     private const float MaxCoordinate = 1e7f;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    // Sized for a long level up front, with cell lists made ahead, so a body entering a cell it never
+    // visited allocates nothing during a race.
+    private const int ReservedCells = 4096;
+    private readonly Dictionary<long, List<Collider>> _cells = new(ReservedCells);
+    private readonly Stack<List<Collider>> _spareLists = MakeSpares(1024);
     private int _stamp;
     private readonly List<Collider> _oversize = new();
 
@@ -25,6 +29,17 @@ internal sealed class ColliderGrid
     private int _maxZ = int.MinValue;
 
     public List<Collider> Oversize => _oversize;
+
+    private static Stack<List<Collider>> MakeSpares(int count)
+    {
+        var spares = new Stack<List<Collider>>(count);
+        for (var i = 0; i < count; i++)
+        {
+            spares.Push(new List<Collider>(4));
+        }
+
+        return spares;
+    }
 
     public bool HasCells => _minX <= _maxX;
 
@@ -77,7 +92,7 @@ internal sealed class ColliderGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = new List<Collider>(4);
+                    list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(4);
                     _cells.Add(key, list);
                 }
 
