@@ -39,8 +39,9 @@ internal static class GameBenchmark
 
     private static void Headless(GameContent content, int races)
     {
+        // Three races first: the runtime optimises the hot paths only after they have run for a while.
         var session = new PlaySession(content, seed: 21);
-        session.PlayRaces(1, 60 * 200);
+        session.PlayRaces(3, 3 * 60 * 200);
         var raceFrames = 0;
         long raceTicks = 0;
         long raceBytes = 0;

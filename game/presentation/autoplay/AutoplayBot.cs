@@ -15,6 +15,7 @@ public sealed class AutoplayBot : IInputSource
     private const float LaneHalfWidth = 0.7f;
 
     private readonly GameSceneRefs _refs;
+    private readonly List<Collider> _areas = new();
     private readonly RandomSource _random;
     private float _targetX;
     private float _pointerX;
@@ -244,7 +245,9 @@ public sealed class AutoplayBot : IInputSource
                 continue;
             }
 
-            var areas = s.Object.GetComponentsInChildren<Collider>();
+            var areas = _areas;
+            areas.Clear();
+            s.Object.GetComponentsInChildren(areas);
             for (var j = 0; j < areas.Count; j++)
             {
                 if (!areas[j].Object.CompareTag("GreenArea"))
