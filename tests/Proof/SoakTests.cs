@@ -14,8 +14,8 @@ public class SoakTests
         Assert.True(session.PlayRaces(20, maxFrames: 20 * 60 * 120), $"only {session.Races} races in the frame budget");
         Assert.True(session.BackToStart(60 * 30));
 
-        Assert.Equal(0, session.Scene.FaultCount);
-        Assert.Equal(0, session.Scene.Log.ErrorCount);
+        var errors = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Level == Relay.Platform.LogLevel.Error).Select(l => l.Text).Take(5));
+        Assert.True(session.Scene.FaultCount == 0 && session.Scene.Log.ErrorCount == 0, errors);
 
         // Every win advanced the stored level once; every completed level was reported.
         var events = analytics.Events;
@@ -44,7 +44,8 @@ public class SoakTests
         session.BackToStart(60 * 30);
 
         // The track skeleton is built per level, but pooled copies must not grow once every kind was used.
-        Assert.Equal(pooled, PooledCopies());
+        var grown = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Text.Contains("pool", StringComparison.Ordinal)).Select(l => l.Text).Take(5));
+        Assert.True(pooled == PooledCopies(), $"pooled copies {pooled} -> {PooledCopies()}: {grown}");
         Assert.InRange(session.Scene.Routines.Capacity, 0, routines + 16);
         Assert.InRange(session.Scene.Tweens.Capacity, 0, tweens + 64);
     }

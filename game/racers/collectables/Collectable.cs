@@ -29,6 +29,20 @@ public sealed class Collectable : Component
     [NotCopied]
     private TweenHandle _shrink;
 
+    // The flight in progress, stepped in the physics step so a pickup allocates nothing.
+    [NotCopied]
+    private bool _flying;
+    [NotCopied]
+    private Transform? _star;
+    [NotCopied]
+    private Transform? _target;
+    [NotCopied]
+    private Vector3 _from;
+    [NotCopied]
+    private float _t;
+    [NotCopied]
+    private float _speed;
+
     /// <summary>True from the pickup until the copy is handed out again.</summary>
     public bool IsPicked { get; private set; }
 
@@ -48,6 +62,7 @@ public sealed class Collectable : Component
     {
         // A copy handed out again looks like new: mesh shown, trail at rest and hidden.
         IsPicked = false;
+        _flying = false;
         _shrink.Stop();
         if (itemMesh != null)
         {
@@ -88,11 +103,11 @@ public sealed class Collectable : Component
         {
             trail.Object.SetActive(true);
             trail.Play();
-            StartRoutine(MoveToTarget(trail.Transform, target, FlightSpeed));
+            MoveToTarget(trail.Transform, target, FlightSpeed);
         }
         else
         {
-            StartRoutine(MoveToTarget(null, target, FlightSpeed));
+            MoveToTarget(null, target, FlightSpeed);
         }
 
         if (itemMesh != null)
@@ -101,11 +116,18 @@ public sealed class Collectable : Component
         }
     }
 
-    /// <summary>Flies <paramref name="star"/> from the item to the moving <paramref name="target"/>, one step per physics step.</summary>
-    public IEnumerator<Wait> MoveToTarget(Transform? star, Transform target, float speed)
+    /// <summary>
+    /// Flies <paramref name="star"/> from the item to the moving <paramref name="target"/>: placed at the item
+    /// now, then moved on once every physics step; at the end the copy goes back to its pool.
+    /// </summary>
+    public void MoveToTarget(Transform? star, Transform target, float speed)
     {
-        var t = 0f;
-        var from = Transform.Position;
+        _t = 0f;
+        _from = Transform.Position;
+        _star = star;
+        _target = target;
+        _speed = speed;
+        _flying = true;
         if (star != null)
         {
             if (star.ChildCount > 0)
@@ -115,26 +137,29 @@ public sealed class Collectable : Component
                 _shrink = child.TweenScale(EndScale, ShrinkTime).BindTo(this);
             }
 
-            star.Position = from;
+            star.Position = _from;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!_flying)
+        {
+            return;
         }
 
-        yield return Wait.PhysicsStep;
-        while (true)
+        _t += _speed * Clock.FixedStep;
+        if (_t >= 1f)
         {
-            t += speed * Clock.FixedStep;
-            if (t >= 1f)
-            {
-                // Back to the pool instead of destroyed: the pool keeps its size for the next build.
-                Object.SetActive(false);
-                yield break;
-            }
+            // Back to the pool instead of destroyed: the pool keeps its size for the next build.
+            _flying = false;
+            Object.SetActive(false);
+            return;
+        }
 
-            if (star != null)
-            {
-                star.Position = Vector3.Lerp(from, target.Position, t);
-            }
-
-            yield return Wait.PhysicsStep;
+        if (_star != null && _target != null)
+        {
+            _star.Position = Vector3.Lerp(_from, _target.Position, _t);
         }
     }
 }
