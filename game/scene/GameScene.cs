@@ -18,6 +18,9 @@ public static class GameScene
         var refs = new GameSceneRefs();
         scene.MakeCurrent();
 
+        // The catalogue the records were checked against is the one the builders reach.
+        content.Catalogue?.Load();
+
         var game = scene.Create("GameManager", root);
         refs.GameManager = game.AddComponent<GameManager>();
         game.AddComponent<InputManager>();

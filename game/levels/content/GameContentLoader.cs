@@ -44,7 +44,7 @@ public static class GameContentLoader
                 }
             }
 
-            return new ContentLoadResult(new GameContent { Levels = levels, Palettes = palettes }, catalogue, null, warnings);
+            return new ContentLoadResult(new GameContent { Levels = levels, Palettes = palettes, Catalogue = catalogue }, catalogue, null, warnings);
         }
         catch (ContentError e)
         {
