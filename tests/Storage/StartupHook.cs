@@ -1,13 +1,17 @@
 using System.Globalization;
+using QuorvelGames;
 using Relay.Platform;
 using Relay.Platform.Storage;
 
-// Lets the crash test run the settings store in a separate process it can kill: the runtime calls this
-// before the test assembly's (empty) entry point when the process is started with DOTNET_STARTUP_HOOKS.
+// Lets the crash tests run the stores in a separate process they can kill: the runtime calls this before
+// the test assembly's (empty) entry point when the process is started with DOTNET_STARTUP_HOOKS.
 // Without RELAY_CRASH_CHILD set it does nothing.
 internal static class StartupHook
 {
     public const string FolderVariable = "RELAY_CRASH_CHILD";
+
+    /// <summary>"settings" saves coins and level only; "progress" also queues a completed-level event per step, as a won race does.</summary>
+    public const string ModeVariable = "RELAY_CRASH_MODE";
 
     public static void Initialize()
     {
@@ -17,13 +21,29 @@ internal static class StartupHook
             return;
         }
 
-        var store = FileSettingsStore.OpenInFolder(folder, new Log());
+        var withAnalytics = Environment.GetEnvironmentVariable(ModeVariable) == "progress";
+        var log = new Log();
+        if (withAnalytics)
+        {
+            Tessaly.Configure(new TessalyOptions { DataFolder = folder, Log = log });
+        }
+
+        var store = FileSettingsStore.OpenInFolder(folder, log);
         var start = store.GetInt("COIN");
         var stop = DateTime.UtcNow.AddSeconds(20);
 
         // Bounded, so a child whose parent died stops by itself.
         for (var i = start + 1; i < start + 100_000 && DateTime.UtcNow < stop; i++)
         {
+            if (withAnalytics)
+            {
+                Tessaly.LevelCompleted(i, Params.New().Set("coins", i));
+                if (!Tessaly.Flush(TimeSpan.FromSeconds(5)))
+                {
+                    Environment.Exit(3);
+                }
+            }
+
             store.SetInt("COIN", i);
             store.SetInt("Level", i);
             Console.Out.WriteLine(i.ToString(CultureInfo.InvariantCulture));
