@@ -177,22 +177,12 @@ public sealed class RunnerFigure
 
         public Vector3 Center => _count == 0 ? Vector3.Zero : _sum / _count;
 
-        public bool Holds(int vertex) => Find(_roots, vertex) == Root;
+        public bool Holds(int vertex) => MeshShells.Find(_roots, vertex) == Root;
 
         public static List<Piece> All(Mesh mesh)
         {
-            var roots = new int[mesh.VertexCount];
-            for (var i = 0; i < roots.Length; i++)
-            {
-                roots[i] = i;
-            }
-
+            var roots = MeshShells.Roots(mesh);
             var idx = mesh.Indices;
-            for (var t = 0; t < idx.Length; t += 3)
-            {
-                Join(roots, idx[t], idx[t + 1]);
-                Join(roots, idx[t], idx[t + 2]);
-            }
 
             var byRoot = new Dictionary<int, Piece>();
             var pieces = new List<Piece>();
@@ -201,7 +191,7 @@ public sealed class RunnerFigure
                 var range = mesh.GetSubMesh(s);
                 for (var t = range.IndexStart; t < range.IndexStart + range.IndexCount; t++)
                 {
-                    var root = Find(roots, idx[t]);
+                    var root = MeshShells.Find(roots, idx[t]);
                     if (!byRoot.TryGetValue(root, out var piece))
                     {
                         piece = new Piece(root, s, roots);
@@ -217,7 +207,7 @@ public sealed class RunnerFigure
                 if (!seen[v])
                 {
                     seen[v] = true;
-                    var p = byRoot[Find(roots, v)];
+                    var p = byRoot[MeshShells.Find(roots, v)];
                     p._sum += mesh.Vertices[v];
                     p._count++;
                     p.Max = Vector3.Max(p.Max, mesh.Vertices[v]);
@@ -225,27 +215,6 @@ public sealed class RunnerFigure
             }
 
             return pieces;
-        }
-
-        private static int Find(int[] roots, int v)
-        {
-            while (roots[v] != v)
-            {
-                roots[v] = roots[roots[v]];
-                v = roots[v];
-            }
-
-            return v;
-        }
-
-        private static void Join(int[] roots, int a, int b)
-        {
-            var ra = Find(roots, a);
-            var rb = Find(roots, b);
-            if (ra != rb)
-            {
-                roots[rb] = ra;
-            }
         }
     }
 }

@@ -111,24 +111,14 @@ public static class RunnerBodyParts
     private static RunnerPart[] OwnerOfEachTriangle(Mesh body)
     {
         var indices = body.Indices;
-        var roots = new int[body.VertexCount];
-        for (var i = 0; i < roots.Length; i++)
-        {
-            roots[i] = i;
-        }
-
-        for (var t = 0; t < indices.Length; t += 3)
-        {
-            Join(roots, indices[t], indices[t + 1]);
-            Join(roots, indices[t], indices[t + 2]);
-        }
+        var roots = MeshShells.Roots(body);
 
         // Centre of each shell, to tell legs, arms and torso apart.
         var sums = new Vector3[roots.Length];
         var counts = new int[roots.Length];
         for (var v = 0; v < roots.Length; v++)
         {
-            var r = Find(roots, v);
+            var r = MeshShells.Find(roots, v);
             sums[r] += body.Vertices[v];
             counts[r]++;
         }
@@ -143,7 +133,7 @@ public static class RunnerBodyParts
                 continue;
             }
 
-            var r = Find(roots, indices[t]);
+            var r = MeshShells.Find(roots, indices[t]);
             var centre = sums[r] / counts[r];
             if (centre.Y < 0.5f)
             {
@@ -212,25 +202,4 @@ public static class RunnerBodyParts
 
     private static float CentreY(Mesh body, int[] indices, int t) =>
         (body.Vertices[indices[t]].Y + body.Vertices[indices[t + 1]].Y + body.Vertices[indices[t + 2]].Y) / 3f;
-
-    private static int Find(int[] roots, int v)
-    {
-        while (roots[v] != v)
-        {
-            roots[v] = roots[roots[v]];
-            v = roots[v];
-        }
-
-        return v;
-    }
-
-    private static void Join(int[] roots, int a, int b)
-    {
-        var ra = Find(roots, a);
-        var rb = Find(roots, b);
-        if (ra != rb)
-        {
-            roots[rb] = ra;
-        }
-    }
 }
