@@ -39,12 +39,23 @@ internal static class GameBenchmark
 
     private static void Headless(GameContent content, int races)
     {
-        // Three races first: the runtime optimises the hot paths only after they have run for a while.
+        // The first race of the process pays for compiling the game's code; three races in all warm it up,
+        // since the runtime optimises the hot paths only after they have run for a while.
         var session = new PlaySession(content, seed: 21);
-        session.PlayRaces(3, 3 * 60 * 200);
-        var raceFrames = 0;
-        long raceTicks = 0;
-        long raceBytes = 0;
+        var first = Races(session, 1);
+        session.PlayRaces(2, 2 * 60 * 200);
+        var measured = Races(session, races);
+        Console.WriteLine(string.Format(Inv, "game (headless): {0} races after three warm-up races, {1:F0} s of racing simulated in {2:F2} s: {3:F0} x real time (target 200 x)",
+            races, measured.Seconds, measured.Wall, measured.Speed));
+        Console.WriteLine(string.Format(Inv, "  first race of the process: {0:F0} x real time", first.Speed));
+        Console.WriteLine(string.Format(Inv, "  allocated during races: {0:F1} bytes a frame over {1} frames (target 0)", (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames));
+        Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
+    }
+
+    /// <summary>Plays <paramref name="races"/> races, timing and weighing the frames that are all race.</summary>
+    private static RaceFigures Races(PlaySession session, int races)
+    {
+        var figures = default(RaceFigures);
         var target = session.Races + races;
         var budget = session.Frames + (races * 60 * 200);
         while (session.Races < target && session.Frames < budget)
@@ -55,17 +66,13 @@ internal static class GameBenchmark
             session.Step();
             if (racing && session.Refs.GameManager.IsGameRunning)
             {
-                raceTicks += Stopwatch.GetTimestamp() - t;
-                raceBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                raceFrames++;
+                figures.Ticks += Stopwatch.GetTimestamp() - t;
+                figures.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                figures.Frames++;
             }
         }
 
-        var wall = raceTicks / (double)Stopwatch.Frequency;
-        var simulated = raceFrames / 60.0;
-        Console.WriteLine(string.Format(Inv, "game (headless): {0} races, {1:F0} s of racing simulated in {2:F2} s: {3:F0} x real time (target 200 x)", races, simulated, wall, simulated / wall));
-        Console.WriteLine(string.Format(Inv, "  allocated during races: {0:F1} bytes a frame over {1} frames (target 0)", (double)raceBytes / Math.Max(1, raceFrames), raceFrames));
-        Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
+        return figures;
     }
 
     private static void BuildTime(GameContent content)
@@ -204,6 +211,19 @@ internal static class GameBenchmark
     }
 
     private static double Pick(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+
+    private struct RaceFigures
+    {
+        public int Frames;
+        public long Ticks;
+        public long Bytes;
+
+        public readonly double Seconds => Frames / 60.0;
+
+        public readonly double Wall => Ticks / (double)Stopwatch.Frequency;
+
+        public readonly double Speed => Seconds / Wall;
+    }
 
     private static int Option(string[] args, string name, int fallback)
     {

@@ -6,9 +6,9 @@ namespace QuorvelGames;
 /// <summary>
 /// One analytics call as recorded and queued. <see cref="Name"/> is "level_started", "level_completed",
 /// "level_failed", the event's name, or "transaction" (then <see cref="Currency"/>, the amounts and
-/// <see cref="Source"/> are set).
+/// <see cref="Source"/> are set). Two objects for the same call (read from different recorders) are equal.
 /// </summary>
-public sealed class AnalyticsEvent
+public sealed class AnalyticsEvent : IEquatable<AnalyticsEvent>
 {
     internal AnalyticsEvent(
         AnalyticsKind kind,
@@ -32,6 +32,27 @@ public sealed class AnalyticsEvent
         Amount = amount;
         FinalAmount = finalAmount;
         Source = source;
+    }
+
+    internal AnalyticsEvent(in EventRecord r)
+    {
+        Id = r.Id.ToString("N");
+        SessionId = r.SessionId;
+        TimeUtc = r.TimeUtc;
+        Kind = r.Kind;
+        Name = r.Name;
+        Level = r.Level;
+        Currency = r.Currency;
+        Amount = r.Amount;
+        FinalAmount = r.FinalAmount;
+        Source = r.Source;
+        var parameters = r.ParamCount == 0 ? [] : new KeyValuePair<string, ParamValue>[r.ParamCount];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            parameters[i] = r.Param(i);
+        }
+
+        Parameters = parameters;
     }
 
     /// <summary>Unique per event, so a collector can drop a batch it receives twice after a crash.</summary>
@@ -98,6 +119,12 @@ public sealed class AnalyticsEvent
 
         return text.ToString();
     }
+
+    public bool Equals(AnalyticsEvent? other) => other != null && string.Equals(Id, other.Id, StringComparison.Ordinal);
+
+    public override bool Equals(object? obj) => Equals(obj as AnalyticsEvent);
+
+    public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(Id);
 
     private int Find(string key)
     {

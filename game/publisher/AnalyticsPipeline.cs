@@ -1,15 +1,15 @@
-using System.Collections.Concurrent;
 using Relay.Platform;
 
 namespace QuorvelGames;
 
 /// <summary>
-/// Takes events from the game's thread without blocking (a lock-free in-memory hand-off), and on a writer thread
-/// logs them when asked, appends them to the durable queue and wakes the sender.
+/// Takes events from the game's thread without blocking or allocating (a lock-free ring of records made ahead), and
+/// on a writer thread turns them into JSON lines, logs them when asked, appends them to the durable queue and wakes
+/// the sender.
 /// </summary>
 internal sealed class AnalyticsPipeline : IDisposable
 {
-    private readonly ConcurrentQueue<AnalyticsEvent> _incoming = new();
+    private readonly RecordRing _incoming;
     private readonly AutoResetEvent _wake = new(false);
     private readonly object _progress = new();
     private readonly TessalyOptions _options;
@@ -26,6 +26,7 @@ internal sealed class AnalyticsPipeline : IDisposable
     public AnalyticsPipeline(TessalyOptions options)
     {
         _options = options;
+        _incoming = new RecordRing(Math.Max(1, options.MaxQueuedEvents));
         _log = options.Log ?? new Log();
         _queue = AnalyticsQueue.Open(options.QueuePath, options.MaxQueuedEvents, _log);
         if (options.Endpoint != null)
@@ -52,8 +53,14 @@ internal sealed class AnalyticsPipeline : IDisposable
 
     public int BatchesSent => _sender?.BatchesSent ?? 0;
 
-    /// <summary>Called on the game's thread: no I/O, no lock, no wait.</summary>
     public void Enqueue(AnalyticsEvent e)
+    {
+        var record = EventRecord.From(e);
+        Enqueue(in record);
+    }
+
+    /// <summary>Called on the game's thread: no I/O, no lock, no wait, no allocation.</summary>
+    public void Enqueue(in EventRecord record)
     {
         // Only a stalled writer (a hung disk) lets this grow; past the queue's bound the oldest go.
         if (Interlocked.Increment(ref _pending) > _options.MaxQueuedEvents && _incoming.TryDequeue(out _))
@@ -62,7 +69,13 @@ internal sealed class AnalyticsPipeline : IDisposable
             Interlocked.Increment(ref _droppedInMemory);
         }
 
-        _incoming.Enqueue(e);
+        // The ring holds the bound, so only producers racing past a full ring can miss it: counted as dropped.
+        if (!_incoming.TryEnqueue(in record))
+        {
+            Interlocked.Decrement(ref _pending);
+            Interlocked.Increment(ref _droppedInMemory);
+        }
+
         Interlocked.Increment(ref _handedIn);
         _wake.Set();
     }
@@ -163,9 +176,10 @@ internal sealed class AnalyticsPipeline : IDisposable
 
     private void WriteBatch(List<QueuedEvent> lines)
     {
-        while (lines.Count < 500 && _incoming.TryDequeue(out var e))
+        while (lines.Count < 500 && _incoming.TryDequeue(out var record))
         {
             Interlocked.Decrement(ref _pending);
+            var e = new AnalyticsEvent(in record);
             if (_options.LogEvents)
             {
                 _log.Info("Analytics: " + e);

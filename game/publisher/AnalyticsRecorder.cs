@@ -3,23 +3,33 @@ namespace QuorvelGames;
 /// <summary>
 /// Keeps analytics events in memory, oldest first, up to a capacity (older ones then fall off). Made by
 /// <see cref="Tessaly.Record"/> for a test's own calls, or added as a sink with <see cref="Tessaly.AddSink"/>.
+/// Calls are kept as values in a ring made ahead (it doubles when full, up to the capacity), so recording
+/// allocates nothing; the event objects are made when <see cref="Events"/> is first read.
 /// </summary>
 public sealed class AnalyticsRecorder : IAnalyticsSink, IDisposable
 {
-    private readonly Queue<AnalyticsEvent> _events = new();
+    internal const int FirstSize = 256;
+
     private readonly int _capacity;
     private readonly object _gate = new();
+    private EventRecord[] _records;
+    private AnalyticsEvent?[] _objects;
+    private int _start;
+    private int _count;
     private Action<AnalyticsRecorder>? _onDispose;
     private bool _closed;
 
     public AnalyticsRecorder(int capacity = int.MaxValue)
+        : this(capacity, Math.Min(Math.Max(1, capacity), FirstSize))
     {
-        _capacity = Math.Max(1, capacity);
     }
 
-    internal AnalyticsRecorder(int capacity, Action<AnalyticsRecorder> onDispose)
-        : this(capacity)
+    internal AnalyticsRecorder(int capacity, int reserved, Action<AnalyticsRecorder>? onDispose = null)
     {
+        _capacity = Math.Max(1, capacity);
+        reserved = Math.Clamp(reserved, 1, _capacity);
+        _records = new EventRecord[reserved];
+        _objects = new AnalyticsEvent?[reserved];
         _onDispose = onDispose;
     }
 
@@ -29,7 +39,7 @@ public sealed class AnalyticsRecorder : IAnalyticsSink, IDisposable
         {
             lock (_gate)
             {
-                return _events.Count;
+                return _count;
             }
         }
     }
@@ -41,7 +51,14 @@ public sealed class AnalyticsRecorder : IAnalyticsSink, IDisposable
         {
             lock (_gate)
             {
-                return _events.ToArray();
+                var events = new AnalyticsEvent[_count];
+                for (var i = 0; i < _count; i++)
+                {
+                    var slot = (_start + i) % _records.Length;
+                    events[i] = _objects[slot] ??= new AnalyticsEvent(in _records[slot]);
+                }
+
+                return events;
             }
         }
     }
@@ -50,22 +67,32 @@ public sealed class AnalyticsRecorder : IAnalyticsSink, IDisposable
     {
         get
         {
-            var events = Events;
-            return events.Count == 0 ? null : events[events.Count - 1];
+            lock (_gate)
+            {
+                if (_count == 0)
+                {
+                    return null;
+                }
+
+                var slot = (_start + _count - 1) % _records.Length;
+                return _objects[slot] ??= new AnalyticsEvent(in _records[slot]);
+            }
         }
     }
 
     /// <summary>The events' names in order, handy for asserting a sequence.</summary>
     public List<string> Names()
     {
-        var events = Events;
-        var names = new List<string>(events.Count);
-        for (var i = 0; i < events.Count; i++)
+        lock (_gate)
         {
-            names.Add(events[i].Name);
-        }
+            var names = new List<string>(_count);
+            for (var i = 0; i < _count; i++)
+            {
+                names.Add(_records[(_start + i) % _records.Length].Name);
+            }
 
-        return names;
+            return names;
+        }
     }
 
     /// <summary>The events called <paramref name="name"/>, oldest first.</summary>
@@ -88,11 +115,20 @@ public sealed class AnalyticsRecorder : IAnalyticsSink, IDisposable
     {
         lock (_gate)
         {
-            _events.Clear();
+            Array.Clear(_records);
+            Array.Clear(_objects);
+            _start = 0;
+            _count = 0;
         }
     }
 
     public void OnEvent(AnalyticsEvent e)
+    {
+        var record = EventRecord.From(e);
+        Add(in record, e);
+    }
+
+    internal void Add(in EventRecord record, AnalyticsEvent? made = null)
     {
         lock (_gate)
         {
@@ -101,11 +137,26 @@ public sealed class AnalyticsRecorder : IAnalyticsSink, IDisposable
                 return;
             }
 
-            _events.Enqueue(e);
-            if (_events.Count > _capacity)
+            if (_count == _records.Length && _count < _capacity)
             {
-                _events.Dequeue();
+                Grow();
             }
+
+            int slot;
+            if (_count == _records.Length)
+            {
+                // Full at capacity: the oldest falls off.
+                slot = _start;
+                _start = (_start + 1) % _records.Length;
+            }
+            else
+            {
+                slot = (_start + _count) % _records.Length;
+                _count++;
+            }
+
+            _records[slot] = record;
+            _objects[slot] = made;
         }
     }
 
@@ -121,5 +172,22 @@ public sealed class AnalyticsRecorder : IAnalyticsSink, IDisposable
         }
 
         onDispose?.Invoke(this);
+    }
+
+    private void Grow()
+    {
+        var size = (int)Math.Min((long)_records.Length * 2, _capacity);
+        var records = new EventRecord[size];
+        var objects = new AnalyticsEvent?[size];
+        for (var i = 0; i < _count; i++)
+        {
+            var slot = (_start + i) % _records.Length;
+            records[i] = _records[slot];
+            objects[i] = _objects[slot];
+        }
+
+        _records = records;
+        _objects = objects;
+        _start = 0;
     }
 }

@@ -1,6 +1,9 @@
 namespace QuorvelGames;
 
-/// <summary>Chainable builder of analytics parameters: <c>Params.New().Set("LevelID", 7).Set("position", 1)</c>.</summary>
+/// <summary>
+/// Chainable builder of analytics parameters: <c>Params.New().Set("LevelID", 7).Set("position", 1)</c>. Each call
+/// copies the pairs, so code that reports often keeps one builder and refills it with <see cref="Clear"/>.
+/// </summary>
 public sealed class Params
 {
     private readonly List<KeyValuePair<string, ParamValue>> _pairs = new(4);
@@ -17,6 +20,13 @@ public sealed class Params
 
     /// <summary>Adds a text pair (a repeated key takes the new value) and returns this builder.</summary>
     public Params Set(string key, string value) => Put(key, ParamValue.Of(value));
+
+    /// <summary>Removes every pair and returns this builder, for reuse.</summary>
+    public Params Clear()
+    {
+        _pairs.Clear();
+        return this;
+    }
 
     internal KeyValuePair<string, ParamValue>[] Snapshot() => _pairs.Count == 0 ? [] : _pairs.ToArray();
 

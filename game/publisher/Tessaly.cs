@@ -14,7 +14,8 @@ public static class Tessaly
 
     private static readonly object s_setupGate = new();
     private static readonly AsyncLocal<RecordScope?> s_scope = new();
-    private static readonly AnalyticsRecorder s_session = new(RecordedCapacity);
+    // Made whole up front, so a long session records without growing it.
+    private static readonly AnalyticsRecorder s_session = new(RecordedCapacity, RecordedCapacity);
     private static volatile IAnalyticsSink[] s_sinks = [];
     private static volatile AnalyticsPipeline? s_pipeline;
     private static Log s_log = new();
@@ -36,21 +37,26 @@ public static class Tessaly
     /// <summary>Batches the collector accepted since <see cref="Configure"/>.</summary>
     public static int BatchesSent => s_pipeline?.BatchesSent ?? 0;
 
-    public static void LevelStarted(int level, Params p)
-        => Emit(new AnalyticsEvent(AnalyticsKind.LevelStarted, "level_started", level, Snapshot(p), s_sessionId));
+    public static void LevelStarted(int level, Params p) => Emit(AnalyticsKind.LevelStarted, "level_started", level, p);
 
-    public static void LevelCompleted(int level, Params p)
-        => Emit(new AnalyticsEvent(AnalyticsKind.LevelCompleted, "level_completed", level, Snapshot(p), s_sessionId));
+    public static void LevelCompleted(int level, Params p) => Emit(AnalyticsKind.LevelCompleted, "level_completed", level, p);
 
-    public static void LevelFailed(int level, Params p)
-        => Emit(new AnalyticsEvent(AnalyticsKind.LevelFailed, "level_failed", level, Snapshot(p), s_sessionId));
+    public static void LevelFailed(int level, Params p) => Emit(AnalyticsKind.LevelFailed, "level_failed", level, p);
 
-    public static void Event(string type, int level, Params? p = null)
-        => Emit(new AnalyticsEvent(AnalyticsKind.Event, type, level, Snapshot(p), s_sessionId));
+    /// <summary>An event with parameters; a builder kept and refilled by the caller (<see cref="Params.Clear"/>) makes the call allocation-free.</summary>
+    public static void Event(string type, int level, Params? p = null) => Emit(AnalyticsKind.Event, type, level, p);
 
     public static void Transaction(string type, int level, long amount, long finalAmount, string source)
-        => Emit(new AnalyticsEvent(
-            AnalyticsKind.Transaction, "transaction", level, [], s_sessionId, type, amount, finalAmount, source));
+    {
+        var record = new EventRecord(AnalyticsKind.Transaction, "transaction", level, s_sessionId)
+        {
+            Currency = type,
+            Amount = amount,
+            FinalAmount = finalAmount,
+            Source = source,
+        };
+        Emit(in record);
+    }
 
     /// <summary>
     /// Starts a recorder that sees the calls made on this thread and the async flow it starts, and no other:
@@ -60,7 +66,7 @@ public static class Tessaly
     {
         var parent = s_scope.Value;
         RecordScope? scope = null;
-        var recorder = new AnalyticsRecorder(int.MaxValue, r =>
+        var recorder = new AnalyticsRecorder(int.MaxValue, AnalyticsRecorder.FirstSize, r =>
         {
             // Ends the scope when this flow still has it; a recorder disposed elsewhere just stops recording.
             if (ReferenceEquals(s_scope.Value, scope))
@@ -133,32 +139,42 @@ public static class Tessaly
         pipeline?.Dispose();
     }
 
-    private static void Emit(AnalyticsEvent e)
+    private static void Emit(AnalyticsKind kind, string name, int level, Params? p)
     {
-        s_session.OnEvent(e);
+        var record = new EventRecord(kind, name, level, s_sessionId);
+        record.SetParams(p?.Pairs);
+        Emit(in record);
+    }
+
+    private static void Emit(in EventRecord record)
+    {
+        s_session.Add(in record);
         for (var scope = s_scope.Value; scope != null; scope = scope.Parent)
         {
-            scope.Recorder.OnEvent(e);
+            scope.Recorder.Add(in record);
         }
 
         var sinks = s_sinks;
-        for (var i = 0; i < sinks.Length; i++)
+        if (sinks.Length > 0)
         {
-            try
+            // Sinks take objects: made once for them all, only when there are any.
+            var e = new AnalyticsEvent(in record);
+            for (var i = 0; i < sinks.Length; i++)
             {
-                sinks[i].OnEvent(e);
-            }
-            catch (Exception ex)
-            {
-                // Analytics never fails the game.
-                s_log.Error("Analytics: a sink threw " + ex.GetType().Name + ": " + ex.Message);
+                try
+                {
+                    sinks[i].OnEvent(e);
+                }
+                catch (Exception ex)
+                {
+                    // Analytics never fails the game.
+                    s_log.Error("Analytics: a sink threw " + ex.GetType().Name + ": " + ex.Message);
+                }
             }
         }
 
-        s_pipeline?.Enqueue(e);
+        s_pipeline?.Enqueue(in record);
     }
-
-    private static KeyValuePair<string, ParamValue>[] Snapshot(Params? p) => p == null ? [] : p.Snapshot();
 
     private static string NewSessionId() => Guid.NewGuid().ToString("N");
 

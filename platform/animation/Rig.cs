@@ -100,9 +100,7 @@ public sealed class Rig
             }
 
             ref readonly var p = ref pose[i];
-            t.LocalPosition = _restPositions[i] + p.Offset;
-            t.LocalRotation = _restRotations[i] * p.Rotation;
-            t.LocalScale = _restScales[i] * p.Scale;
+            t.SetLocal(_restPositions[i] + p.Offset, _restRotations[i] * p.Rotation, _restScales[i] * p.Scale);
         }
     }
 

@@ -77,6 +77,12 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> body) => Object.Scene.Routines.Start(this, body);
 
+    /// <summary>
+    /// Starts a routine owned by this component that waits for <paramref name="wait"/>, then calls <paramref name="action"/>;
+    /// it allocates nothing when the action is a delegate made once.
+    /// </summary>
+    public RoutineHandle StartRoutine(Wait wait, Action? action) => Object.Scene.Routines.Start(this, wait, action);
+
     public void StopRoutine(RoutineHandle handle) => Object.Scene.Routines.Stop(handle);
 
     public void StopAllRoutines() => Object.Scene.Routines.StopAll(this);

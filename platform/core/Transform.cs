@@ -61,6 +61,15 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the three local values with one change: what setting them one by one does, for less work.</summary>
+    public void SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        _localScale = scale;
+        MarkDirty();
+    }
+
     /// <summary>Local rotation as Euler angles in degrees (x, then y, then z; applied z, x, y).</summary>
     public Vector3 LocalEulerAngles
     {

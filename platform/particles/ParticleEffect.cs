@@ -115,6 +115,9 @@ public sealed class ParticleEffect : Component
     [NotCopied]
     private RandomSource? _random;
 
+    [NotCopied]
+    private bool _seeded;
+
     /// <summary>Capacity of the particle array; changing it reallocates (do it while setting up).</summary>
     public int MaxParticles
     {
@@ -182,6 +185,16 @@ public sealed class ParticleEffect : Component
         }
 
         return withChildren && Host != null && ParticleTree.AnyChildAlive(Transform);
+    }
+
+    /// <summary>
+    /// Makes the particle buffer now rather than when the effect is first created (an effect under a switched-off
+    /// object is created when that is switched on, maybe in the middle of a race).
+    /// </summary>
+    public void Reserve()
+    {
+        EnsureBuffer();
+        _random ??= new RandomSource(0);
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
@@ -275,18 +288,31 @@ public sealed class ParticleEffect : Component
 
     private void EnsureReady()
     {
+        EnsureBuffer();
+        if (!_seeded)
+        {
+            // Seeded here, not in Reserve: the scene's effect seeds go out in the order effects come to life.
+            _seeded = true;
+            var seed = Seed != 0 ? Seed : Host != null ? ParticleSeeds.For(Host.Scene) : 1UL;
+            if (_random == null)
+            {
+                _random = new RandomSource(seed);
+            }
+            else
+            {
+                _random.Reseed(seed);
+            }
+        }
+    }
+
+    private void EnsureBuffer()
+    {
         if (_particles.Length != _maxParticles)
         {
             var resized = new Particle[_maxParticles];
             _count = Math.Min(_count, _maxParticles);
             Array.Copy(_particles, resized, _count);
             _particles = resized;
-        }
-
-        if (_random == null)
-        {
-            var seed = Seed != 0 ? Seed : Host != null ? ParticleSeeds.For(Host.Scene) : 1UL;
-            _random = new RandomSource(seed);
         }
     }
 

@@ -17,6 +17,10 @@ internal sealed class ColliderGrid
     // Sized for a long level up front, with cell lists made ahead, so a body entering a cell it never
     // visited allocates nothing during a race.
     private const int ReservedCells = 4096;
+
+    // Free places a cell keeps for colliders of bodies passing through, made as static colliders come in, so a
+    // body entering a cell full of static colliders allocates nothing during a race.
+    private const int BodyRoom = 8;
     private readonly Dictionary<long, List<Collider>> _cells = new(ReservedCells);
     private readonly Stack<List<Collider>> _spareLists = MakeSpares(1024);
     private int _stamp;
@@ -97,6 +101,10 @@ internal sealed class ColliderGrid
                 }
 
                 list.Add(c);
+                if (c.Body == null && list.Capacity - list.Count < BodyRoom)
+                {
+                    list.Capacity = Math.Max(list.Capacity * 2, list.Count + BodyRoom);
+                }
             }
         }
 

@@ -25,9 +25,11 @@ internal enum ContactEventKind : byte
 /// </summary>
 internal sealed class ContactPairs
 {
-    private readonly Dictionary<long, int> _index = new();
-    private readonly List<Pair> _pairs = new();
-    private readonly List<Event> _events = new();
+    // Sized for a busy race up front, so new contacts do not grow them mid-race.
+    private const int Reserved = 256;
+    private readonly Dictionary<long, int> _index = new(Reserved);
+    private readonly List<Pair> _pairs = new(Reserved);
+    private readonly List<Event> _events = new(Reserved);
     private readonly Collision _collision = new();
     private long _step;
     private int _sequence;

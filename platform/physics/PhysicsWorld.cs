@@ -100,9 +100,11 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.RefreshShape();
-        _grid.Insert(c);
+
+        // The body first: the grid keeps room for bodies in the cells of static colliders.
         c.Body = FindBody(c);
         c.Body?.Attach(c);
+        _grid.Insert(c);
     }
 
     internal void Unregister(Collider c)

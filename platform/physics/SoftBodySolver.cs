@@ -6,10 +6,11 @@ namespace Relay.Platform;
 /// </summary>
 public sealed class SoftBodySolver : Component
 {
+    // Made with room, since a solver is first switched on during a race.
     [NotCopied]
-    private readonly List<SoftBalloon> _balloons = new();
+    private readonly List<SoftBalloon> _balloons = new(4);
     [NotCopied]
-    private readonly List<SoftBalloon> _found = new();
+    private readonly List<SoftBalloon> _found = new(4);
 
     public int BalloonCount => _balloons.Count;
 

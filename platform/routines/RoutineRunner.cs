@@ -3,7 +3,8 @@ namespace Relay.Platform;
 /// <summary>
 /// Runs the scene's resumable routines. A routine belongs to a component and ends when that
 /// component's object is switched off or destroyed, when it is stopped by handle, or when its body ends.
-/// Slots are reused; a routine's body (the iterator) is the only allocation, made by the caller.
+/// Slots are reused; a routine's body (the iterator) is the only allocation, made by the caller, and a routine that
+/// waits once and calls an action (<see cref="Component.StartRoutine(Wait, Action)"/>) reuses its body too.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -19,14 +20,25 @@ public sealed class RoutineRunner
         public bool Running;
     }
 
+    // Enough for the delayed calls a race has waiting at once.
+    private const int SpareCalls = 16;
+
     private readonly Scene _scene;
     private readonly List<Slot> _slots = new();
     private readonly Stack<int> _free = new();
     private readonly List<int> _active = new();
+    private readonly Stack<DelayedCall> _spareCalls = new();
     private int _activeHoles;
     private int _passDepth;
 
-    internal RoutineRunner(Scene scene) => _scene = scene;
+    internal RoutineRunner(Scene scene)
+    {
+        _scene = scene;
+        for (var i = 0; i < SpareCalls; i++)
+        {
+            _spareCalls.Push(new DelayedCall(_spareCalls));
+        }
+    }
 
     /// <summary>Routines currently waiting.</summary>
     public int Count => _active.Count - _activeHoles;
@@ -66,6 +78,19 @@ public sealed class RoutineRunner
 
         // Runs at once up to the first wait, as the callers of routines expect.
         Advance(index, slot);
+        return handle;
+    }
+
+    internal RoutineHandle Start(Component owner, Wait wait, Action? action)
+    {
+        var body = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall(_spareCalls);
+        body.Set(wait, action);
+        var handle = Start(owner, body);
+        if (handle.IsNone)
+        {
+            body.Dispose();
+        }
+
         return handle;
     }
 
@@ -213,6 +238,7 @@ public sealed class RoutineRunner
 
     private void Advance(int index, Slot slot)
     {
+        var generation = slot.Generation;
         bool more;
         try
         {
@@ -224,9 +250,10 @@ public sealed class RoutineRunner
             more = false;
         }
 
-        if (!slot.Running || slot.Body == null)
+        if (!slot.Running || slot.Body == null || slot.Generation != generation)
         {
-            // The body stopped its own routine (or its object was switched off) while running.
+            // The body stopped its own routine (or its object was switched off) while running, and the slot
+            // may already carry a routine started since.
             return;
         }
 

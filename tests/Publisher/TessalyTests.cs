@@ -1,5 +1,6 @@
 using QuorvelGames;
 using Relay.Platform;
+using Relay.Tests.Core;
 using Relay.Tests.Storage;
 
 namespace Relay.Tests.Publisher;
@@ -102,6 +103,71 @@ public sealed class TessalyTests : IDisposable
         {
             Tessaly.RemoveSink(sink);
         }
+    }
+
+    [Fact]
+    public void Recording_and_queuing_an_event_allocates_nothing_on_the_calling_thread()
+    {
+        using var recorder = Tessaly.Record();
+        Tessaly.Configure(new TessalyOptions { Log = new Log() });
+        var p = Params.New();
+        var n = 0;
+        var bytes = AllocationProbe.LeastOf(3, () =>
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                Tessaly.Event("bounced_from_bubble", 3, p.Clear().Set("position", "Green").Set("LevelID", n++));
+            }
+        });
+
+        Assert.True(Tessaly.Flush(Wait));
+        Assert.Equal(0L, bytes);
+        Assert.Equal(150, recorder.Count);
+        Assert.Equal(150, Tessaly.QueuedCount);
+        var last = recorder.Last!;
+        Assert.Equal((149, "Green"), (last.GetInt("LevelID"), last.GetText("position")));
+    }
+
+    [Fact]
+    public void Events_keep_every_parameter_in_order_past_the_inline_slots()
+    {
+        using var recorder = Tessaly.Record();
+        var p = Params.New();
+        for (var i = 0; i < 6; i++)
+        {
+            p.Set("k" + i, i * 10);
+        }
+
+        Tessaly.Event("many", 1, p);
+        p.Set("k0", 99);
+
+        var e = Assert.Single(recorder.Events);
+        Assert.Equal(["k0", "k1", "k2", "k3", "k4", "k5"], e.Parameters.Select(kv => kv.Key));
+        Assert.Equal([0, 10, 20, 30, 40, 50], e.Parameters.Select(kv => kv.Value.Number));
+    }
+
+    [Theory]
+    [InlineData(5, 2, 3)]
+    [InlineData(5, 2, 7)]
+    [InlineData(4, 4, 9)]
+    [InlineData(1, 1, 3)]
+    public void A_recorder_keeps_the_newest_events_up_to_its_capacity(int capacity, int reserved, int added)
+    {
+        var recorder = new AnalyticsRecorder(capacity, reserved);
+        for (var i = 0; i < added; i++)
+        {
+            recorder.OnEvent(new AnalyticsEvent(AnalyticsKind.Event, "e" + i, i, [], "s"));
+            if (i == 1)
+            {
+                // Objects read before the ring grows or wraps stay the ones read later.
+                Assert.Same(recorder.Events[0], recorder.Events[0]);
+            }
+        }
+
+        var kept = Math.Min(capacity, added);
+        Assert.Equal(Enumerable.Range(added - kept, kept).Select(i => "e" + i), recorder.Names());
+        Assert.Equal(recorder.Names(), recorder.Events.Select(e => e.Name));
+        Assert.Equal("e" + (added - 1), recorder.Last!.Name);
     }
 
     // Another test's call: a thread that does not inherit this test's execution context.

@@ -1,5 +1,7 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform;
+using Relay.Tests.Proof;
 using Xunit.Abstractions;
 
 namespace Relay.Tests.Racers;
@@ -87,6 +89,54 @@ public class RaceAllocationTests
 
         Assert.True(f.Runner.IsFalling, "the scripted lap reached the drop");
         Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Whole_races_with_launches_landings_and_their_reports_allocate_nothing()
+    {
+        RemoteConfig.GetInstance().Reset();
+        using var analytics = Tessaly.Record();
+        var session = new PlaySession(ShippedContent.Load(), seed: 21);
+
+        // Each race is its own level; the least of three ignores a one-off allocation by the runtime, which a
+        // race-time allocation (an event recorded at each launch, a routine at each landing) would not escape.
+        session.PlayRaces(1, 60 * 200);
+        var least = long.MaxValue;
+        for (var race = 0; race < 3; race++)
+        {
+            var launches = analytics.Named("bounced_from_bubble").Count;
+            var bytes = RaceBytes(session, out var worst);
+            var reported = analytics.Named("bounced_from_bubble").Count - launches;
+            _out.WriteLine($"race {race}: {bytes} bytes in race frames (worst frame {worst}), {reported} launches reported");
+            Assert.True(reported > 0, "the race had launches, so it recorded analytics");
+            least = Math.Min(least, bytes);
+        }
+
+        Assert.Equal(0L, least);
+    }
+
+    /// <summary>Plays one race to its end screen, adding up what its race frames allocate.</summary>
+    private static long RaceBytes(PlaySession session, out long worst)
+    {
+        worst = 0;
+        var total = 0L;
+        var target = session.Races + 1;
+        var budget = session.Frames + (60 * 200);
+        while (session.Races < target && session.Frames < budget)
+        {
+            var racing = session.Refs.GameManager.IsGameRunning;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            session.Step();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (racing && session.Refs.GameManager.IsGameRunning)
+            {
+                total += used;
+                worst = Math.Max(worst, used);
+            }
+        }
+
+        Assert.True(session.Races == target, "the race ended within its frame budget");
+        return total;
     }
 
     private static void Lap(RaceFixture f, BoxCollider[] volumes, out List<string> log)

@@ -6,11 +6,5 @@ namespace QuorvelGames;
 public static class CoroutineHelper
 {
     public static void DelayedAction(Component holdLive, Action? action, float delay, bool realtime = false) =>
-        holdLive.StartRoutine(Delayed(action, delay, realtime));
-
-    private static IEnumerator<Wait> Delayed(Action? action, float delay, bool realtime)
-    {
-        yield return realtime ? Wait.RealSeconds(delay) : Wait.GameSeconds(delay);
-        action?.Invoke();
-    }
+        holdLive.StartRoutine(realtime ? Wait.RealSeconds(delay) : Wait.GameSeconds(delay), action);
 }

@@ -50,6 +50,8 @@ public sealed class Collectable : Component
     {
         if (trail != null)
         {
+            // The trail is first switched on at a pickup, during a race.
+            trail.Reserve();
             _trailRest = trail.Transform.LocalPosition;
             if (trail.Transform.ChildCount > 0)
             {

@@ -24,6 +24,10 @@ public sealed partial class PlayerController
 
     private static TutorialManager Tutorial => GameManager.Instance.TutorialManager;
 
+    // Refilled for each launch, so reporting one allocates nothing.
+    [NotCopied]
+    private readonly Params mLaunchParams = new();
+
     /// <summary>Launches this waiting runner from its balloon; a runner is launched once.</summary>
     public void Deploy(float value, BaloonArea area)
     {
@@ -55,7 +59,7 @@ public sealed partial class PlayerController
         animator.Play("Fly");
         stopped = false;
         Scene.Tweens.Rotate(Transform, Quaternion.Identity, 2f);
-        Tessaly.Event("bounced_from_bubble", LevelManager.Instance.CurrentLevelRawIndex + 1, Params.New().Set("position", AreaName(area)));
+        Tessaly.Event("bounced_from_bubble", LevelManager.Instance.CurrentLevelRawIndex + 1, mLaunchParams.Clear().Set("position", AreaName(area)));
     }
 
     /// <summary>Stops this runner on the balloon and asks, half a second later, for the hand-over.</summary>

@@ -11,8 +11,9 @@ public abstract class PopupTextAnimation : Component
 
     public TextMesh3D tm = null!;
 
+    // Made with the component: copies are first switched on during a race.
     [NotCopied]
-    private Action? mDone;
+    private readonly Action mDone;
 
     [NotCopied]
     private bool mPlaying;
@@ -23,7 +24,7 @@ public abstract class PopupTextAnimation : Component
     /// <summary>How far the caption rises, in world units.</summary>
     protected abstract float Rise { get; }
 
-    protected override void OnCreate() => mDone = Finish;
+    protected PopupTextAnimation() => mDone = Finish;
 
     protected override void OnEnable()
     {

@@ -47,6 +47,12 @@ public sealed class AiController : Component
     [NotCopied]
     private TweenHandle _laneMove;
 
+    // Made with the component, so landing on a balloon allocates nothing.
+    [NotCopied]
+    private readonly Action _freezeOnBalloon;
+
+    public AiController() => _freezeOnBalloon = FreezeOnBalloon;
+
     /// <summary>Body weight: the raw weight of the body's first blend shape.</summary>
     public float BodyWeight
     {
@@ -92,7 +98,7 @@ public sealed class AiController : Component
         rigidbody = GetComponent<Rigidbody>();
         animator = GetComponentInChildren<Animator>(true);
         bodyMesh = GetComponentInChildren<SkinnedMeshRenderer>(true);
-        Paths = new List<Vector3>();
+        Paths = new List<Vector3>(3);
         current = switchCoolDown;
         if (!isActive)
         {
@@ -325,7 +331,7 @@ public sealed class AiController : Component
     {
         isActive = false;
         particle?.Play();
-        StartRoutine(StayOnBalloon());
+        StartRoutine(Wait.RealSeconds(FreezeDelay), _freezeOnBalloon);
         if (!isMainAI)
         {
             return;
@@ -386,9 +392,8 @@ public sealed class AiController : Component
         Transform.TweenRotation(Vector3.Zero, 2f);
     }
 
-    private IEnumerator<Wait> StayOnBalloon()
+    private void FreezeOnBalloon()
     {
-        yield return Wait.RealSeconds(FreezeDelay);
         if (rigidbody != null)
         {
             rigidbody.Constraints = Freeze.All;
