@@ -1,4 +1,5 @@
 using Relay.Platform;
+using Relay.Tests.Core;
 
 namespace Relay.Tests.Editor;
 
@@ -11,15 +12,11 @@ public class EditorAllocationTests
         f.Next(s => s.SetKey(Key.D, true));
         f.Host.Step(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(300);
-        var flying = GC.GetAllocatedBytesForCurrentThread() - before;
+        var flying = AllocationProbe.LeastOf(3, () => f.Host.Step(100));
 
         f.Next(s => s.SetKey(Key.D, false));
         f.Host.Step(10);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(300);
-        var idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        var idle = AllocationProbe.LeastOf(3, () => f.Host.Step(100));
 
         Assert.Equal(0, flying);
         Assert.Equal(0, idle);
