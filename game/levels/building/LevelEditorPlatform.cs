@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform;
 
 namespace LevelEditor;
@@ -91,7 +92,8 @@ public sealed class LevelEditorPlatform : Component
             return;
         }
 
-        Place(catalogue.rampTemplate!, lane, Length);
+        // A station that is not live yet (a lane laid out off stage) seats its runner now, for the searches below.
+        Place(catalogue.rampTemplate!, lane, Length).GetComponent<StationRunners>()?.Seat();
         if (platformType == PlatformType.START_PLATFORM)
         {
             Place(catalogue.startTemplate!, lane, 0f);
@@ -229,9 +231,10 @@ public sealed class LevelEditorPlatform : Component
         }
     }
 
-    private void Place(SceneObject template, Transform lane, float z)
+    private SceneObject Place(SceneObject template, Transform lane, float z)
     {
         var copy = Scene.Instantiate(template, lane);
         copy.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        return copy;
     }
 }
