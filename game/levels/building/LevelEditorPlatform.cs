@@ -58,7 +58,9 @@ public sealed class LevelEditorPlatform : Component
         // Casts straight down (the drop onto a balloon, the landing marker) must find the balloon, not this volume.
         Object.Layer = Layers.IgnoreRaycast;
         FitTrigger();
-        SpawnLanes();
+
+        // The tiles laid just below replace a stretched ground piece, so the lanes start without one.
+        SpawnLanes(stretchedGround: false);
         SetBallonHardness(hardness);
         UpdateSize(Length);
         Transform.LocalPosition = new Vector3(0f, 0f, posZ);
@@ -74,17 +76,20 @@ public sealed class LevelEditorPlatform : Component
         boxCollider = GetComponent<BoxCollider>();
         boxCollider!.IsTrigger = true;
         FitTrigger();
-        SpawnLanes();
+        SpawnLanes(stretchedGround: true);
     }
 
-    /// <summary>Fills a lane: stretched ground, station or finish line, start block and the lane's station component.</summary>
-    public void SpawnPlatform(SceneObject spawned, bool isNotMiddle)
+    /// <summary>Fills a lane: stretched ground (when asked), station or finish line, start block and the lane's station component.</summary>
+    private void SpawnPlatform(SceneObject spawned, bool isNotMiddle, bool stretchedGround)
     {
         var catalogue = Catalogue;
         var lane = spawned.Transform;
-        var ground = Scene.Instantiate(catalogue.groundTemplate!, lane);
-        ground.Transform.LocalPosition = Vector3.Zero;
-        ground.Transform.LocalScale = new Vector3(1f, 1f, Length * catalogue.groundScaleConstant);
+        if (stretchedGround)
+        {
+            var ground = Scene.Instantiate(catalogue.groundTemplate!, lane);
+            ground.Transform.LocalPosition = Vector3.Zero;
+            ground.Transform.LocalScale = new Vector3(1f, 1f, Length * catalogue.groundScaleConstant);
+        }
 
         if (platformType == PlatformType.END_PLATFORM)
         {
@@ -221,13 +226,13 @@ public sealed class LevelEditorPlatform : Component
         boxCollider.Center = new Vector3(0f, 0f, along * 0.5f);
     }
 
-    private void SpawnLanes()
+    private void SpawnLanes(bool stretchedGround)
     {
         for (var i = -1; i <= 1; i++)
         {
             var lane = Scene.Create("Platform", Transform);
             lane.Transform.LocalPosition = new Vector3(Catalogue.distance * i, 0f, 0f);
-            SpawnPlatform(lane, i != 0);
+            SpawnPlatform(lane, i != 0, stretchedGround);
         }
     }
 
