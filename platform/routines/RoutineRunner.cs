@@ -213,6 +213,7 @@ public sealed class RoutineRunner
 
     private void Advance(int index, Slot slot)
     {
+        var generation = slot.Generation;
         bool more;
         try
         {
@@ -224,9 +225,10 @@ public sealed class RoutineRunner
             more = false;
         }
 
-        if (!slot.Running || slot.Body == null)
+        if (!slot.Running || slot.Body == null || slot.Generation != generation)
         {
-            // The body stopped its own routine (or its object was switched off) while running.
+            // The body stopped its own routine (or its object was switched off) while running; the
+            // slot may even carry a routine the body started after that, which is not this one to end.
             return;
         }
 
