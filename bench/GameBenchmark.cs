@@ -84,7 +84,7 @@ internal static class GameBenchmark
         var levels = session.Refs.LevelManager;
         levels.CreateLevel(largest!);
         session.Step(1);
-        var pooled = Pooled();
+        var pooled = Pooled(levels);
         const int Builds = 50;
         var t = Stopwatch.GetTimestamp();
         for (var i = 0; i < Builds; i++)
@@ -95,7 +95,7 @@ internal static class GameBenchmark
 
         var ms = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / Builds;
         Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame (target 5 ms); pooled copies made by rebuilds: {4}",
-            largest!.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Pooled() - pooled));
+            largest!.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Pooled(levels) - pooled));
     }
 
     private static float Length(Level level)
@@ -109,9 +109,10 @@ internal static class GameBenchmark
         return end;
     }
 
-    private static int Pooled()
+    /// <summary>Copies made by the catalogue's pools and the track's block pools.</summary>
+    private static int Pooled(LevelManager levels)
     {
-        var total = 0;
+        var total = levels.Blocks?.Made ?? 0;
         foreach (var entry in LevelDataManager.Instance!.objectEntries)
         {
             total += entry.basicPool!.Objects.Count;

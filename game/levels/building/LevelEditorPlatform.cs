@@ -35,6 +35,10 @@ public sealed class LevelEditorPlatform : Component
 
     public BaloonHardness hardness { get; private set; } = BaloonHardness.Easy;
 
+    /// <summary>Where a race platform borrows its blocks; without it the blocks are copied.</summary>
+    [NotCopied]
+    private TrackBlocks? _blocks;
+
     private static LevelDataManager Catalogue => LevelDataManager.Instance!;
 
     private float addLength => Length + Catalogue.rampLength + Catalogue.space;
@@ -46,9 +50,13 @@ public sealed class LevelEditorPlatform : Component
 
     public Vector3 ColliderCenter => boxCollider?.Center ?? Vector3.Zero;
 
-    /// <summary>Lays the platform out for a race: lanes, tiles, stations, balloon grade, then moves it to <paramref name="posZ"/>.</summary>
-    public void Populate(PlatformType platformType, int groundCount, float posZ, BaloonHardness hardness)
+    /// <summary>
+    /// Lays the platform out for a race: lanes, tiles, stations, balloon grade, then moves it to
+    /// <paramref name="posZ"/>. The blocks come from <paramref name="blocks"/> when given.
+    /// </summary>
+    public void Populate(PlatformType platformType, int groundCount, float posZ, BaloonHardness hardness, TrackBlocks? blocks = null)
     {
+        _blocks = blocks;
         this.platformType = platformType;
         Length = groundCount * TileLength;
         startZ = posZ;
@@ -86,9 +94,7 @@ public sealed class LevelEditorPlatform : Component
         var lane = spawned.Transform;
         if (stretchedGround)
         {
-            var ground = Scene.Instantiate(catalogue.groundTemplate!, lane);
-            ground.Transform.LocalPosition = Vector3.Zero;
-            ground.Transform.LocalScale = new Vector3(1f, 1f, Length * catalogue.groundScaleConstant);
+            Lay(catalogue.groundTemplate!, lane, Vector3.Zero, new Vector3(1f, 1f, Length * catalogue.groundScaleConstant));
         }
 
         if (platformType == PlatformType.END_PLATFORM)
@@ -149,9 +155,7 @@ public sealed class LevelEditorPlatform : Component
 
             for (var k = 0; k < tiles; k++)
             {
-                var tile = Scene.Instantiate(catalogue.groundTemplate!, lane);
-                tile.Transform.LocalPosition = new Vector3(0f, 0f, TileLength * k);
-                tile.Transform.LocalScale = Vector3.One;
+                Lay(catalogue.groundTemplate!, lane, new Vector3(0f, 0f, TileLength * k), Vector3.One);
             }
 
             var end = platformType == PlatformType.END_PLATFORM
@@ -236,10 +240,20 @@ public sealed class LevelEditorPlatform : Component
         }
     }
 
-    private SceneObject Place(SceneObject template, Transform lane, float z)
+    private SceneObject Place(SceneObject template, Transform lane, float z) =>
+        Lay(template, lane, new Vector3(0f, 0f, z), template.Transform.LocalScale);
+
+    /// <summary>A block under the lane, brought to life there (when the lane is live) and then placed.</summary>
+    private SceneObject Lay(SceneObject template, Transform lane, Vector3 at, Vector3 scale)
     {
+        if (_blocks != null)
+        {
+            return _blocks.Lend(template, lane, at, scale);
+        }
+
         var copy = Scene.Instantiate(template, lane);
-        copy.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        copy.Transform.LocalPosition = at;
+        copy.Transform.LocalScale = scale;
         return copy;
     }
 }

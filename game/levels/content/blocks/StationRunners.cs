@@ -6,7 +6,7 @@ namespace QuorvelGames;
 /// Seats a station's waiting runner: a copy of the rival on a side lane, of the player's runner on the
 /// middle lane, the only one the lane's start step keeps (the other is never copied). The runner is
 /// seated when the lane is laid out and woken when the station comes to life, before the station's
-/// other parts.
+/// other parts. A pooled station is seated afresh each time a level borrows it.
 /// </summary>
 public sealed class StationRunners : Component
 {
@@ -24,6 +24,8 @@ public sealed class StationRunners : Component
     private SceneObject? _seated;
     [NotCopied]
     private bool _seatFilled;
+    [NotCopied]
+    private bool _woken;
 
     /// <summary>The lane's waiting runner, copied into its seat (switched off) on the first call.</summary>
     public SceneObject? Seat()
@@ -44,5 +46,26 @@ public sealed class StationRunners : Component
         return _seated;
     }
 
-    protected override void OnCreate() => Seat()?.SetActive(true);
+    /// <summary>Hands the runner over to <paramref name="keeper"/> (it goes with the level) and empties the seat.</summary>
+    public void Unseat(Transform keeper)
+    {
+        if (_seated != null && !_seated.IsDestroyed)
+        {
+            _seated.Transform.SetParent(keeper);
+        }
+
+        _seated = null;
+        _seatFilled = false;
+        _woken = false;
+    }
+
+    protected override void OnEnable()
+    {
+        // Once per seating: switched off and on again within a level, the station leaves its runner as it is.
+        if (!_woken)
+        {
+            _woken = true;
+            Seat()?.SetActive(true);
+        }
+    }
 }
