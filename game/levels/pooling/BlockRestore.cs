@@ -55,9 +55,21 @@ public static class BlockRestore
         copy.SetActive(template.ActiveSelf);
         var ct = copy.Transform;
         var tt = template.Transform;
-        ct.LocalPosition = tt.LocalPosition;
-        ct.LocalRotation = tt.LocalRotation;
-        ct.LocalScale = tt.LocalScale;
+        // Only what moved is set: setting a rotation normalises it, which may change an unmoved one.
+        if (ct.LocalPosition != tt.LocalPosition)
+        {
+            ct.LocalPosition = tt.LocalPosition;
+        }
+
+        if (ct.LocalRotation != tt.LocalRotation)
+        {
+            ct.LocalRotation = tt.LocalRotation;
+        }
+
+        if (ct.LocalScale != tt.LocalScale)
+        {
+            ct.LocalScale = tt.LocalScale;
+        }
         for (var i = 0; i < copy.ComponentCount; i++)
         {
             var from = template.GetComponentAt(i);
