@@ -91,18 +91,32 @@ internal static class GameBenchmark
         var levels = session.Refs.LevelManager;
         levels.CreateLevel(largest!);
         session.Step(1);
-        var pooled = Pooled();
+        var pooled = Pooled(levels);
+
+        // Right after the races the tiered compiler is still optimising the build's code, which takes
+        // it about fifty back-to-back builds (a handful in a game, where a race separates two builds).
+        // Both figures are shown: the first builds, and builds once that is done.
         const int Builds = 50;
+        const int WarmUp = 100;
+        var first = TimeBuilds(session, largest!, Builds);
+        TimeBuilds(session, largest!, WarmUp);
+        var ms = TimeBuilds(session, largest!, Builds);
+        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame after {4} builds (target 5 ms), {5:F2} ms for the first {6}; pooled copies made by rebuilds: {7}",
+            largest!.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Builds + WarmUp, first, Builds, Pooled(levels) - pooled));
+    }
+
+    /// <summary>Milliseconds a build of <paramref name="level"/> takes with the frame it is built in, over <paramref name="builds"/> builds.</summary>
+    private static double TimeBuilds(PlaySession session, Level level, int builds)
+    {
+        var levels = session.Refs.LevelManager;
         var t = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Builds; i++)
+        for (var i = 0; i < builds; i++)
         {
-            levels.CreateLevel(largest!);
+            levels.CreateLevel(level);
             session.Step(1);
         }
 
-        var ms = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / Builds;
-        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame (target 5 ms); pooled copies made by rebuilds: {4}",
-            largest!.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Pooled() - pooled));
+        return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / builds;
     }
 
     private static float Length(Level level)
@@ -116,9 +130,10 @@ internal static class GameBenchmark
         return end;
     }
 
-    private static int Pooled()
+    /// <summary>Copies made by the catalogue's pools and the track's block pools.</summary>
+    private static int Pooled(LevelManager levels)
     {
-        var total = 0;
+        var total = levels.Blocks?.Made ?? 0;
         foreach (var entry in LevelDataManager.Instance!.objectEntries)
         {
             total += entry.basicPool!.Objects.Count;

@@ -23,7 +23,7 @@ public abstract class Component
     internal bool Started;
     internal bool StartQueued;
     internal bool Destroyed;
-    internal readonly int[] RosterSlots = { -1, -1, -1, -1 };
+    internal RosterSlots RosterSlots;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Object => Host ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");

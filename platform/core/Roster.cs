@@ -6,6 +6,8 @@ namespace Relay.Platform;
 /// </summary>
 internal sealed class Roster
 {
+    private const int Absent = -1;
+    private const int Pending = -2;
     private readonly int _hook;
     private Component?[] _items = new Component?[64];
     private int _count;
@@ -19,14 +21,14 @@ internal sealed class Roster
 
     public void Add(Component c)
     {
-        if (c.RosterSlots[_hook] != -1)
+        if (SlotOf(c) != Absent)
         {
             return;
         }
 
         if (_passDepth > 0)
         {
-            c.RosterSlots[_hook] = -2;
+            SetSlot(c, Pending);
             _pending.Add(c);
             return;
         }
@@ -36,14 +38,14 @@ internal sealed class Roster
 
     public void Remove(Component c)
     {
-        var slot = c.RosterSlots[_hook];
-        if (slot == -1)
+        var slot = SlotOf(c);
+        if (slot == Absent)
         {
             return;
         }
 
-        c.RosterSlots[_hook] = -1;
-        if (slot == -2)
+        SetSlot(c, Absent);
+        if (slot == Pending)
         {
             _pending.Remove(c);
             return;
@@ -84,7 +86,7 @@ internal sealed class Roster
                 for (var i = 0; i < _pending.Count; i++)
                 {
                     var c = _pending[i];
-                    c.RosterSlots[_hook] = -1;
+                    SetSlot(c, Absent);
                     Append(c);
                 }
 
@@ -93,6 +95,10 @@ internal sealed class Roster
         }
     }
 
+    private int SlotOf(Component c) => c.RosterSlots[_hook] - 1;
+
+    private void SetSlot(Component c, int slot) => c.RosterSlots[_hook] = slot + 1;
+
     private void Append(Component c)
     {
         if (_count == _items.Length)
@@ -100,7 +106,7 @@ internal sealed class Roster
             Array.Resize(ref _items, _items.Length * 2);
         }
 
-        c.RosterSlots[_hook] = _count;
+        SetSlot(c, _count);
         _items[_count++] = c;
     }
 
@@ -120,7 +126,7 @@ internal sealed class Roster
                 continue;
             }
 
-            c.RosterSlots[_hook] = write;
+            SetSlot(c, write);
             _items[write++] = c;
         }
 

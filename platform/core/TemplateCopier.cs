@@ -13,8 +13,14 @@ namespace Relay.Platform;
 /// </summary>
 internal static class TemplateCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
     private static readonly ConcurrentDictionary<Type, FieldCopier[]> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, ValuePlan> Plans = new();
+
+    // Maps above this size are not kept: clearing one costs its whole capacity on every later copy.
+    private const int KeptMapSize = 1024;
+
+    [ThreadStatic]
+    private static Scratch? _spare;
 
     /// <summary>
     /// Copies one field. Fields whose declared type can never hold something to remap (value types,
@@ -23,35 +29,78 @@ internal static class TemplateCopier
     /// </summary>
     private sealed class FieldCopier
     {
-        public FieldInfo Field = null!;
         public Action<object, object>? Direct;
         public Func<object, object?>? Get;
         public Action<object, object?>? Set;
     }
 
+    /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
+    private enum ValueKind
+    {
+        /// <summary>Shared as it is.</summary>
+        AsIs,
+
+        /// <summary>An object, transform or component: its copy when it is inside the copied hierarchy.</summary>
+        Mapped,
+
+        /// <summary>An array whose elements are copied as they are: a shallow clone.</summary>
+        FlatArray,
+        Array,
+        List,
+        Serializable,
+    }
+
+    private sealed class ValuePlan
+    {
+        public ValueKind Kind;
+        public Type? Element;
+        public Func<object>? New;
+    }
+
+    /// <summary>The copy's bookkeeping, reused from copy to copy on a thread.</summary>
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component From, Component To)> Pairs = new();
+    }
+
     public static SceneObject Copy(Scene scene, SceneObject template, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        var scratch = _spare ?? new Scratch();
+        _spare = null;
 
         // The copy is built switched off and detached from life, then switched on at the end, so its
         // components are created with all their fields in place.
         var root = scene.Create(template.Name, parent, active: false);
-        CopyStructure(scene, template, root, map, pairs);
-
-        foreach (var (from, to) in pairs)
+        try
         {
-            CopyFields(from, to, map);
+            CopyStructure(scene, template, root, scratch);
+            var map = scratch.Map;
+            foreach (var (from, to) in scratch.Pairs)
+            {
+                CopyFields(from, to, map);
+            }
+        }
+        finally
+        {
+            // Given back before the copy comes to life: creation hooks may copy templates of their own.
+            var kept = scratch.Map.Count <= KeptMapSize;
+            scratch.Map.Clear();
+            scratch.Pairs.Clear();
+            if (kept)
+            {
+                _spare = scratch;
+            }
         }
 
         root.SetActive(template.ActiveSelf);
         return root;
     }
 
-    private static void CopyStructure(Scene scene, SceneObject from, SceneObject to, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static void CopyStructure(Scene scene, SceneObject from, SceneObject to, Scratch scratch)
     {
-        map[from] = to;
-        map[from.Transform] = to.Transform;
+        scratch.Map[from] = to;
+        scratch.Map[from.Transform] = to.Transform;
         to.Tag = from.Tag;
         to.Layer = from.Layer;
         to.Transform.CopyLocalFrom(from.Transform);
@@ -68,14 +117,14 @@ internal static class TemplateCopier
             copy.Host = to;
             copy.Enabled = c.Enabled;
             to.ComponentList.Add(copy);
-            map[c] = copy;
-            pairs.Add((c, copy));
+            scratch.Map[c] = copy;
+            scratch.Pairs.Add((c, copy));
         }
 
         foreach (var child in from.Transform.ChildList)
         {
             var childCopy = scene.Create(child.Object.Name, to.Transform, child.Object.ActiveSelf);
-            CopyStructure(scene, child.Object, childCopy, map, pairs);
+            CopyStructure(scene, child.Object, childCopy, scratch);
         }
     }
 
@@ -89,9 +138,117 @@ internal static class TemplateCopier
             }
             else
             {
-                c.Set!(to, Remap(c.Get!(from), c.Field.FieldType, map));
+                c.Set!(to, Remap(c.Get!(from), map));
             }
         }
+    }
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        if (value == null)
+        {
+            return null;
+        }
+
+        var plan = PlanOf(value.GetType());
+        switch (plan.Kind)
+        {
+            case ValueKind.AsIs:
+                return value;
+            case ValueKind.Mapped:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+
+        if (map.TryGetValue(value, out var already))
+        {
+            return already;
+        }
+
+        return plan.Kind switch
+        {
+            ValueKind.FlatArray => map[value] = ((Array)value).Clone(),
+            ValueKind.Array => CopyArray((Array)value, plan.Element!, map),
+            ValueKind.List => CopyList((IList)value, plan, map),
+            _ => CopyData(value, plan, map),
+        };
+    }
+
+    private static Array CopyArray(Array array, Type element, Dictionary<object, object> map)
+    {
+        var copy = Array.CreateInstance(element, array.Length);
+        map[array] = copy;
+        for (var i = 0; i < array.Length; i++)
+        {
+            copy.SetValue(Remap(array.GetValue(i), map), i);
+        }
+
+        return copy;
+    }
+
+    private static IList CopyList(IList list, ValuePlan plan, Dictionary<object, object> map)
+    {
+        var copy = (IList)plan.New!();
+        map[list] = copy;
+        foreach (var item in list)
+        {
+            copy.Add(Remap(item, map));
+        }
+
+        return copy;
+    }
+
+    private static object CopyData(object value, ValuePlan plan, Dictionary<object, object> map)
+    {
+        var copy = plan.New!();
+        map[value] = copy;
+        CopyFields(value, copy, map);
+        return copy;
+    }
+
+    private static ValuePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    {
+        if (t.IsValueType || t == typeof(string))
+        {
+            return new ValuePlan { Kind = ValueKind.AsIs };
+        }
+
+        if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
+        {
+            return new ValuePlan { Kind = ValueKind.Mapped };
+        }
+
+        if (t.IsArray)
+        {
+            var element = t.GetElementType()!;
+            return new ValuePlan { Kind = NeverRemapped(element) ? ValueKind.FlatArray : ValueKind.Array, Element = element };
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return new ValuePlan { Kind = ValueKind.List, New = () => Activator.CreateInstance(t)! };
+        }
+
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)
+            && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
+        {
+            return new ValuePlan { Kind = ValueKind.Serializable, New = () => Activator.CreateInstance(t, nonPublic: true)! };
+        }
+
+        return new ValuePlan { Kind = ValueKind.AsIs };
+    });
+
+    /// <summary>
+    /// A declared type whose values are always copied as they are (see <see cref="Remap"/>): for a
+    /// sealed type the declared type is the runtime type, so its plan is known without the value.
+    /// </summary>
+    private static bool NeverRemapped(Type t)
+    {
+        if (t.IsValueType || t == typeof(string))
+        {
+            return true;
+        }
+
+        return t.IsSealed && PlanOf(t).Kind == ValueKind.AsIs;
     }
 
     private static FieldCopier[] CopiersOf(Type type) => Copiers.GetOrAdd(type, static t =>
@@ -108,7 +265,7 @@ internal static class TemplateCopier
 
     private static FieldCopier Build(Type owner, FieldInfo field)
     {
-        var copier = new FieldCopier { Field = field };
+        var copier = new FieldCopier();
         var src = System.Linq.Expressions.Expression.Parameter(typeof(object), "src");
         var dst = System.Linq.Expressions.Expression.Parameter(typeof(object), "dst");
         var srcField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(src, owner), field);
@@ -136,87 +293,10 @@ internal static class TemplateCopier
         return copier;
     }
 
-    /// <summary>A declared type whose values are always copied as they are (see <see cref="Remap"/>).</summary>
-    private static bool NeverRemapped(Type t)
-    {
-        if (t.IsValueType || t == typeof(string))
-        {
-            return true;
-        }
-
-        return t.IsSealed
-            && !t.IsArray
-            && !typeof(SceneObject).IsAssignableFrom(t)
-            && !typeof(Transform).IsAssignableFrom(t)
-            && !typeof(Component).IsAssignableFrom(t)
-            && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-            && !t.IsDefined(typeof(SerializableAttribute), false);
-    }
-
-    private static object? Remap(object? value, Type declared, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case string:
-                return value;
-            case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
-        }
-
-        var type = value.GetType();
-        if (type.IsValueType)
-        {
-            return value;
-        }
-
-        if (map.TryGetValue(value, out var already))
-        {
-            return already;
-        }
-
-        if (value is Array array)
-        {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            map[value] = copy;
-            for (var i = 0; i < array.Length; i++)
-            {
-                copy.SetValue(Remap(array.GetValue(i), type.GetElementType()!, map), i);
-            }
-
-            return copy;
-        }
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)Activator.CreateInstance(type)!;
-            map[value] = list;
-            var element = type.GetGenericArguments()[0];
-            foreach (var item in (IList)value)
-            {
-                list.Add(Remap(item, element, map));
-            }
-
-            return list;
-        }
-
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
-        {
-            var copy = Activator.CreateInstance(type, nonPublic: true)!;
-            map[value] = copy;
-            CopyFields(value, copy, map);
-            return copy;
-        }
-
-        _ = declared;
-        return value;
-    }
-
-    private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type type)
     {
         var list = new List<FieldInfo>();
-        for (var current = t; current != null && current != typeof(Component) && current != typeof(object); current = current.BaseType)
+        for (var current = type; current != null && current != typeof(Component) && current != typeof(object); current = current.BaseType)
         {
             foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -230,5 +310,5 @@ internal static class TemplateCopier
         }
 
         return list.ToArray();
-    });
+    }
 }

@@ -124,10 +124,11 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Rebuilds the world shape when the transform or the shape's values changed; true when it did.</summary>
     // Change stamp of the transform when the shape was last built.
+    [NotCopied]
     internal int ShapeStamp = -1;
 
+    /// <summary>Rebuilds the world shape when the transform or the shape's values changed; true when it did.</summary>
     internal bool RefreshShape()
     {
         var placement = Placement ??= Host?.Transform;

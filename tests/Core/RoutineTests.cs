@@ -129,6 +129,28 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_that_switches_its_object_off_and_starts_another_leaves_the_new_one_running()
+    {
+        var (host, owner) = TestScenes.WithHost();
+        var other = host.Scene.Create("other").AddComponent<RoutineHost>();
+        var frames = new List<int>();
+        var started = RoutineHandle.None;
+        IEnumerator<Wait> HandOver()
+        {
+            yield return Wait.NextFrame;
+
+            // Ends this routine, so its slot is free for the one started next.
+            owner.Object.SetActive(false);
+            started = other.StartRoutine(Mark(frames, host.Scene.Clock, Wait.EndOfFrame, 2));
+        }
+
+        var first = owner.StartRoutine(HandOver());
+        host.Step(3);
+        Assert.Equal(first.Slot, started.Slot);
+        Assert.Equal(2, frames.Count);
+    }
+
+    [Fact]
     public void Starting_on_an_inactive_object_is_refused_with_a_log_line()
     {
         var (host, owner) = TestScenes.WithHost();

@@ -74,6 +74,41 @@ public class TemplateCopyTests
         Assert.False(template.ActiveInHierarchy);
     }
 
+    internal sealed class Arrays : Component
+    {
+        public Transform[] Bones = Array.Empty<Transform>();
+        public Transform[] SameBones = Array.Empty<Transform>();
+        public SharedAsset[] Assets = Array.Empty<SharedAsset>();
+        public object[] Mixed = Array.Empty<object>();
+    }
+
+    [Fact]
+    public void Arrays_are_new_per_copy_shared_within_it_and_remap_only_hierarchy_elements()
+    {
+        var scene = new Scene();
+        var outside = scene.Create("outside");
+        var template = scene.CreateTemplate("rig");
+        var bone = scene.Create("bone", template.Transform);
+        var arrays = template.AddComponent<Arrays>();
+        var asset = new SharedAsset();
+        arrays.Bones = new[] { bone.Transform, outside.Transform };
+        arrays.SameBones = arrays.Bones;
+        arrays.Assets = new[] { asset };
+        arrays.Mixed = new object[] { bone, 4, asset };
+
+        var copy = scene.Instantiate(template);
+        var c = copy.GetComponent<Arrays>()!;
+        var copiedBone = copy.Transform.Find("bone")!;
+
+        Assert.NotSame(arrays.Bones, c.Bones);
+        Assert.Same(c.Bones, c.SameBones);
+        Assert.Equal(new[] { copiedBone, outside.Transform }, c.Bones);
+        Assert.NotSame(arrays.Assets, c.Assets);
+        Assert.Same(asset, Assert.Single(c.Assets));
+        Assert.Equal(new object[] { copiedBone.Object, 4, asset }, c.Mixed);
+        Assert.Same(bone.Transform, arrays.Bones[0]);
+    }
+
     [Fact]
     public void A_template_changed_in_place_gives_copies_with_the_new_values()
     {

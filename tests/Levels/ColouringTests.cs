@@ -161,7 +161,7 @@ public class ColouringTests
             Assert.Equal(palette.AmbientColor, h.Scene.Rendering.AmbientSkyColor);
             Assert.Equal(palette.AmbientColor, h.Scene.Rendering.AmbientGroundColor);
             Assert.Equal(palette.AmbientColor, h.Scene.Rendering.AmbientEquatorColor);
-            var tile = LevelEditorUtils.Search(levels.lastCreatedLevelRoot!, "Platform_Flat")!.GetComponent<MeshRenderer>()!;
+            var tile = Children(Lane(Platforms(levels)[0], 0), "Platform_Flat")[0].GetComponent<MeshRenderer>()!;
             Assert.Equal(palette.SideObjectsColorData[5].SideAlbedo, tile.SharedMaterials[0].Color);
             Assert.Equal(palette.SideObjectsColorData[5].SidePairAlbedo, tile.SharedMaterials[1].Color);
         }

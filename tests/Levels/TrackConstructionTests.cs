@@ -104,11 +104,15 @@ public class TrackConstructionTests
             var station = lane.GetComponent<LevelUtility>()!;
             var side = i != 1;
             Assert.Equal(side, station.isAiLane);
-            Assert.Equal(side, station.AI!.ActiveSelf);
-            Assert.Equal(!side, station.player!.ActiveSelf);
+
+            // A station seats only the runner its lane uses, switched on.
+            var kept = side ? station.AI : station.player;
+            Assert.True(kept!.ActiveSelf);
+            Assert.Null(side ? station.player : station.AI);
+            Assert.Single(lane.GetComponentsInChildren<AiController>(includeInactive: true).Concat<Component>(lane.GetComponentsInChildren<PlayerController>(includeInactive: true)));
             Assert.Equal(!side, station.balloonSolver!.ActiveSelf);
             Assert.Equal(side, station.fakeBaloon!.ActiveSelf);
-            Assert.Same(station.AI.GetComponent<AiController>(), station.aiController);
+            Assert.Same(station.AI?.GetComponent<AiController>(), station.aiController);
             Assert.Same(LevelDataManager.Instance!.materials1, station.AIMaterials);
         }
 
@@ -119,6 +123,30 @@ public class TrackConstructionTests
         var balloon = LevelEditorUtils.FirstSwitchedOnSkinnedMesh(solver.Object)!;
         Assert.Same(LevelDataManager.Instance!.balloonSolverMesh, balloon.SharedMesh);
         Assert.True(balloon.Enabled);
+    }
+
+    [Fact]
+    public void A_lane_laid_out_off_stage_seats_its_runner_switched_off_and_the_station_wakes_it()
+    {
+        Shipped();
+        var scene = new Scene();
+        LevelContentBuilder.FillCatalogue(scene, LevelDataManager.Instance!, new ContentMaterials());
+        var platform = scene.Create("Platform").AddComponent<LevelEditorPlatform>();
+        platform.Populate(PlatformType.MIDDLE_PLATFORM, 2, 0f, BaloonHardness.Easy);
+
+        var stations = Enumerable.Range(0, 3).Select(i => Lane(platform, i).GetComponent<LevelUtility>()!).ToList();
+        var seated = stations.Select((s, i) => i == 1 ? s.player : s.AI).ToList();
+        Assert.All(seated, runner => Assert.False(runner!.ActiveSelf));
+        Assert.All(stations, (s, i) => Assert.Null(i == 1 ? s.AI : s.player));
+        Assert.NotNull(stations[0].aiController);
+
+        // Seated after the floor, the jump volume and the ramp: before every other named part.
+        var ramp = Children(Lane(platform, 0), "Platform_Ramp")[0].Transform;
+        Assert.Same(seated[0]!.Transform, ramp.GetChild(3));
+
+        scene.Begin();
+        Assert.All(seated, runner => Assert.True(runner!.ActiveInHierarchy));
+        Assert.Equal(0, scene.FaultCount);
     }
 
     // Rival x, lane flag before, then: "R" right set, "L" left set, "-" untouched; lane flag after.

@@ -37,22 +37,23 @@ public class SoakTests
         using var analytics = Tessaly.Record();
         var session = new PlaySession(ShippedContent.Load(), seed: 5);
         session.PlayRaces(6, 6 * 60 * 120);
-        var pooled = PooledCopies();
+        var pooled = PooledCopies(session);
         var routines = session.Scene.Routines.Capacity;
         var tweens = session.Scene.Tweens.Capacity;
         session.PlayRaces(6, 6 * 60 * 120);
         session.BackToStart(60 * 30);
 
-        // The track skeleton is built per level, but pooled copies must not grow once every kind was used.
+        // The lanes and waiting runners are made per level, but pooled copies must not grow once every kind was used.
         var grown = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Text.Contains("pool", StringComparison.Ordinal)).Select(l => l.Text).Take(5));
-        Assert.True(pooled == PooledCopies(), $"pooled copies {pooled} -> {PooledCopies()}: {grown}");
+        Assert.True(pooled == PooledCopies(session), $"pooled copies {pooled} -> {PooledCopies(session)}: {grown}");
         Assert.InRange(session.Scene.Routines.Capacity, 0, routines + 16);
         Assert.InRange(session.Scene.Tweens.Capacity, 0, tweens + 64);
     }
 
-    private static int PooledCopies()
+    /// <summary>Copies made by the catalogue's pools and by the pools of track blocks.</summary>
+    private static int PooledCopies(PlaySession session)
     {
-        var total = 0;
+        var total = session.Refs.LevelManager.Blocks!.Made;
         foreach (var entry in LevelEditor.LevelDataManager.Instance!.objectEntries)
         {
             total += entry.basicPool!.Objects.Count;

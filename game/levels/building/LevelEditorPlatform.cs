@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform;
 
 namespace LevelEditor;
@@ -34,6 +35,10 @@ public sealed class LevelEditorPlatform : Component
 
     public BaloonHardness hardness { get; private set; } = BaloonHardness.Easy;
 
+    /// <summary>Where a race platform borrows its blocks; without it the blocks are copied.</summary>
+    [NotCopied]
+    private TrackBlocks? _blocks;
+
     private static LevelDataManager Catalogue => LevelDataManager.Instance!;
 
     private float addLength => Length + Catalogue.rampLength + Catalogue.space;
@@ -45,9 +50,13 @@ public sealed class LevelEditorPlatform : Component
 
     public Vector3 ColliderCenter => boxCollider?.Center ?? Vector3.Zero;
 
-    /// <summary>Lays the platform out for a race: lanes, tiles, stations, balloon grade, then moves it to <paramref name="posZ"/>.</summary>
-    public void Populate(PlatformType platformType, int groundCount, float posZ, BaloonHardness hardness)
+    /// <summary>
+    /// Lays the platform out for a race: lanes, tiles, stations, balloon grade, then moves it to
+    /// <paramref name="posZ"/>. The blocks come from <paramref name="blocks"/> when given.
+    /// </summary>
+    public void Populate(PlatformType platformType, int groundCount, float posZ, BaloonHardness hardness, TrackBlocks? blocks = null)
     {
+        _blocks = blocks;
         this.platformType = platformType;
         Length = groundCount * TileLength;
         startZ = posZ;
@@ -57,7 +66,9 @@ public sealed class LevelEditorPlatform : Component
         // Casts straight down (the drop onto a balloon, the landing marker) must find the balloon, not this volume.
         Object.Layer = Layers.IgnoreRaycast;
         FitTrigger();
-        SpawnLanes();
+
+        // The tiles laid just below replace a stretched ground piece, so the lanes start without one.
+        SpawnLanes(stretchedGround: false);
         SetBallonHardness(hardness);
         UpdateSize(Length);
         Transform.LocalPosition = new Vector3(0f, 0f, posZ);
@@ -73,17 +84,18 @@ public sealed class LevelEditorPlatform : Component
         boxCollider = GetComponent<BoxCollider>();
         boxCollider!.IsTrigger = true;
         FitTrigger();
-        SpawnLanes();
+        SpawnLanes(stretchedGround: true);
     }
 
-    /// <summary>Fills a lane: stretched ground, station or finish line, start block and the lane's station component.</summary>
-    public void SpawnPlatform(SceneObject spawned, bool isNotMiddle)
+    /// <summary>Fills a lane: stretched ground (when asked), station or finish line, start block and the lane's station component.</summary>
+    private void SpawnPlatform(SceneObject spawned, bool isNotMiddle, bool stretchedGround)
     {
         var catalogue = Catalogue;
         var lane = spawned.Transform;
-        var ground = Scene.Instantiate(catalogue.groundTemplate!, lane);
-        ground.Transform.LocalPosition = Vector3.Zero;
-        ground.Transform.LocalScale = new Vector3(1f, 1f, Length * catalogue.groundScaleConstant);
+        if (stretchedGround)
+        {
+            Lay(catalogue.groundTemplate!, lane, Vector3.Zero, new Vector3(1f, 1f, Length * catalogue.groundScaleConstant));
+        }
 
         if (platformType == PlatformType.END_PLATFORM)
         {
@@ -91,7 +103,8 @@ public sealed class LevelEditorPlatform : Component
             return;
         }
 
-        Place(catalogue.rampTemplate!, lane, Length);
+        // A station that is not live yet (a lane laid out off stage) seats its runner now, for the searches below.
+        Place(catalogue.rampTemplate!, lane, Length).GetComponent<StationRunners>()?.Seat();
         if (platformType == PlatformType.START_PLATFORM)
         {
             Place(catalogue.startTemplate!, lane, 0f);
@@ -142,9 +155,7 @@ public sealed class LevelEditorPlatform : Component
 
             for (var k = 0; k < tiles; k++)
             {
-                var tile = Scene.Instantiate(catalogue.groundTemplate!, lane);
-                tile.Transform.LocalPosition = new Vector3(0f, 0f, TileLength * k);
-                tile.Transform.LocalScale = Vector3.One;
+                Lay(catalogue.groundTemplate!, lane, new Vector3(0f, 0f, TileLength * k), Vector3.One);
             }
 
             var end = platformType == PlatformType.END_PLATFORM
@@ -219,19 +230,30 @@ public sealed class LevelEditorPlatform : Component
         boxCollider.Center = new Vector3(0f, 0f, along * 0.5f);
     }
 
-    private void SpawnLanes()
+    private void SpawnLanes(bool stretchedGround)
     {
         for (var i = -1; i <= 1; i++)
         {
             var lane = Scene.Create("Platform", Transform);
             lane.Transform.LocalPosition = new Vector3(Catalogue.distance * i, 0f, 0f);
-            SpawnPlatform(lane, i != 0);
+            SpawnPlatform(lane, i != 0, stretchedGround);
         }
     }
 
-    private void Place(SceneObject template, Transform lane, float z)
+    private SceneObject Place(SceneObject template, Transform lane, float z) =>
+        Lay(template, lane, new Vector3(0f, 0f, z), template.Transform.LocalScale);
+
+    /// <summary>A block under the lane, brought to life there (when the lane is live) and then placed.</summary>
+    private SceneObject Lay(SceneObject template, Transform lane, Vector3 at, Vector3 scale)
     {
+        if (_blocks != null)
+        {
+            return _blocks.Lend(template, lane, at, scale);
+        }
+
         var copy = Scene.Instantiate(template, lane);
-        copy.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        copy.Transform.LocalPosition = at;
+        copy.Transform.LocalScale = scale;
+        return copy;
     }
 }

@@ -11,6 +11,10 @@ public sealed partial class LevelManager
     private readonly List<ColorableObject> _colorables = new();
     private readonly List<ColorableObject> _liveColorables = new();
     private readonly HashSet<ColorableObject> _colored = new();
+    private RoutineHandle _blocksReturn = RoutineHandle.None;
+
+    /// <summary>The pooled blocks of the track, made with the catalogue's pools.</summary>
+    public TrackBlocks? Blocks { get; private set; }
 
     /// <summary>Clears the old level and builds the current one (nothing when it has no record).</summary>
     public void CreateLevel()
@@ -55,10 +59,7 @@ public sealed partial class LevelManager
         }
 
         CurrentPoolObjects.Clear();
-        if (lastCreatedLevelRoot != null)
-        {
-            Scene.Destroy(lastCreatedLevelRoot);
-        }
+        DestroyLevelRoot();
     }
 
     /// <summary>The build sequence: palette, environment, track, colours, light, level number, input and tutorial.</summary>
@@ -95,10 +96,7 @@ public sealed partial class LevelManager
     /// <summary>Places the record's platforms and takes one pooled copy per placed object; returns the new root.</summary>
     public SceneObject Populate(Level level)
     {
-        if (lastCreatedLevelRoot != null)
-        {
-            Scene.Destroy(lastCreatedLevelRoot);
-        }
+        DestroyLevelRoot();
 
         var catalogue = levelDataManager ?? LevelDataManager.Instance!;
         // Beside the level manager: a scene root in the game, inside the game's root when another scene hosts it.
@@ -109,7 +107,7 @@ public sealed partial class LevelManager
         {
             var data = platforms[i];
             var platform = Scene.Create("Platform", root.Transform).AddComponent<LevelEditorPlatform>();
-            platform.Populate(data.platformType, data.groundCount, data.zPosition, data.baloonHardness);
+            platform.Populate(data.platformType, data.groundCount, data.zPosition, data.baloonHardness, Blocks);
         }
 
         root.Transform.Position = new Vector3(0f, catalogue.platformY, 0f);
@@ -124,6 +122,40 @@ public sealed partial class LevelManager
         }
 
         return root;
+    }
+
+    /// <summary>
+    /// Destroys the last level at the end of the frame. Its borrowed blocks go back to their pools just
+    /// before that, once the frame's hooks are done; with no frame to come they go back at once.
+    /// </summary>
+    private void DestroyLevelRoot()
+    {
+        if (lastCreatedLevelRoot == null)
+        {
+            return;
+        }
+
+        Scene.Destroy(lastCreatedLevelRoot);
+        if (Blocks == null)
+        {
+            return;
+        }
+
+        Blocks.Retire();
+        if (!Object.ActiveInHierarchy)
+        {
+            Blocks.ReturnRetired();
+        }
+        else if (!Scene.Routines.IsRunning(_blocksReturn))
+        {
+            _blocksReturn = StartRoutine(ReturnBlocksAtEndOfFrame());
+        }
+    }
+
+    private IEnumerator<Wait> ReturnBlocksAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        Blocks?.ReturnRetired();
     }
 
     /// <summary>Colours every colourable object of the new level (switched-off ones too) and every live one elsewhere, each once.</summary>

@@ -16,7 +16,7 @@ public sealed class LevelDataManager : SingletonDataAsset<LevelDataManager>
     /// <summary>One ground tile, 5 units long, its origin at its near (low z) end.</summary>
     public SceneObject? groundTemplate;
 
-    /// <summary>Balloon station: ramp, balloon pad and waiting runners.</summary>
+    /// <summary>Balloon station: ramp, balloon pad and the seat of its waiting runner.</summary>
     public SceneObject? rampTemplate;
 
     public SceneObject? finishLineTemplate;

@@ -44,7 +44,17 @@ public sealed partial class LevelManager
     private Action? _handOverStep;
     private Action? _unlockRestart;
 
-    partial void InitializeCatalogue() => levelDataManager?.Initialize(LevelParent ?? Transform);
+    partial void InitializeCatalogue()
+    {
+        if (levelDataManager == null)
+        {
+            return;
+        }
+
+        levelDataManager.Initialize(LevelParent ?? Transform);
+        Blocks = new TrackBlocks(Scene, levelDataManager, LevelParent ?? Transform);
+        Blocks.Warm(Levels);
+    }
 
     partial void ResetRaceLists()
     {

@@ -21,7 +21,7 @@ public sealed partial class LevelManager : Component
         ResetRaceLists();
     }
 
-    /// <summary>Fills the object pools of the catalogue.</summary>
+    /// <summary>Fills the object pools of the catalogue and warms the pools of track blocks.</summary>
     partial void InitializeCatalogue();
 
     /// <summary>Empties the runner and balloon lists of the race.</summary>

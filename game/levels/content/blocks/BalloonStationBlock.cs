@@ -5,12 +5,13 @@ using Relay.Platform;
 namespace QuorvelGames;
 
 /// <summary>
-/// The balloon station ("Platform_Ramp") that ends a lane: station floor, "Jump" volume, ramp, the
-/// waiting rival ("AI") and player runner ("Player") on their perch, the rivals' solid "FakeBaloon",
-/// the simulated balloon under a soft-body solver with its "GreenArea" and "RedArea" volumes, the
-/// perch's "JumpingBaloonFake" and the grade markers "Easy", "Medium" and "Hard". Measures in
-/// <see cref="StationLayout"/>. The waiting runners come before every other named part, so no earlier
-/// part of the lane carries one of the fragments the builder searches for.
+/// The balloon station ("Platform_Ramp") that ends a lane: station floor, "Jump" volume, ramp, the seat
+/// of the waiting runner on its perch, the rivals' solid "FakeBaloon", the simulated balloon under a
+/// soft-body solver with its "GreenArea" and "RedArea" volumes, the perch's "JumpingBaloonFake" and the
+/// grade markers "Easy", "Medium" and "Hard". Measures in <see cref="StationLayout"/>. The waiting
+/// rival ("AI") and player runner ("Player") are templates of their own: a station seats a copy of the
+/// one its lane uses (see <see cref="StationRunners"/>). The seat comes before every other named part,
+/// so no earlier part of the lane carries one of the fragments the builder searches for.
 /// </summary>
 internal static class BalloonStationBlock
 {
@@ -23,16 +24,18 @@ internal static class BalloonStationBlock
         var t = ramp.Transform;
         BuildFloorAndRamp(scene, t, m);
 
+        // Each station copy seats only the runner its lane uses; the runners are templates beside the block.
         var seat = new Vector3(0f, StationLayout.PerchTop, StationLayout.PerchZ);
-        var rival = RivalRunnerBuilder.Build(scene, t, "AI", isMainAI: false);
+        var rival = RivalRunnerBuilder.Build(scene, scene.TemplateHolder, "AI", isMainAI: false);
         rival.Transform.LocalPosition = seat;
-        var waiting = PlayerRunnerBuilder.Build(scene, t, "Player");
+        var waiting = PlayerRunnerBuilder.Build(scene, scene.TemplateHolder, "Player");
         waiting.Transform.LocalPosition = seat;
         rival.Object.SetActive(false);
         waiting.Object.SetActive(false);
         var runners = ramp.AddComponent<StationRunners>();
         runners.rival = rival.Object;
         runners.player = waiting.Object;
+        runners.seatIndex = t.ChildCount;
 
         // Seated and held until the race wakes it (the race makes it dynamic when it is next in line).
         var body = waiting.GetComponent<Rigidbody>();

@@ -3,21 +3,69 @@ using Relay.Platform;
 namespace QuorvelGames;
 
 /// <summary>
-/// Wakes only the waiting runner a station's lane uses: the rival on a side lane, the player's runner
-/// on the middle lane. Both wait switched off in the station block, so a build does not bring to life
-/// the runner that the lane's start step would switch off again at once.
+/// Seats a station's waiting runner: a copy of the rival on a side lane, of the player's runner on the
+/// middle lane, the only one the lane's start step keeps (the other is never copied). The runner is
+/// seated when the lane is laid out and woken when the station comes to life, before the station's
+/// other parts. A pooled station is seated afresh each time a level borrows it.
 /// </summary>
 public sealed class StationRunners : Component
 {
     /// <summary>Beyond this world x the station stands in a rival's lane (as the lane component decides).</summary>
     private const float SideLaneX = 4f;
 
+    /// <summary>Templates of the waiting runners, switched off, outside the station block.</summary>
     public SceneObject? rival;
     public SceneObject? player;
 
-    protected override void OnCreate()
+    /// <summary>Where the runner goes among the station's parts.</summary>
+    public int seatIndex;
+
+    [NotCopied]
+    private SceneObject? _seated;
+    [NotCopied]
+    private bool _seatFilled;
+    [NotCopied]
+    private bool _woken;
+
+    /// <summary>The lane's waiting runner, copied into its seat (switched off) on the first call.</summary>
+    public SceneObject? Seat()
     {
-        var side = MathF.Abs(Transform.Position.X) > SideLaneX;
-        (side ? rival : player)?.SetActive(true);
+        if (_seatFilled)
+        {
+            return _seated;
+        }
+
+        _seatFilled = true;
+        var template = MathF.Abs(Transform.Position.X) > SideLaneX ? rival : player;
+        if (template != null)
+        {
+            _seated = Scene.Instantiate(template, Transform);
+            _seated.Transform.SetSiblingIndex(seatIndex);
+        }
+
+        return _seated;
+    }
+
+    /// <summary>Hands the runner over to <paramref name="keeper"/> (it goes with the level) and empties the seat.</summary>
+    public void Unseat(Transform keeper)
+    {
+        if (_seated != null && !_seated.IsDestroyed)
+        {
+            _seated.Transform.SetParent(keeper);
+        }
+
+        _seated = null;
+        _seatFilled = false;
+        _woken = false;
+    }
+
+    protected override void OnEnable()
+    {
+        // Once per seating: switched off and on again within a level, the station leaves its runner as it is.
+        if (!_woken)
+        {
+            _woken = true;
+            Seat()?.SetActive(true);
+        }
     }
 }
