@@ -20,7 +20,8 @@ internal static class ProofRuns
         var levels = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, Inv, out var n) ? n : 300;
         var content = Content();
         using var analytics = Tessaly.Record();
-        var session = new PlaySession(content, seed: 300);
+        var session = new PlaySession(content, seed: 300) { RecklessRaceChance = 25 };
+        session.Bot.RestartChance = 10;
         var watch = Stopwatch.StartNew();
         session.PlayRaces(Math.Min(30, levels), 60 * 60 * 200);
         GC.Collect();
@@ -34,10 +35,10 @@ internal static class ProofRuns
         var paid = analytics.Events.Where(e => e.Kind == AnalyticsKind.Transaction).Sum(e => e.Amount);
         var ok = session.Scene.FaultCount == 0 && Pooled() == pooledAfterFirstPass
             && completed == session.Scene.Settings.GetInt("Level") && paid == session.Scene.Settings.GetInt("COIN");
-        Console.WriteLine(string.Format(Inv, "soak: {0} races ({1} won, {2} failed) in {3:F0} s; faults {4}; pooled copies {5} -> {6}; managed memory {7:F1} -> {8:F1} MiB; level index {9} for {10} completions; coins {11} for {12} paid: {13}",
+        Console.WriteLine(string.Format(Inv, "soak: {0} races ({1} won, {2} failed, {14} second chances, {15} restarts) in {3:F0} s; faults {4}; pooled copies {5} -> {6}; managed memory {7:F1} -> {8:F1} MiB; level index {9} for {10} completions; coins {11} for {12} paid: {13}",
             session.Races, session.Wins, session.Fails, watch.Elapsed.TotalSeconds, session.Scene.FaultCount, pooledAfterFirstPass, Pooled(),
             memoryAfterFirstPass / 1048576.0, memory / 1048576.0, session.Scene.Settings.GetInt("Level"), completed,
-            session.Scene.Settings.GetInt("COIN"), paid, ok ? "ok" : "FAILED"));
+            session.Scene.Settings.GetInt("COIN"), paid, ok ? "ok" : "FAILED", session.Bot.SecondChances, session.Bot.Restarts));
         return ok ? 0 : 1;
     }
 

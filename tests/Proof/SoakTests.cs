@@ -10,8 +10,12 @@ public class SoakTests
     {
         RemoteConfig.GetInstance().Reset();
         using var analytics = Tessaly.Record();
-        var session = new PlaySession(ShippedContent.Load(), seed: 11);
+        var session = new PlaySession(ShippedContent.Load(), seed: 11) { RecklessRaceChance = 30 };
+        session.Bot.RestartChance = 15;
         Assert.True(session.PlayRaces(20, maxFrames: 20 * 60 * 120), $"only {session.Races} races in the frame budget");
+
+        // Races given up part-way are part of the run, not only races played to the end.
+        Assert.True(session.Wins > 0 && session.Bot.Restarts > 0, $"wins {session.Wins}, restarts {session.Bot.Restarts}");
         Assert.True(session.BackToStart(60 * 30));
 
         var errors = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Level == Relay.Platform.LogLevel.Error).Select(l => l.Text).Take(5));

@@ -25,6 +25,12 @@ public sealed class AutoplayBot : IInputSource
     private int _dropFrame = -1;
     private int _lastScreenFrame;
     private int _x3Budget;
+    private int _restartFrame = -1;
+    private bool _restartPlanned;
+    private SceneObject? _judgedObstacle;
+    private SceneObject? _judgedItem;
+    private bool _seesObstacle;
+    private bool _seesItem;
 
     public AutoplayBot(GameSceneRefs refs, ulong seed, int skill = 80)
     {
@@ -35,8 +41,20 @@ public sealed class AutoplayBot : IInputSource
 
     public int Skill { get; set; }
 
+    /// <summary>Plays to lose: steers into obstacles and away from jellies, so long runs go through failures.</summary>
+    public bool Reckless { get; set; }
+
+    /// <summary>Chance in percent that a race is given up part-way with the restart button.</summary>
+    public int RestartChance { get; set; }
+
     /// <summary>Taps made on screens (start, end buttons), for reports.</summary>
     public int ButtonTaps { get; private set; }
+
+    /// <summary>Races given up with the restart button.</summary>
+    public int Restarts { get; private set; }
+
+    /// <summary>Failed races continued through the rewarded second chance.</summary>
+    public int SecondChances { get; private set; }
 
     public void Sample(InputState state, int frame)
     {
@@ -51,6 +69,7 @@ public sealed class AutoplayBot : IInputSource
 
         if (_refs.StartUI.Object.ActiveInHierarchy)
         {
+            PlanRestart(frame);
             var start = _refs.StartUI.TapToStartButton;
             if (start.IsActiveAndEnabled)
             {
@@ -92,6 +111,15 @@ public sealed class AutoplayBot : IInputSource
         }
 
         _dropFrame = -1;
+        _restartPlanned = false;
+        if (_restartFrame >= 0 && frame >= _restartFrame && Usable(_refs.RestartButton))
+        {
+            _restartFrame = -1;
+            Restarts++;
+            TapButton(state, _refs.RestartButton, frame);
+            return;
+        }
+
         if (frame >= _nextDecisionFrame)
         {
             _nextDecisionFrame = frame + 6;
@@ -107,6 +135,8 @@ public sealed class AutoplayBot : IInputSource
         var items = _refs.LevelManager.CurrentPoolObjects;
         float? avoid = null;
         float? take = null;
+        SceneObject? obstacle = null;
+        SceneObject? item = null;
         var nearestObstacle = float.MaxValue;
         var nearestItem = float.MaxValue;
         for (var i = 0; i < items.Count; i++)
@@ -130,17 +160,42 @@ public sealed class AutoplayBot : IInputSource
                 {
                     nearestObstacle = ahead;
                     avoid = p.X;
+                    obstacle = o;
                 }
             }
             else if ((o.CompareTag("Collectable") || HasTagBelow(o, "Collectable")) && ahead < nearestItem)
             {
                 nearestItem = ahead;
                 take = p.X;
+                item = o;
             }
         }
 
-        var sees = _random.Range(0, 100) < Skill;
-        if (avoid.HasValue && sees && MathF.Abs(avoid.Value - pos.X) < 1.2f)
+        if (Reckless)
+        {
+            if (avoid.HasValue)
+            {
+                return Math.Clamp(avoid.Value, -1.25f, 1.25f);
+            }
+
+            return take.HasValue && MathF.Abs(take.Value - pos.X) < 1.2f ? (take.Value > 0f ? -1.25f : 1.25f) : _targetX;
+        }
+
+        // Each thing ahead is noticed or missed once, when it becomes the nearest: a weak bot misses
+        // things for good instead of noticing them a few decisions later.
+        if (obstacle != _judgedObstacle)
+        {
+            _judgedObstacle = obstacle;
+            _seesObstacle = obstacle != null && _random.Range(0, 100) < Skill;
+        }
+
+        if (item != _judgedItem)
+        {
+            _judgedItem = item;
+            _seesItem = item != null && _random.Range(0, 100) < Skill;
+        }
+
+        if (avoid.HasValue && _seesObstacle && MathF.Abs(avoid.Value - pos.X) < 1.2f)
         {
             // Dodge to the side with more room, away from the obstacle.
             var left = avoid.Value - 1.2f;
@@ -149,7 +204,7 @@ public sealed class AutoplayBot : IInputSource
             return Math.Clamp(goRight ? right : left, -1.25f, 1.25f);
         }
 
-        if (take.HasValue && sees && (!avoid.HasValue || nearestItem < nearestObstacle))
+        if (take.HasValue && _seesItem && (!avoid.HasValue || nearestItem < nearestObstacle))
         {
             return Math.Clamp(take.Value, -1.25f, 1.25f);
         }
@@ -300,6 +355,7 @@ public sealed class AutoplayBot : IInputSource
         else if (Usable(end.ContinueRewardedButton) && _random.Range(0, 3) == 0)
         {
             choice = end.ContinueRewardedButton;
+            SecondChances++;
         }
         else if (Usable(end.RetryButton))
         {
@@ -315,6 +371,18 @@ public sealed class AutoplayBot : IInputSource
         {
             Release(state);
         }
+    }
+
+    /// <summary>On the start screen: whether, and when, the coming race is given up (no draw when never).</summary>
+    private void PlanRestart(int frame)
+    {
+        if (RestartChance <= 0 || _restartPlanned)
+        {
+            return;
+        }
+
+        _restartPlanned = true;
+        _restartFrame = _random.Range(0, 100) < RestartChance ? frame + _random.Range(120, 600) : -1;
     }
 
     private static bool Usable(Button? b) => b != null && b.IsActiveAndEnabled && b.Interactable;

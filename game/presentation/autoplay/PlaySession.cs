@@ -15,7 +15,11 @@ public sealed class PlaySession
         Refs = GameScene.Build(Scene, content);
         Bot = new AutoplayBot(Refs, seed * 31 + 7, skill);
         Scene.SetInputSource(Bot);
+        _mix = new RandomSource((seed * 131) + 3);
     }
+
+    /// <summary>Chance in percent that a race is played recklessly, so long runs go through failures too.</summary>
+    public int RecklessRaceChance { get; set; }
 
     public Scene Scene { get; }
 
@@ -38,7 +42,9 @@ public sealed class PlaySession
 
     public bool OnEndScreen => Refs.EndUI.Object.ActiveInHierarchy;
 
+    private readonly RandomSource _mix;
     private bool _wasOnEnd;
+    private bool _wasOnStart;
 
     public void Step(int frames = 1, float frameTime = 1f / 60f)
     {
@@ -46,6 +52,13 @@ public sealed class PlaySession
         {
             Scene.RunFrame(frameTime);
             Frames++;
+            var onStart = OnStartScreen;
+            if (onStart && !_wasOnStart && RecklessRaceChance > 0)
+            {
+                Bot.Reckless = _mix.Range(0, 100) < RecklessRaceChance;
+            }
+
+            _wasOnStart = onStart;
             var onEnd = OnEndScreen;
             if (onEnd && !_wasOnEnd)
             {
