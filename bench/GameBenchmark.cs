@@ -11,11 +11,15 @@ namespace Relay.Bench;
 /// The whole game, played by the autoplay bot. Headless: race seconds simulated per wall second, bytes
 /// allocated per race frame, the build time of the largest level. In a window under Xvfb at 540x960:
 /// median and 99th-percentile frame time split into update, physics and drawing, against a bare Raylib
-/// loop drawing the same picture; time from process start to the first drawn frame; peak memory.
+/// loop drawing the pictures of eight moments of the race; time from process start to the first drawn
+/// frame; peak memory.
 /// Options: <c>--races N</c> (headless), <c>--frames N</c> (window), <c>--no-window</c>.
 /// </summary>
 internal static class GameBenchmark
 {
+    /// <summary>Moments of the race whose pictures the bare loop draws, spread evenly over the measured frames.</summary>
+    private const int Moments = 8;
+
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static int Run(string[] args)
@@ -169,7 +173,8 @@ internal static class GameBenchmark
         var draw = new double[frames];
         var watch = new Stopwatch();
         var measured = 0;
-        DrawBenchmark.Snapshot? snapshot = null;
+        var snapshots = new List<DrawBenchmark.Snapshot>();
+        var every = Math.Max(1, frames / Moments);
         for (var i = 0; i < frames * 4 && measured < frames; i++)
         {
             watch.Restart();
@@ -185,37 +190,57 @@ internal static class GameBenchmark
             physics[measured] = scene.Timings.PhysicsMs;
             draw[measured] = scene.Timings.DrawMs;
             measured++;
-            if (measured == frames / 2)
+            if (measured % every == every / 2 && snapshots.Count < Moments)
             {
-                snapshot = DrawBenchmark.Snapshot.Take(scene);
+                snapshots.Add(DrawBenchmark.Snapshot.Take(scene));
             }
         }
 
         Array.Resize(ref total, measured);
-        var bareMedian = double.NaN;
-        if (snapshot != null)
-        {
-            using var bare = new DrawBenchmark.BareLoop(snapshot);
-            var bareTimes = new double[Math.Max(1, measured)];
-            for (var i = 0; i < bareTimes.Length; i++)
-            {
-                watch.Restart();
-                bare.Frame();
-                bareTimes[i] = watch.Elapsed.TotalMilliseconds;
-            }
-
-            Array.Sort(bareTimes);
-            bareMedian = bareTimes[bareTimes.Length / 2];
-        }
-
+        var bareMedian = BareMedian(snapshots, measured, watch);
         Array.Sort(total);
         Console.WriteLine(string.Format(Inv, "game (window, 540x960, autoplayed race{0}): {1} race frames", display != null ? ", private Xvfb" : "", measured));
         Console.WriteLine(string.Format(Inv, "  frame: median {0:F2} ms, p99 {1:F2} ms; update {2:F3} ms, physics {3:F3} ms, drawing {4:F2} ms (medians)",
             Pick(total, 0.5), Pick(total, 0.99), Median(update, measured), Median(physics, measured), Median(draw, measured)));
-        Console.WriteLine(string.Format(Inv, "  bare Raylib loop drawing the same picture: median {0:F2} ms; engine / bare = {1:F2} (target 1.25)", bareMedian, Pick(total, 0.5) / bareMedian));
+        Console.WriteLine(string.Format(Inv, "  bare Raylib loop drawing the same pictures ({0} moments of the race): median {1:F2} ms; engine / bare = {2:F2} (target 1.25)", snapshots.Count, bareMedian, Pick(total, 0.5) / bareMedian));
         Console.WriteLine(string.Format(Inv, "  first drawn frame {0:F2} s after process start (target 1.5 s); peak memory {1:F0} MiB",
             firstFrame, Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
         return 0;
+    }
+
+    /// <summary>
+    /// The bare loop's median over the race's moments in turn, an equal share of frames each: a busy view
+    /// costs twice a quiet one, so a single moment would make the ratio depend on where the race stood.
+    /// </summary>
+    private static double BareMedian(List<DrawBenchmark.Snapshot> snapshots, int frames, Stopwatch watch)
+    {
+        if (snapshots.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        const int WarmUp = 10;
+        var share = Math.Max(1, frames / snapshots.Count);
+        var times = new double[share * snapshots.Count];
+        var n = 0;
+        foreach (var snapshot in snapshots)
+        {
+            using var bare = new DrawBenchmark.BareLoop(snapshot);
+            for (var i = 0; i < WarmUp; i++)
+            {
+                bare.Frame();
+            }
+
+            for (var i = 0; i < share; i++)
+            {
+                watch.Restart();
+                bare.Frame();
+                times[n++] = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+
+        Array.Sort(times);
+        return times[n / 2];
     }
 
     private static double Median(double[] values, int count)

@@ -177,9 +177,10 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var d = stackalloc float[InstanceBatch.Floats];
         InstanceBatch.Write(new Span<float>(d, InstanceBatch.Floats), world, color, emission, unlit);
+        // The count is the vector's size: the library ignores a value whose count does not match its type.
         for (var k = 0; k < InstanceBatch.AttributeCount; k++)
         {
-            Rlgl.SetVertexAttributeDefault(InstanceBatch.FirstAttribute + k, d + (k * 4), AttribVec4, 1);
+            Rlgl.SetVertexAttributeDefault(InstanceBatch.FirstAttribute + k, d + (k * 4), AttribVec4, 4);
         }
     }
 

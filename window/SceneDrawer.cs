@@ -180,21 +180,27 @@ public sealed class SceneDrawer : IFrameDrawer, IDisposable
     }
 
     /// <summary>The picture as RGB rows from the top (the render target is stored bottom up).</summary>
-    internal static unsafe RgbImage ReadPixels(RenderTexture2D target)
+    internal static RgbImage ReadPixels(RenderTexture2D target)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
             Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            var size = image.Width * image.Height * 3;
-            var bytes = new byte[size];
-            new ReadOnlySpan<byte>(image.Data, size).CopyTo(bytes);
-            return new RgbImage(image.Width, image.Height, bytes);
+            return ToRgb(ref image);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>A copy of the image's pixels as RGB (the image is converted in place).</summary>
+    internal static unsafe RgbImage ToRgb(ref Raylib_cs.Image image)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        var size = image.Width * image.Height * 3;
+        var bytes = new byte[size];
+        new ReadOnlySpan<byte>(image.Data, size).CopyTo(bytes);
+        return new RgbImage(image.Width, image.Height, bytes);
     }
 }

@@ -111,8 +111,10 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        // Raylib's own queued 2D shapes go first, then the raw draws with our state.
+        // Raylib's own queued 2D shapes go first, then the raw draws with our state; see-through surfaces
+        // blend by their alpha.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -223,6 +223,20 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose() => Close();
 
+    /// <summary>What the window showed in the last frame, read back from its back buffer (which keeps it after the swap under software OpenGL).</summary>
+    internal static RgbImage ReadShownFrame()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return SceneDrawer.ToRgb(ref image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private Letterbox CurrentLetterbox()
     {
         var screen = Scene.Rendering.Screen;
@@ -235,7 +249,11 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(BarColor);
         if (Drawer is { HasPicture: true })
         {
+            // The picture is copied, not blended: see-through draws leave its alpha below one, which would
+            // let the bars' colour show through.
             var picture = Drawer.Picture.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(
                 picture,
                 new Rectangle(0, 0, picture.Width, -picture.Height),
@@ -243,6 +261,8 @@ public sealed class WindowHost : IDisposable
                 Vector2.Zero,
                 0f,
                 Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         if (Drawer != null)

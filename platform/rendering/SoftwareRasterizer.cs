@@ -35,7 +35,8 @@ internal sealed class SoftwareRasterizer
         }
     }
 
-    public void Draw(Renderer renderer)
+    /// <summary>Draws the renderer's solid sub-meshes, or its see-through ones (which leave the depth as it was).</summary>
+    public void Draw(Renderer renderer, bool seeThrough)
     {
         var mesh = renderer.DrawnMesh;
         if (mesh == null)
@@ -49,7 +50,7 @@ internal sealed class SoftwareRasterizer
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var material = renderer.MaterialFor(s);
-            if (material == null)
+            if (material == null || material.IsTransparent != seeThrough || material.Color.A <= 0f)
             {
                 continue;
             }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Relay.Platform;
 
 /// <summary>
@@ -22,16 +24,46 @@ public sealed class SoftwareScreenCapture : IScreenCapture
         var image = new RgbImage(width, height);
         var raster = new SoftwareRasterizer(image, scene.Rendering, camera);
         raster.Clear(camera.BackgroundColor);
+        // Solid surfaces first, then see-through ones from far to near, so each blends over what is behind it.
         var renderers = scene.Rendering.Renderers;
+        var seeThrough = new List<(float Depth, Renderer Renderer)>();
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (camera.DrawsLayer(r.Object.Layer))
+            if (r.DrawnMesh is not { } mesh || !camera.DrawsLayer(r.Object.Layer))
             {
-                raster.Draw(r);
+                continue;
+            }
+
+            raster.Draw(r, seeThrough: false);
+            if (HasSeeThrough(r))
+            {
+                var center = Vector3.Transform(mesh.BoundsCenter, r.Transform.WorldMatrix);
+                seeThrough.Add((Vector3.Dot(center - eye, forward), r));
             }
         }
 
+        seeThrough.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (_, r) in seeThrough)
+        {
+            raster.Draw(r, seeThrough: true);
+        }
+
         return image;
+    }
+
+    private static bool HasSeeThrough(Renderer renderer)
+    {
+        for (var s = 0; s < renderer.DrawnMesh!.SubMeshCount; s++)
+        {
+            if (renderer.MaterialFor(s) is { IsTransparent: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
