@@ -11,8 +11,8 @@ namespace Relay.Bench;
 /// The whole game, played by the autoplay bot. Headless: race seconds simulated per wall second, bytes
 /// allocated per race frame, the build time of the largest level. In a window under Xvfb at 540x960:
 /// median and 99th-percentile frame time split into update, physics and drawing, against a bare Raylib
-/// loop drawing the pictures of eight moments of the race; time from process start to the first drawn
-/// frame; peak memory.
+/// loop drawing the pictures of eight moments of the race; time from the start of a fresh process to the
+/// first drawn frame; peak memory.
 /// Options: <c>--races N</c> (headless), <c>--frames N</c> (window), <c>--no-window</c>.
 /// </summary>
 internal static class GameBenchmark
@@ -24,7 +24,6 @@ internal static class GameBenchmark
 
     public static int Run(string[] args)
     {
-        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var races = Option(args, "--races", 4);
         var frames = Option(args, "--frames", 1500);
         RemoteConfig.GetInstance().Reset();
@@ -38,7 +37,7 @@ internal static class GameBenchmark
 
         Headless(loaded.Content!, races);
         BuildTime(loaded.Content!);
-        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames, started);
+        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames);
     }
 
     private static void Headless(GameContent content, int races)
@@ -146,7 +145,7 @@ internal static class GameBenchmark
         return total;
     }
 
-    private static int Window(GameContent content, int frames, DateTime started)
+    private static int Window(GameContent content, int frames)
     {
         using var display = XvfbSession.EnsureDisplay(out var reason);
         if (reason != null)
@@ -166,7 +165,6 @@ internal static class GameBenchmark
         }
 
         host.Step();
-        var firstFrame = (DateTime.UtcNow - started).TotalSeconds;
         var total = new double[frames];
         var update = new double[frames];
         var physics = new double[frames];
@@ -203,8 +201,10 @@ internal static class GameBenchmark
         Console.WriteLine(string.Format(Inv, "  frame: median {0:F2} ms, p99 {1:F2} ms; update {2:F3} ms, physics {3:F3} ms, drawing {4:F2} ms (medians)",
             Pick(total, 0.5), Pick(total, 0.99), Median(update, measured), Median(physics, measured), Median(draw, measured)));
         Console.WriteLine(string.Format(Inv, "  bare Raylib loop drawing the same pictures ({0} moments of the race): median {1:F2} ms; engine / bare = {2:F2} (target 1.25)", snapshots.Count, bareMedian, Pick(total, 0.5) / bareMedian));
-        Console.WriteLine(string.Format(Inv, "  first drawn frame {0:F2} s after process start (target 1.5 s); peak memory {1:F0} MiB",
-            firstFrame, Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
+        var firstFrame = FirstFrameProbe.Measure();
+        Console.WriteLine(string.Format(Inv, "  first drawn frame {0} after the start of a fresh process (target 1.5 s); peak memory {1:F0} MiB",
+            firstFrame.HasValue ? firstFrame.Value.ToString("F2", Inv) + " s" : "not measured (the probe failed)",
+            Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
         return 0;
     }
 

@@ -21,6 +21,8 @@ internal static class Program
                 return ProofRuns.Soak(rest);
             case "fuzz":
                 return ProofRuns.Fuzz(rest);
+            case var probe when FirstFrameProbe.IsCommand(probe):
+                return FirstFrameProbe.Run();
             case "all":
                 return EngineBenchmark.Run(rest) | PhysicsBenchmark.Run(rest) | DrawBenchmark.Run(rest) | GameBenchmark.Run(rest);
             default:

@@ -39,7 +39,9 @@ internal sealed class ColliderGrid
         var spares = new Stack<List<Collider>>(count);
         for (var i = 0; i < count; i++)
         {
-            spares.Push(new List<Collider>(4));
+            // Room for a few static colliders and the body room beside them, so a cell first used in a race
+            // (a level longer than any before) does not grow its list then.
+            spares.Push(new List<Collider>(2 * BodyRoom));
         }
 
         return spares;
@@ -96,7 +98,7 @@ internal sealed class ColliderGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(4);
+                    list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(2 * BodyRoom);
                     _cells.Add(key, list);
                 }
 
