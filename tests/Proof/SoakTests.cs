@@ -10,12 +10,17 @@ public class SoakTests
     {
         RemoteConfig.GetInstance().Reset();
         using var analytics = Tessaly.Record();
-        var session = new PlaySession(ShippedContent.Load(), seed: 11) { RecklessRaceChance = 30 };
+        // From the middle of the play order on, where levels have enough obstacles to lose on.
+        const int firstLevel = 12;
+        var settings = new Relay.Platform.Storage.MemorySettingsStore();
+        settings.SetInt("Level", firstLevel);
+        var session = new PlaySession(ShippedContent.Load(), seed: 11, settings: settings) { RecklessRaceChance = 50 };
         session.Bot.RestartChance = 15;
         Assert.True(session.PlayRaces(20, maxFrames: 20 * 60 * 120), $"only {session.Races} races in the frame budget");
 
-        // Races given up part-way are part of the run, not only races played to the end.
-        Assert.True(session.Wins > 0 && session.Bot.Restarts > 0, $"wins {session.Wins}, restarts {session.Bot.Restarts}");
+        // The run went through wins, failures (retried or continued with a second chance) and restarts.
+        Assert.True(session.Wins > 0 && session.Fails > 0 && session.Bot.SecondChances > 0 && session.Bot.Restarts > 0,
+            $"wins {session.Wins}, failures {session.Fails}, second chances {session.Bot.SecondChances}, restarts {session.Bot.Restarts}");
         Assert.True(session.BackToStart(60 * 30));
 
         var errors = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Level == Relay.Platform.LogLevel.Error).Select(l => l.Text).Take(5));
@@ -27,7 +32,7 @@ public class SoakTests
         var failed = events.Count(e => e.Kind == AnalyticsKind.LevelFailed);
         Assert.Equal(session.Wins, completed);
         Assert.Equal(session.Fails, failed);
-        Assert.Equal(completed, session.Scene.Settings.GetInt("Level"));
+        Assert.Equal(firstLevel + completed, session.Scene.Settings.GetInt("Level"));
 
         // Coins stored are exactly the coins the transactions report.
         var paid = events.Where(e => e.Kind == AnalyticsKind.Transaction).Sum(e => e.Amount);

@@ -173,12 +173,7 @@ public sealed class AutoplayBot : IInputSource
 
         if (Reckless)
         {
-            if (avoid.HasValue)
-            {
-                return Math.Clamp(avoid.Value, -1.25f, 1.25f);
-            }
-
-            return take.HasValue && MathF.Abs(take.Value - pos.X) < 1.2f ? (take.Value > 0f ? -1.25f : 1.25f) : _targetX;
+            return RecklessLane(pos, items);
         }
 
         // Each thing ahead is noticed or missed once, when it becomes the nearest: a weak bot misses
@@ -210,6 +205,57 @@ public sealed class AutoplayBot : IInputSource
         }
 
         return _targetX;
+    }
+
+    /// <summary>
+    /// The lane that leads soonest into an obstacle with no jelly before it (a jelly would grow the runner
+    /// out of danger); else a lane without jellies; else the one whose first jelly is farthest.
+    /// </summary>
+    private float RecklessLane(Vector3 pos, List<SceneObject> items)
+    {
+        var best = _targetX;
+        var bestScore = float.MinValue;
+        for (var lane = -1; lane <= 1; lane++)
+        {
+            var x = lane * 1.2f;
+            var firstJelly = float.MaxValue;
+            var firstObstacle = float.MaxValue;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var o = items[i];
+                if (!o.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                var p = o.Transform.Position;
+                var ahead = p.Z - pos.Z;
+                if (ahead < 0.3f || ahead > 3f * LookAhead || MathF.Abs(p.X - x) > 0.7f)
+                {
+                    continue;
+                }
+
+                if (o.CompareTag("Obstacle") || HasTagBelow(o, "Obstacle"))
+                {
+                    firstObstacle = MathF.Min(firstObstacle, ahead);
+                }
+                else if (o.CompareTag("Collectable") || HasTagBelow(o, "Collectable"))
+                {
+                    firstJelly = MathF.Min(firstJelly, ahead);
+                }
+            }
+
+            var score = firstObstacle < firstJelly ? 1000f - firstObstacle
+                : firstJelly == float.MaxValue ? 0f
+                : firstJelly - 1000f;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = x;
+            }
+        }
+
+        return best;
     }
 
     private static bool HasTagBelow(SceneObject o, string tag)
