@@ -115,6 +115,29 @@ public class RaceAllocationTests
         Assert.Equal(0L, least);
     }
 
+    [Fact]
+    public void The_first_race_on_a_level_longer_than_any_before_allocates_next_to_nothing()
+    {
+        // The physics makes the cells of a newly built level at the first step after the build, which the bot's
+        // instant tap on the start screen puts into the race; the level's runners and dropped items come to life
+        // for the first time in it. Those once made kilobytes; what is left is one small first use (under a
+        // hundred bytes when a runner launched in fever lands).
+        RemoteConfig.GetInstance().SetValues(new Dictionary<string, string?> { ["level_IDs"] = "1,23" });
+        try
+        {
+            using var analytics = Tessaly.Record();
+            var session = new PlaySession(ShippedContent.Load(), seed: 21);
+            session.PlayRaces(1, 60 * 200);
+            Assert.Equal(23, session.Refs.LevelManager.GetLevel()!.LevelID);
+            var bytes = RaceBytes(session, out var worst);
+            Assert.True(bytes <= 256, $"{bytes} bytes in the race frames of the longest level (worst frame {worst})");
+        }
+        finally
+        {
+            RemoteConfig.GetInstance().Reset();
+        }
+    }
+
     /// <summary>Plays one race to its end screen, adding up what its race frames allocate.</summary>
     private static long RaceBytes(PlaySession session, out long worst)
     {

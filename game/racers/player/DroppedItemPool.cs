@@ -71,7 +71,10 @@ internal sealed class DroppedItemPool
 
     private SceneObject Make(SceneObject template)
     {
+        // Brought to life once now, with the level: otherwise its components would be created at the first hit,
+        // during a race.
         var copy = _scene.Instantiate(template, _holder);
+        copy.SetActive(true);
         copy.SetActive(false);
         return copy;
     }
