@@ -21,6 +21,10 @@ internal sealed class ColliderGrid
     // Free places a cell keeps for colliders of bodies passing through, made as static colliders come in, so a
     // body entering a cell full of static colliders allocates nothing during a race.
     private const int BodyRoom = 8;
+
+    // Room of a cell's list when made: a few static colliders and the body room beside them, so a cell first
+    // used in a race (a level longer than any before) does not grow its list then.
+    private const int FreshCellRoom = 2 * BodyRoom;
     private readonly Dictionary<long, List<Collider>> _cells = new(ReservedCells);
     private readonly Stack<List<Collider>> _spareLists = MakeSpares(1024);
     private int _stamp;
@@ -39,9 +43,7 @@ internal sealed class ColliderGrid
         var spares = new Stack<List<Collider>>(count);
         for (var i = 0; i < count; i++)
         {
-            // Room for a few static colliders and the body room beside them, so a cell first used in a race
-            // (a level longer than any before) does not grow its list then.
-            spares.Push(new List<Collider>(2 * BodyRoom));
+            spares.Push(new List<Collider>(FreshCellRoom));
         }
 
         return spares;
@@ -98,7 +100,7 @@ internal sealed class ColliderGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(2 * BodyRoom);
+                    list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Collider>(FreshCellRoom);
                     _cells.Add(key, list);
                 }
 

@@ -133,6 +133,11 @@ public sealed class AutoplayBot : IInputSource
     {
         var pos = runner.Transform.Position;
         var items = _refs.LevelManager.CurrentPoolObjects;
+        if (Reckless)
+        {
+            return RecklessLane(pos, items);
+        }
+
         float? avoid = null;
         float? take = null;
         SceneObject? obstacle = null;
@@ -154,7 +159,8 @@ public sealed class AutoplayBot : IInputSource
                 continue;
             }
 
-            if (o.CompareTag("Obstacle") || HasTagBelow(o, "Obstacle"))
+            var kind = KindOf(o);
+            if (kind == Thing.Obstacle)
             {
                 if (ahead < nearestObstacle)
                 {
@@ -163,17 +169,12 @@ public sealed class AutoplayBot : IInputSource
                     obstacle = o;
                 }
             }
-            else if ((o.CompareTag("Collectable") || HasTagBelow(o, "Collectable")) && ahead < nearestItem)
+            else if (kind == Thing.Jelly && ahead < nearestItem)
             {
                 nearestItem = ahead;
                 take = p.X;
                 item = o;
             }
-        }
-
-        if (Reckless)
-        {
-            return RecklessLane(pos, items);
         }
 
         // Each thing ahead is noticed or missed once, when it becomes the nearest: a weak bot misses
@@ -235,13 +236,14 @@ public sealed class AutoplayBot : IInputSource
                     continue;
                 }
 
-                if (o.CompareTag("Obstacle") || HasTagBelow(o, "Obstacle"))
+                switch (KindOf(o))
                 {
-                    firstObstacle = MathF.Min(firstObstacle, ahead);
-                }
-                else if (o.CompareTag("Collectable") || HasTagBelow(o, "Collectable"))
-                {
-                    firstJelly = MathF.Min(firstJelly, ahead);
+                    case Thing.Obstacle:
+                        firstObstacle = MathF.Min(firstObstacle, ahead);
+                        break;
+                    case Thing.Jelly:
+                        firstJelly = MathF.Min(firstJelly, ahead);
+                        break;
                 }
             }
 
@@ -257,6 +259,19 @@ public sealed class AutoplayBot : IInputSource
 
         return best;
     }
+
+    private enum Thing
+    {
+        Other,
+        Obstacle,
+        Jelly,
+    }
+
+    /// <summary>What a placed object is to a player, by its tag or a child's (pieces carry the tag below their root).</summary>
+    private static Thing KindOf(SceneObject o)
+        => o.CompareTag("Obstacle") || HasTagBelow(o, "Obstacle") ? Thing.Obstacle
+        : o.CompareTag("Collectable") || HasTagBelow(o, "Collectable") ? Thing.Jelly
+        : Thing.Other;
 
     private static bool HasTagBelow(SceneObject o, string tag)
     {
