@@ -55,19 +55,7 @@ internal struct WorldShape
     {
         var c = Vector3.Transform(center, m);
         var scale = MathF.Max(RowLength(m, 0), MathF.Max(RowLength(m, 1), RowLength(m, 2)));
-        var r = MathF.Abs(radius) * scale;
-        return new WorldShape
-        {
-            Kind = ShapeKind.Sphere,
-            Center = c,
-            A = c,
-            B = c,
-            Radius = r,
-            AxisX = Vector3.UnitX,
-            AxisY = Vector3.UnitY,
-            AxisZ = Vector3.UnitZ,
-            Bounds = new Aabb(c - new Vector3(r), c + new Vector3(r)),
-        };
+        return Rounded(ShapeKind.Sphere, c, c, c, MathF.Abs(radius) * scale);
     }
 
     /// <summary>A capsule along local axis <paramref name="direction"/> (0 x, 1 y, 2 z) of the object.</summary>
@@ -83,19 +71,22 @@ internal struct WorldShape
         var halfSegment = MathF.Max((MathF.Abs(height) * 0.5f * along) - r, 0f);
         var a = c - (dir * halfSegment);
         var b = c + (dir * halfSegment);
-        return new WorldShape
-        {
-            Kind = ShapeKind.Capsule,
-            Center = c,
-            A = a,
-            B = b,
-            Radius = r,
-            AxisX = Vector3.UnitX,
-            AxisY = Vector3.UnitY,
-            AxisZ = Vector3.UnitZ,
-            Bounds = new Aabb(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r)),
-        };
+        return Rounded(ShapeKind.Capsule, c, a, b, r);
     }
+
+    /// <summary>Every point within <paramref name="r"/> of the segment a–b (a sphere when a = b).</summary>
+    private static WorldShape Rounded(ShapeKind kind, Vector3 c, Vector3 a, Vector3 b, float r) => new()
+    {
+        Kind = kind,
+        Center = c,
+        A = a,
+        B = b,
+        Radius = r,
+        AxisX = Vector3.UnitX,
+        AxisY = Vector3.UnitY,
+        AxisZ = Vector3.UnitZ,
+        Bounds = new Aabb(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r)),
+    };
 
     public void Translate(Vector3 delta)
     {
