@@ -41,6 +41,25 @@ internal sealed class SceneRenderer : IDisposable
 
     public GpuMeshCache Meshes => _meshes;
 
+    /// <summary>When set, each pass adds the renderers it draws (after culling) here: what a benchmark redraws.</summary>
+    public List<Renderer>? Drawn { get; set; }
+
+    /// <summary>
+    /// The camera's far plane, or the end of linear fog when that is nearer: past it every point is the fog's
+    /// colour at any distance, so it is not drawn (a point's depth along the view is never more than its
+    /// distance, so nothing the fog leaves visible is cut).
+    /// </summary>
+    public static float VisibleFar(RenderWorld world, Camera camera)
+    {
+        var far = camera.FarClipPlane;
+        if (world.FogEnabled && world.FogMode == FogMode.Linear && world.FogEnd > camera.NearClipPlane)
+        {
+            far = MathF.Min(far, world.FogEnd);
+        }
+
+        return far;
+    }
+
     /// <summary>Draws the camera's view into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Render(Scene scene, Camera camera, int width, int height, int frame)
     {
@@ -52,7 +71,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var world = scene.Rendering;
-        var viewProjection = camera.ViewProjection((float)width / Math.Max(1, height));
+        var far = VisibleFar(world, camera);
+        var viewProjection = camera.ViewMatrix * CameraMath.Perspective(camera.FieldOfView, (float)width / Math.Max(1, height), camera.NearClipPlane, far);
         var eye = camera.Transform.Position;
         CameraMath.FrustumPlanes(viewProjection, _planes);
         var forward = camera.Transform.Forward;
@@ -78,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);
             DrawnRenderers++;
+            Drawn?.Add(r);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s);
