@@ -181,6 +181,12 @@ public sealed class WindowHost : IDisposable
 
         _input.Box = box;
         _input.Enabled = !_confirm.Visible;
+        if (Drawer != null)
+        {
+            Drawer.ToScreen = !Drawer.KeepPicture && Options.ScreenshotPath == null && box.Scale == 1f && box.X == 0f && box.Y == 0f
+                && Raylib.GetScreenWidth() == box.PictureWidth && Raylib.GetScreenHeight() == box.PictureHeight;
+        }
+
         if (!_confirm.Visible)
         {
             var delta = FramesRun == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, Clock.MaxFrameTime);
@@ -245,6 +251,19 @@ public sealed class WindowHost : IDisposable
 
     private void Present(in Letterbox box)
     {
+        if (Drawer is { ToScreen: true })
+        {
+            if (!Drawer.DrewToScreen)
+            {
+                Drawer.RedrawToScreen(Scene);
+            }
+
+            _confirm.Draw(box, Drawer.Fonts, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            Drawer.FramePresented();
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         if (Drawer is { HasPicture: true })
@@ -271,6 +290,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        Drawer?.FramePresented();
     }
 
     private void Close()
