@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Relay.Platform;
+using Mesh = Relay.Platform.Mesh;
 
 namespace Relay.Window;
 
@@ -51,7 +52,7 @@ public sealed class SceneDrawer : IFrameDrawer, IDisposable
     internal bool DrewToScreen { get; private set; }
 
     /// <summary>The renderers drawn by each camera pass are added to this list while it is set.</summary>
-    internal List<Renderer>? DrawnRecord
+    internal List<(Renderer Renderer, Mesh Mesh)>? DrawnRecord
     {
         get => _renderer.Drawn;
         set => _renderer.Drawn = value;
