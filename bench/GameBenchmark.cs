@@ -35,9 +35,13 @@ internal static class GameBenchmark
             return 1;
         }
 
-        Headless(loaded.Content!, races);
-        BuildTime(loaded.Content!);
-        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames);
+        if (!args.Contains("--window-only"))
+        {
+            Headless(loaded.Content!, races);
+            BuildTime(loaded.Content!);
+        }
+
+        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames, args.Contains("--small-window-only"));
     }
 
     private static void Headless(GameContent content, int races)
@@ -145,7 +149,7 @@ internal static class GameBenchmark
         return total;
     }
 
-    private static int Window(GameContent content, int frames)
+    private static int Window(GameContent content, int frames, bool smallOnly)
     {
         using var display = XvfbSession.EnsureDisplay(out var reason);
         if (reason != null)
@@ -154,93 +158,42 @@ internal static class GameBenchmark
             return 0;
         }
 
-        var scene = new Scene(8);
-        var refs = GameScene.Build(scene, content);
-        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true, Title = "game benchmark" });
-        host.InputOverride = new AutoplayBot(refs, 99, 80);
-        if (!host.Open())
+        var largest = StretchedLevel.Largest(content);
+        var tripled = StretchedLevel.Make(largest, 3);
+        var withTripled = StretchedLevel.With(content, tripled);
+        var first = Array.Find(content.Levels, l => l.LevelID == 1) ?? content.Levels[0];
+        Console.WriteLine(string.Format(Inv, "game (window{0}, autoplayed races, up to {1} race frames each): the game's frame against a plain Raylib loop drawing exactly what it drew (after culling; one instanced draw per mesh and colour, straight into the back buffer)",
+            display != null ? ", private Xvfb" : "", frames));
+        var status = 0;
+        var results = new List<WindowRaces.Figures>();
+        foreach (var (w, h) in smallOnly ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) })
         {
-            Console.WriteLine("game (window): the window could not be opened");
-            return 1;
-        }
-
-        host.Step();
-        var total = new double[frames];
-        var update = new double[frames];
-        var physics = new double[frames];
-        var draw = new double[frames];
-        var watch = new Stopwatch();
-        var measured = 0;
-        var snapshots = new List<DrawBenchmark.Snapshot>();
-        var every = Math.Max(1, frames / Moments);
-        for (var i = 0; i < frames * 4 && measured < frames; i++)
-        {
-            watch.Restart();
-            host.Step();
-            var elapsed = watch.Elapsed.TotalMilliseconds;
-            if (!refs.GameManager.IsGameRunning)
+            foreach (var level in new[] { first, largest, tripled })
             {
-                continue;
-            }
+                var f = WindowRaces.Run(ReferenceEquals(level, tripled) ? withTripled : content, level, w, h, frames);
+                if (f == null)
+                {
+                    Console.WriteLine("  the window could not be opened");
+                    status = 1;
+                    continue;
+                }
 
-            total[measured] = elapsed;
-            update[measured] = scene.Timings.UpdateMs;
-            physics[measured] = scene.Timings.PhysicsMs;
-            draw[measured] = scene.Timings.DrawMs;
-            measured++;
-            if (measured % every == every / 2 && snapshots.Count < Moments)
-            {
-                snapshots.Add(DrawBenchmark.Snapshot.Take(scene));
+                WindowRaces.Print(f);
+                results.Add(f);
             }
         }
 
-        Array.Resize(ref total, measured);
-        var bareMedian = BareMedian(snapshots, measured, watch);
-        Array.Sort(total);
-        Console.WriteLine(string.Format(Inv, "game (window, 540x960, autoplayed race{0}): {1} race frames", display != null ? ", private Xvfb" : "", measured));
-        Console.WriteLine(string.Format(Inv, "  frame: median {0:F2} ms, p99 {1:F2} ms; update {2:F3} ms, physics {3:F3} ms, drawing {4:F2} ms (medians)",
-            Pick(total, 0.5), Pick(total, 0.99), Median(update, measured), Median(physics, measured), Median(draw, measured)));
-        Console.WriteLine(string.Format(Inv, "  bare Raylib loop drawing the same pictures ({0} moments of the race): median {1:F2} ms; engine / bare = {2:F2} (target 1.25)", snapshots.Count, bareMedian, Pick(total, 0.5) / bareMedian));
+        for (var i = 0; i + 2 < results.Count; i += 3)
+        {
+            Console.WriteLine(string.Format(Inv, "  at {0}x{1}: level {2} / level {3} = {4:F2} (target 1.3), level {5} (three times level {3}) / level {3} = {6:F2}",
+                results[i].Width, results[i].Height, results[i + 1].LevelId, results[i].LevelId, results[i + 1].Game / results[i].Game, results[i + 2].LevelId, results[i + 2].Game / results[i].Game));
+        }
+
         var firstFrame = FirstFrameProbe.Measure();
         Console.WriteLine(string.Format(Inv, "  first drawn frame {0} after the start of a fresh process (target 1.5 s); peak memory {1:F0} MiB",
             firstFrame.HasValue ? firstFrame.Value.ToString("F2", Inv) + " s" : "not measured (the probe failed)",
             Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
-        return 0;
-    }
-
-    /// <summary>
-    /// The bare loop's median over the race's moments in turn, an equal share of frames each: a busy view
-    /// costs twice a quiet one, so a single moment would make the ratio depend on where the race stood.
-    /// </summary>
-    private static double BareMedian(List<DrawBenchmark.Snapshot> snapshots, int frames, Stopwatch watch)
-    {
-        if (snapshots.Count == 0)
-        {
-            return double.NaN;
-        }
-
-        const int WarmUp = 10;
-        var share = Math.Max(1, frames / snapshots.Count);
-        var times = new double[share * snapshots.Count];
-        var n = 0;
-        foreach (var snapshot in snapshots)
-        {
-            using var bare = new DrawBenchmark.BareLoop(snapshot);
-            for (var i = 0; i < WarmUp; i++)
-            {
-                bare.Frame();
-            }
-
-            for (var i = 0; i < share; i++)
-            {
-                watch.Restart();
-                bare.Frame();
-                times[n++] = watch.Elapsed.TotalMilliseconds;
-            }
-        }
-
-        Array.Sort(times);
-        return times[n / 2];
+        return status;
     }
 
     private static double Median(double[] values, int count)
