@@ -47,19 +47,21 @@ internal static class GameBenchmark
     private static void Headless(GameContent content, int races)
     {
         // The first race of the process pays for compiling the game's code; three races in all warm it up,
-        // since the runtime optimises the hot paths only after they have run for a while.
+        // since the runtime optimises the hot paths only after they have run for a while. Every frame counts:
+        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too.
         var session = new PlaySession(content, seed: 21);
         var first = Races(session, 1);
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
-        Console.WriteLine(string.Format(Inv, "game (headless): {0} races after three warm-up races, {1:F0} s of racing simulated in {2:F2} s: {3:F0} x real time (target 200 x)",
-            races, measured.Seconds, measured.Wall, measured.Speed));
-        Console.WriteLine(string.Format(Inv, "  first race of the process: {0:F0} x real time", first.Speed));
-        Console.WriteLine(string.Format(Inv, "  allocated during races: {0:F1} bytes a frame over {1} frames (target 0)", (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames));
+        Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
+            races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
+        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
+        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} in race frames (target 0); first race {3:F0} bytes a frame",
+            (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
         Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
     }
 
-    /// <summary>Plays <paramref name="races"/> races, timing and weighing the frames that are all race.</summary>
+    /// <summary>Plays <paramref name="races"/> whole races, timing and weighing every frame, and the race frames apart.</summary>
     private static RaceFigures Races(PlaySession session, int races)
     {
         var figures = default(RaceFigures);
@@ -68,14 +70,19 @@ internal static class GameBenchmark
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = GC.GetTotalAllocatedBytes(true);
             var t = Stopwatch.GetTimestamp();
             session.Step();
+            var ticks = Stopwatch.GetTimestamp() - t;
+            var used = GC.GetTotalAllocatedBytes(true) - bytes;
+            figures.Ticks += ticks;
+            figures.Bytes += used;
+            figures.Frames++;
             if (racing && session.Refs.GameManager.IsGameRunning)
             {
-                figures.Ticks += Stopwatch.GetTimestamp() - t;
-                figures.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                figures.Frames++;
+                figures.RaceTicks += ticks;
+                figures.RaceBytes += used;
+                figures.RaceFrames++;
             }
         }
 
@@ -84,19 +91,11 @@ internal static class GameBenchmark
 
     private static void BuildTime(GameContent content)
     {
+        var largest = StretchedLevel.Largest(content);
         var session = new PlaySession(content, seed: 3);
         session.Step(2);
-        Level? largest = null;
-        foreach (var level in content.Levels)
-        {
-            if (largest == null || Length(level) > Length(largest))
-            {
-                largest = level;
-            }
-        }
-
         var levels = session.Refs.LevelManager;
-        levels.CreateLevel(largest!);
+        levels.CreateLevel(largest);
         session.Step(1);
         var pooled = Pooled(levels);
 
@@ -105,11 +104,25 @@ internal static class GameBenchmark
         // Both figures are shown: the first builds, and builds once that is done.
         const int Builds = 50;
         const int WarmUp = 100;
-        var first = TimeBuilds(session, largest!, Builds);
-        TimeBuilds(session, largest!, WarmUp);
-        var ms = TimeBuilds(session, largest!, Builds);
+        var first = TimeBuilds(session, largest, Builds);
+        TimeBuilds(session, largest, WarmUp);
+        var ms = TimeBuilds(session, largest, Builds);
         Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame after {4} builds (target 5 ms), {5:F2} ms for the first {6}; pooled copies made by rebuilds: {7}",
-            largest!.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Builds + WarmUp, first, Builds, Pooled(levels) - pooled));
+            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Builds + WarmUp, first, Builds, Pooled(levels) - pooled));
+
+        // Ten times as long: the first build grows the pools; the figure is of builds after it.
+        var tenfold = StretchedLevel.Make(largest, 10);
+        var firstLong = TimeBuilds(session, tenfold, 1);
+        TimeBuilds(session, tenfold, 5);
+        var longMs = TimeBuilds(session, tenfold, 10);
+        var longBytes = GC.GetTotalAllocatedBytes(true);
+        TimeBuilds(session, tenfold, 1);
+        longBytes = GC.GetTotalAllocatedBytes(true) - longBytes;
+        var shortBytes = GC.GetTotalAllocatedBytes(true);
+        TimeBuilds(session, largest, 1);
+        shortBytes = GC.GetTotalAllocatedBytes(true) - shortBytes;
+        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2:F2} ms, {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB (the largest {6:F0} KiB)",
+            tenfold.platformDatas.Count, tenfold.objectDatas.Count, longMs, longMs / ms, firstLong, longBytes / 1024.0, shortBytes / 1024.0));
     }
 
     /// <summary>Milliseconds a build of <paramref name="level"/> takes with the frame it is built in, over <paramref name="builds"/> builds.</summary>
@@ -124,17 +137,6 @@ internal static class GameBenchmark
         }
 
         return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / builds;
-    }
-
-    private static float Length(Level level)
-    {
-        var end = 0f;
-        foreach (var p in level.platformDatas)
-        {
-            end = MathF.Max(end, p.zPosition + (p.groundCount * 5f));
-        }
-
-        return end;
     }
 
     /// <summary>Copies made by the catalogue's pools and the track's block pools.</summary>
@@ -210,6 +212,11 @@ internal static class GameBenchmark
         public int Frames;
         public long Ticks;
         public long Bytes;
+        public int RaceFrames;
+        public long RaceTicks;
+        public long RaceBytes;
+
+        public readonly double RaceSpeed => RaceFrames / 60.0 / (RaceTicks / (double)Stopwatch.Frequency);
 
         public readonly double Seconds => Frames / 60.0;
 
