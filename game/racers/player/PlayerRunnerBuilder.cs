@@ -29,12 +29,7 @@ public static class PlayerRunnerBuilder
         obj.Layer = Layers.IgnoreRaycast;
         var t = obj.Transform;
 
-        var body = obj.AddComponent<Rigidbody>();
-        body.Constraints = Freeze.Rotation;
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.32f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var body = AddRunnerBody(obj);
         var runner = obj.AddComponent<PlayerController>();
         runner.rigidbody = body;
         runner.recoveryTime = 1f;
@@ -70,6 +65,18 @@ public static class PlayerRunnerBuilder
 
         obj.SetActive(true);
         return runner;
+    }
+
+    /// <summary>The upright physics body and capsule of a runner, feet at the object's origin.</summary>
+    public static Rigidbody AddRunnerBody(SceneObject obj)
+    {
+        var body = obj.AddComponent<Rigidbody>();
+        body.Constraints = Freeze.Rotation;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.32f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        return body;
     }
 
     private static SceneObject SoftBody(Scene scene, Transform parent)
