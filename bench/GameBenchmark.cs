@@ -172,7 +172,7 @@ internal static class GameBenchmark
         {
             foreach (var level in new[] { first, largest, tripled })
             {
-                var f = WindowRaces.Run(ReferenceEquals(level, tripled) ? withTripled : content, level, w, h, frames);
+                var f = WindowRaces.Run(ReferenceEquals(level, tripled) ? withTripled : content, level, w, h, frames, weighNextRace: w == 540);
                 if (f == null)
                 {
                     Console.WriteLine("  the window could not be opened");

@@ -21,14 +21,17 @@ internal static class WindowRaces
     private const int Block = 20;
     private const int WarmUp = 60;
 
+    private static readonly bool Log = Environment.GetEnvironmentVariable("RELAY_BENCH_ALLOCATIONS") == "1";
+
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static Figures? Run(GameContent content, Level level, int width, int height, int raceFrames)
+    public static Figures? Run(GameContent content, Level level, int width, int height, int raceFrames, bool weighNextRace)
     {
-        RemoteConfig.GetInstance().SetValues(new Dictionary<string, string?> { ["level_IDs"] = level.LevelID.ToString(Inv) });
+        // The level over and over: the race measured, then the next build of it.
+        RemoteConfig.GetInstance().SetValues(new Dictionary<string, string?> { ["level_IDs"] = string.Join(",", Enumerable.Repeat(level.LevelID.ToString(Inv), 50)) });
         try
         {
-            return RunLevel(content, level, width, height, raceFrames);
+            return RunLevel(content, level, width, height, raceFrames, weighNextRace);
         }
         finally
         {
@@ -36,7 +39,7 @@ internal static class WindowRaces
         }
     }
 
-    private static Figures? RunLevel(GameContent content, Level level, int width, int height, int raceFrames)
+    private static Figures? RunLevel(GameContent content, Level level, int width, int height, int raceFrames, bool weighNextRace)
     {
         var scene = new Scene(8) { Settings = new MemorySettingsStore() };
         var refs = GameScene.Build(scene, content);
@@ -68,6 +71,7 @@ internal static class WindowRaces
         var blockEmpty = new double[Block];
         var racing = 0;
         var frames = 0;
+        var weighed = 0;
         long bytes = 0;
         var started = false;
         var budget = (raceFrames * 4) + 3000;
@@ -75,7 +79,6 @@ internal static class WindowRaces
         {
             // A block of game frames, all of them weighed; the round counts when all of it was race.
             var n = 0;
-            var before = GC.GetTotalAllocatedBytes(true);
             for (var i = 0; i < Block; i++)
             {
                 var wasRunning = refs.GameManager.IsGameRunning;
@@ -90,7 +93,6 @@ internal static class WindowRaces
                 }
             }
 
-            bytes += GC.GetTotalAllocatedBytes(true) - before;
             started |= n > 0;
             if (started && !refs.GameManager.IsGameRunning && n == 0)
             {
@@ -139,8 +141,40 @@ internal static class WindowRaces
             }
         }
 
-        f.Frames = frames;
-        f.BytesPerFrame = (double)bytes / Math.Max(1, frames);
+        if (weighNextRace)
+        {
+            // The race plays out, then every frame from its end screen through the next build and the whole
+            // next race is weighed (none timed): the first race in a window makes the copies of what it draws
+            // for the first time, once.
+            drawer.DrawnRecord = null;
+            var wasRunning = refs.GameManager.IsGameRunning;
+            var changes = wasRunning ? 0 : 1;
+            for (var i = 0; i < raceFrames * 30 && changes < 3; i++)
+            {
+                var before = GC.GetTotalAllocatedBytes(true);
+                host.Step();
+                var used = GC.GetTotalAllocatedBytes(true) - before;
+                var running = refs.GameManager.IsGameRunning;
+                changes += wasRunning != running ? 1 : 0;
+                wasRunning = running;
+                if (changes == 0)
+                {
+                    continue;
+                }
+
+                bytes += used;
+                weighed++;
+                if (used > 0 && Log)
+                {
+                    Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes (running {2})", frames + i, used, running));
+                }
+            }
+
+            f.WholeRaces = changes >= 3;
+        }
+
+        f.Frames = weighed;
+        f.BytesPerFrame = (double)bytes / Math.Max(1, weighed);
         f.Game = Median(game.ToArray());
         f.GameP99 = Pick(game.ToArray(), 0.99);
         f.Bare = Median(bare.ToArray());
@@ -152,10 +186,12 @@ internal static class WindowRaces
 
     public static void Print(Figures f)
     {
+        var weighed = f.Frames == 0 ? "" : string.Format(Inv, "; whole process allocated {0:F1} bytes a frame over {1} frames: end screen, next build, {2}",
+            f.BytesPerFrame, f.Frames, f.WholeRaces ? "the whole next race" : "the next race (cut short)");
         Console.WriteLine(string.Format(Inv, "  level {0} at {1}x{2}: game {3:F2} ms (p99 {4:F2}), fair baseline {5:F2} ms, empty frame {6:F2} ms; game / baseline min {7:F2}, median {8:F2}, max {9:F2} over {10} rounds of {11}",
             f.LevelId, f.Width, f.Height, f.Game, f.GameP99, f.Bare, f.Empty, f.Ratios.Min, f.Ratios.Median, f.Ratios.Max, f.Rounds, Block));
-        Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles a frame (round means); whole process allocated {2:F1} bytes a frame over {3} frames (start screen, build, race, end)",
-            f.Rounds == 0 ? 0 : (double)f.Items / f.Rounds, f.Rounds == 0 ? 0 : f.Triangles / 1000.0 / f.Rounds, f.BytesPerFrame, f.Frames));
+        Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles a frame (round means){2}",
+            f.Rounds == 0 ? 0 : (double)f.Items / f.Rounds, f.Rounds == 0 ? 0 : f.Triangles / 1000.0 / f.Rounds, weighed));
         Console.WriteLine("    most triangles in the last round: " + f.Heaviest);
     }
 
@@ -215,5 +251,6 @@ internal static class WindowRaces
         public double Update;
         public (double Min, double Median, double Max) Ratios;
         public string Heaviest = "";
+        public bool WholeRaces;
     }
 }
