@@ -25,7 +25,7 @@ internal static class GameBenchmark
     public static int Run(string[] args)
     {
         var races = Option(args, "--races", 4);
-        var frames = Option(args, "--frames", 1500);
+        var frames = Option(args, "--frames", 600);
         RemoteConfig.GetInstance().Reset();
         using var quiet = Tessaly.Record();
         var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
