@@ -8,18 +8,16 @@ using Relay.Window;
 namespace Relay.Bench;
 
 /// <summary>
-/// The whole game, played by the autoplay bot. Headless: race seconds simulated per wall second, bytes
-/// allocated per race frame, the build time of the largest level. In a window under Xvfb at 540x960:
-/// median and 99th-percentile frame time split into update, physics and drawing, against a bare Raylib
-/// loop drawing the pictures of eight moments of the race; time from the start of a fresh process to the
-/// first drawn frame; peak memory.
-/// Options: <c>--races N</c> (headless), <c>--frames N</c> (window), <c>--no-window</c>.
+/// The whole game, played by the autoplay bot. Headless: game seconds simulated per wall second over whole
+/// races (start screen, build, race, end screen) and the whole process's allocation; builds of the largest
+/// level and of one ten times as long. In a window (<see cref="WindowRaces"/>): level 1, the largest level
+/// and one three times as long at 540x960 and 1080x1920 against the fair baseline; time from the start of
+/// a fresh process to the first drawn frame; peak memory.
+/// Options: <c>--races N</c> (headless), <c>--frames N</c> (race frames timed per window case),
+/// <c>--no-window</c>, <c>--window-only</c>, <c>--small-window-only</c>.
 /// </summary>
 internal static class GameBenchmark
 {
-    /// <summary>Moments of the race whose pictures the bare loop draws, spread evenly over the measured frames.</summary>
-    private const int Moments = 8;
-
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static int Run(string[] args)
@@ -197,15 +195,6 @@ internal static class GameBenchmark
             Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
         return status;
     }
-
-    private static double Median(double[] values, int count)
-    {
-        var copy = values[..count];
-        Array.Sort(copy);
-        return count == 0 ? double.NaN : copy[count / 2];
-    }
-
-    private static double Pick(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 
     private struct RaceFigures
     {
