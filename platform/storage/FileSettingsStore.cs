@@ -14,6 +14,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Log _log;
     private bool _dirty;
     private bool _lastWriteFailed;
+    private bool _backupFailed;
 
     public FileSettingsStore(string path, Log log)
     {
@@ -37,6 +38,18 @@ public sealed class FileSettingsStore : ISettingsStore
     /// than overwrite what may be the only copy of the player's progress.
     /// </summary>
     public bool IsPersistent { get; }
+
+    /// <summary>True when changes made this session have not reached the disk (a failed write, or a store kept in memory).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty;
+            }
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -101,8 +114,15 @@ public sealed class FileSettingsStore : ISettingsStore
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, SettingsJson.Write(_values));
+            var backupKept = AtomicFile.WriteAllBytes(FilePath, SettingsJson.Write(_values));
             _dirty = false;
+            if (!backupKept && !_backupFailed)
+            {
+                _backupFailed = true;
+                _log.Error("Settings: could not keep the backup " + AtomicFile.BackupPath(FilePath) + "; progress is saved without one.");
+            }
+
+            _backupFailed &= !backupKept;
             if (_lastWriteFailed)
             {
                 _lastWriteFailed = false;

@@ -82,7 +82,7 @@ public class ProgressCrashTests
     private static async Task<int> RunAndKillAsync(string folder, int killAfter, string mode)
     {
         var assembly = typeof(StartupHook).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost(), [assembly])
+        var start = new ProcessStartInfo(DotnetHost.Path, [assembly])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -126,17 +126,5 @@ public class ProgressCrashTests
         }
 
         return acknowledged;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

@@ -1,0 +1,89 @@
+using Relay.Platform.Storage;
+
+namespace Relay.Tests.Storage;
+
+// The real game started as a child process on damaged or busy data folders.
+public class StartupFaultTests
+{
+    private static readonly string[] Quick = ["--headless", "--frames", "30", "--seed", "3"];
+
+    public static TheoryData<string, string> UnwritableFolders => new()
+    {
+        // An existing folder nothing can be created in (even for root).
+        { "/proc", "cannot be written" },
+
+        // A data dir whose parent is a plain file.
+        { "plain/sub", "cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableFolders))]
+    public async Task AnUnwritableDataFolderRunsInMemoryAndSaysSoAtStartAndExit(string folder, string fragment)
+    {
+        if (!OperatingSystem.IsLinux() && folder.StartsWith('/'))
+        {
+            return;
+        }
+
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("plain"), "x");
+        var dataDir = Path.IsPathRooted(folder) ? folder : Path.Combine(temp.Path, folder);
+
+        var run = await GameProcess.RunAsync([.. Quick, "--data-dir", dataDir]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Headless: 30 frames", run.Output);
+        Assert.Contains(fragment, run.Errors);
+        Assert.Contains("kept in memory", run.Errors);
+        Assert.Contains("Progress of this session was not saved", run.Errors);
+        Assert.DoesNotContain("Unhandled", run.Errors);
+    }
+
+    [Fact]
+    public async Task ALogFileThatCannotBeOpenedNeverStopsTheGame()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.File("game.log"));
+
+        var run = await GameProcess.RunAsync([.. Quick, "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("logging to the console only", run.Errors);
+        Assert.DoesNotContain("not saved", run.Errors);
+        Assert.True(File.Exists(temp.File(FileSettingsStore.DefaultFileName)));
+    }
+
+    [Fact]
+    public async Task ASecondCopyOnTheSameFolderIsRefusedAndAKilledOwnerLeavesNoStaleLock()
+    {
+        using var temp = new TempFolder();
+        using (DataFolderLock.TryAcquire(temp.Path))
+        {
+            var refused = await GameProcess.RunAsync([.. Quick, "--data-dir", temp.Path]);
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Contains("in use by another copy", refused.Errors);
+            Assert.False(File.Exists(temp.File(FileSettingsStore.DefaultFileName)));
+        }
+
+        // A long run owns the folder; killed, it gives the lock back with its process.
+        using (var owner = GameProcess.Start("--headless", "--frames", "100000000", "--data-dir", temp.Path))
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(temp.File(FileSettingsStore.DefaultFileName)) && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+            }
+
+            using (var busy = DataFolderLock.TryAcquire(temp.Path))
+            {
+                Assert.Equal(DataFolderLockState.Busy, busy.State);
+            }
+
+            owner.Kill();
+            await owner.WaitForExitAsync();
+        }
+
+        var after = await GameProcess.RunAsync([.. Quick, "--data-dir", temp.Path]);
+        Assert.Equal(0, after.ExitCode);
+    }
+}
