@@ -86,4 +86,19 @@ public class StartupFaultTests
         var after = await GameProcess.RunAsync([.. Quick, "--data-dir", temp.Path]);
         Assert.Equal(0, after.ExitCode);
     }
+
+    [Fact]
+    public async Task AReplayOfAnEndlessDeviceIsRefusedWithOneLine()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var temp = new TempFolder();
+        var run = await GameProcess.RunAsync("--replay", "/dev/zero", "--data-dir", temp.Path);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("Recording '/dev/zero' cannot be read: larger than 67108864 bytes.", run.Errors.Trim());
+    }
 }
