@@ -186,13 +186,38 @@ public class RemoteConfigLoaderTests
     }
 
     [Theory]
-    [InlineData("http://user:pw@host:8080/path?q=1", "http://host:8080/path?q=1")]
+    [InlineData("http://user:pw@host:8080/path?q=1", "http://host:8080/path?q=***")]
     [InlineData("https://token@host/", "https://host/")]
     [InlineData("https://host/a@b", "https://host/a@b")]
+    [InlineData("https://host/c?api_key=s3cr3t&region=eu#top", "https://host/c?api_key=***&region=***#top")]
+    [InlineData("https://host/c?s3cr3t;t=", "https://host/c?***;t=***")]
+    [InlineData("from https://u:p@a/?token=x, then http://b/?k=v.", "from https://a/?token=***, then http://b/?k=***.")]
+    [InlineData("(\"https://h/?k=v\")", "(\"https://h/?k=***\")")]
+    [InlineData("file:///etc/x?y=z", "file:///etc/x?y=***")]
+    [InlineData("ends with http://", "ends with http://")]
     [InlineData("not a url", "not a url")]
-    public void RedactRemovesUserInfoOnly(string url, string expected)
+    public void RedactRemovesUserInfoAndQueryValues(string url, string expected)
     {
         Assert.Equal(expected, HttpEndpoint.Redact(url));
+    }
+
+    // Keys in a query reach neither the console nor game.log: the log itself redacts every line.
+    [Fact]
+    public void NoLogLineCarriesAQueryValueOrAPassword()
+    {
+        using var server = new LoopbackServer((_, _) => (503, "{}"));
+        var url = server.Url.Replace("http://", "http://game:pa55word@", StringComparison.Ordinal) + "config?api_key=s3cr3t";
+
+        Loader(url, null).Load(_config);
+        _log.Error("Analytics: upload to " + url + " failed.");
+
+        Assert.Equal(2, _log.Snapshot().Count);
+        Assert.All(_log.Snapshot(), l =>
+        {
+            Assert.DoesNotContain("s3cr3t", l.Text, StringComparison.Ordinal);
+            Assert.DoesNotContain("pa55word", l.Text, StringComparison.Ordinal);
+            Assert.Contains("api_key=***", l.Text, StringComparison.Ordinal);
+        });
     }
 
     private RemoteConfigLoader Loader(string source, string? dataFolder)
