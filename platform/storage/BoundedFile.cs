@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Relay.Platform.Storage;
 
 /// <summary>What <see cref="BoundedFile.Read"/> got: the bytes, or why there are none.</summary>
-public readonly record struct BoundedRead(byte[]? Data, string? Problem);
+public readonly record struct BoundedRead(byte[]? Data, string? Problem, bool TooLarge = false);
 
 /// <summary>
 /// Reads a whole file the player named (a recording, a configuration source) within a size limit and a deadline,
@@ -53,7 +53,7 @@ public static class BoundedFile
 
                 if (buffer.Length + n > maxBytes)
                 {
-                    return new BoundedRead(null, "larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+                    return new BoundedRead(null, "larger than " + maxBytes.ToString(CultureInfo.InvariantCulture) + " bytes", TooLarge: true);
                 }
 
                 buffer.Write(chunk, 0, n);
