@@ -54,13 +54,19 @@ internal sealed class DataFolderStartup : IDisposable
             }
 
             startup._lock = taken;
-            startup.Problem = taken.Problem;
         }
 
         startup.Problem ??= DataFolder.WriteProblem(startup.Folder);
+        if (startup.Writable && startup._lock is { State: DataFolderLockState.Unavailable } unlocked)
+        {
+            // Something odd sits at the lock's name; losing the session's progress would be worse than the
+            // small chance of a second copy sharing the folder.
+            log.Error("Data folder " + startup.Folder + ": could not take the lock " + DataFolderLock.FileName + " (" + unlocked.Problem + "); a second copy of the game would not be stopped.");
+        }
+
         if (!startup.Writable)
         {
-            log.Error("Data folder " + startup.Folder + " cannot be written (" + startup.Problem + "); progress is kept in memory this session and will not be saved.");
+            log.Error("Data folder " + startup.Folder + " cannot be written (" + startup.Problem + "); progress is read from it but kept in memory this session and will not be saved.");
             return startup;
         }
 

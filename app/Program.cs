@@ -62,7 +62,9 @@ var seed = setup.Replay?.Seed ?? options.Seed;
 var isolated = options.RecordPath != null || setup.Replay != null;
 var scene = new Scene(seed, log)
 {
-    Settings = isolated || !storage.Writable ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
+    Settings = isolated ? new MemorySettingsStore()
+        : storage.Writable ? FileSettingsStore.OpenInFolder(dataFolder, log)
+        : FileSettingsStore.OpenReadOnly(dataFolder, log),
 };
 scene.Services.Set(new ApplicationFolders(dataFolder));
 if (options.RecordPath != null)

@@ -17,11 +17,16 @@ public sealed class FileSettingsStore : ISettingsStore
     private bool _backupFailed;
 
     public FileSettingsStore(string path, Log log)
+        : this(path, log, readOnly: false)
+    {
+    }
+
+    private FileSettingsStore(string path, Log log, bool readOnly)
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
-        _values = Load(out var persistent);
-        IsPersistent = persistent;
+        _values = Load(readOnly, out var persistent);
+        IsPersistent = persistent && !readOnly;
     }
 
     /// <summary>Opens (or starts) "settings.json" in <paramref name="folder"/>.</summary>
@@ -30,6 +35,13 @@ public sealed class FileSettingsStore : ISettingsStore
         DataFolder.Create(folder);
         return new FileSettingsStore(Path.Combine(folder, DefaultFileName), log);
     }
+
+    /// <summary>
+    /// The player's stored progress from a folder that cannot be written: read once, then kept in memory. Nothing
+    /// is written or moved, not even a damaged file.
+    /// </summary>
+    public static FileSettingsStore OpenReadOnly(string folder, Log log)
+        => new(Path.Combine(folder, DefaultFileName), log, readOnly: true);
 
     public string FilePath { get; }
 
@@ -140,7 +152,7 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
-    private Dictionary<string, int> Load(out bool persistent)
+    private Dictionary<string, int> Load(bool readOnly, out bool persistent)
     {
         persistent = true;
         var read = AtomicFile.Read(FilePath, SettingsJson.Check);
@@ -152,7 +164,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
         if (read.MainState == MainFileState.Damaged)
         {
-            var keptAs = AtomicFile.SetAside(FilePath);
+            var keptAs = readOnly ? null : AtomicFile.SetAside(FilePath);
             if (keptAs == null)
             {
                 persistent = false;

@@ -48,6 +48,25 @@ public class FileSettingsStoreTests
         Assert.Contains("without one", line.Text);
     }
 
+    // A folder the game cannot write still holds the player's progress: the session starts from it.
+    [Fact]
+    public void AReadOnlyStoreStartsFromTheStoredProgressAndNeverWrites()
+    {
+        using var temp = new TempFolder();
+        FileSettingsStore.OpenInFolder(temp.Path, _log).SetInt("COIN", 40);
+        var before = File.ReadAllBytes(temp.File(FileSettingsStore.DefaultFileName));
+
+        var store = FileSettingsStore.OpenReadOnly(temp.Path, _log);
+        store.SetInt("COIN", 45);
+        store.Save();
+
+        Assert.Equal(45, store.GetInt("COIN"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(before, File.ReadAllBytes(temp.File(FileSettingsStore.DefaultFileName)));
+        Assert.Equal([FileSettingsStore.DefaultFileName], temp.Names());
+        Assert.Empty(_log.Snapshot());
+    }
+
     [Fact]
     public void AFailedSaveIsReportedAsUnsaved()
     {

@@ -39,16 +39,19 @@ public class StartupFaultTests
         Assert.DoesNotContain("Unhandled", run.Errors);
     }
 
-    [Fact]
-    public async Task ALogFileThatCannotBeOpenedNeverStopsTheGame()
+    // Something in the way of the log or the lock costs that alone, never the game or its progress.
+    [Theory]
+    [InlineData("game.log", "logging to the console only")]
+    [InlineData(DataFolderLock.FileName, "could not take the lock")]
+    public async Task AFolderInTheWayOfTheLogOrTheLockNeverStopsTheGame(string name, string fragment)
     {
         using var temp = new TempFolder();
-        Directory.CreateDirectory(temp.File("game.log"));
+        Directory.CreateDirectory(temp.File(name));
 
         var run = await GameProcess.RunAsync([.. Quick, "--data-dir", temp.Path]);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("logging to the console only", run.Errors);
+        Assert.Contains(fragment, run.Errors);
         Assert.DoesNotContain("not saved", run.Errors);
         Assert.True(File.Exists(temp.File(FileSettingsStore.DefaultFileName)));
     }
