@@ -56,6 +56,20 @@ public class StartupFaultTests
         Assert.True(File.Exists(temp.File(FileSettingsStore.DefaultFileName)));
     }
 
+    // Progress that could not be stored is never dropped in silence.
+    [Fact]
+    public async Task ASettingsFileThatCannotBeWrittenIsReportedAtExit()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.File(FileSettingsStore.DefaultFileName));
+
+        var run = await GameProcess.RunAsync([.. Quick, "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("kept in memory and retried", run.Errors);
+        Assert.Contains("could not be saved to " + temp.File(FileSettingsStore.DefaultFileName), run.Errors);
+    }
+
     [Fact]
     public async Task ASecondCopyOnTheSameFolderIsRefusedAndAKilledOwnerLeavesNoStaleLock()
     {
