@@ -108,6 +108,9 @@ public class InputRecordingTests
             var read = Relay.Platform.Storage.BoundedFile.Read(fifo, 1024, TimeSpan.FromMilliseconds(200));
             Assert.Null(read.Data);
             Assert.Contains("no data within", read.Problem);
+
+            // Free the abandoned read, which still waits for a writer.
+            using var unblock = new FileStream(fifo, FileMode.Open, FileAccess.Write);
         }
         finally
         {
