@@ -24,6 +24,11 @@ internal static class GameProcess
 
     public static Process Start(params string[] args)
     {
+        if (!File.Exists(Program))
+        {
+            throw new FileNotFoundException("The game is not built beside the tests; build the solution first.", Program);
+        }
+
         var start = new ProcessStartInfo(DotnetHost.Path, [Program, .. args])
         {
             RedirectStandardOutput = true,
