@@ -100,6 +100,24 @@ public sealed class AnalyticsPipelineTests
         Assert.Equal(0, new FileInfo(temp.File(TessalyOptions.QueueFileName)).Length);
     }
 
+    // A collector that refuses everything (a wrong endpoint) empties the queue into the dead-letter file, not the log.
+    [Fact]
+    public void ACollectorThatRefusesEverythingSetsEachEventAsideWithOneLine()
+    {
+        using var temp = new TempFolder();
+        using var collector = new LoopbackServer((_, _) => (400, "{}"));
+        using var pipeline = new AnalyticsPipeline(Options(temp.Path, collector.Url, batchSize: 8));
+        for (var i = 0; i < 20; i++)
+        {
+            pipeline.Enqueue(Named("e" + i));
+        }
+
+        Assert.True(pipeline.WaitUntilSent(Wait));
+
+        Assert.Equal(20, File.ReadAllLines(temp.File(TessalyOptions.DeadLetterFileName)).Length);
+        Assert.Contains("(1 set aside since start)", Assert.Single(_log.Snapshot()).Text, StringComparison.Ordinal);
+    }
+
     // Only answers that say the request itself is wrong set events aside; "later" and server faults are retried.
     [Theory]
     [InlineData(400, true)]
