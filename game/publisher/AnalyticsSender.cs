@@ -49,9 +49,6 @@ internal sealed class AnalyticsSender : IDisposable
     /// <summary>Number of batches the collector accepted.</summary>
     public int BatchesSent => Volatile.Read(ref _batchesSent);
 
-    /// <summary>Events the collector refused as malformed, set aside since start.</summary>
-    public int SetAside => _deadLetters.Count;
-
     public void Wake()
     {
         try

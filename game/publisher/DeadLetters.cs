@@ -27,8 +27,6 @@ internal sealed class DeadLetters
         _log = log;
     }
 
-    public int Count => Volatile.Read(ref _count);
-
     public void Add(QueuedEvent e, string endpointForLog, string problem)
     {
         var total = Interlocked.Increment(ref _count);
