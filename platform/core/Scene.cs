@@ -442,9 +442,11 @@ public sealed class Scene
         }
 
         c.Live = shouldLive;
-        var hooks = HookTable.For(c.GetType());
+        var entry = HookTable.For(c.GetType());
+        var hooks = entry.Overrides;
         if (shouldLive)
         {
+            c.UpdateOrder = entry.Order;
             for (var h = 0; h < hooks.Length; h++)
             {
                 if (hooks[h])
