@@ -1,0 +1,180 @@
+using System.Globalization;
+using QuorvelGames;
+using Relay.Platform;
+
+namespace LevelEditor;
+
+/// <summary>
+/// Never losing work: unsaved changes are copied to the data folder every minute and when the editor goes,
+/// offered back when the level is next opened, and quitting or opening another level with unsaved changes
+/// asks first (save, discard or cancel).
+/// </summary>
+public sealed partial class LevelEditorController
+{
+    /// <summary>Real seconds between copies of a level with unsaved changes.</summary>
+    public float AutosaveSeconds = 60f;
+
+    /// <summary>Ends the program (the window's own quit); without one, a confirmed quit only says so.</summary>
+    public Action? QuitRequested;
+
+    private float _lastAutosaveAt;
+    private int _autosavedVersion = -1;
+
+    /// <summary>Where unsaved changes are kept; null when the editor was given no data folder.</summary>
+    public EditorAutosave? Autosave { get; set; }
+
+    /// <summary>True while a question is on screen; the track, keys and camera wait for the answer.</summary>
+    public bool IsAsking => Panel.Dialog.IsShown;
+
+    public EditorDialog Dialog => Panel.Dialog;
+
+    /// <summary>True once quitting was confirmed.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Escape: asks before leaving the editor, and about unsaved changes first.</summary>
+    public void AskToQuit()
+    {
+        if (!Document.IsDirty)
+        {
+            Dialog.Ask("Quit the level editor?",
+                ("Quit", Key.Y, Palette.Coral, Quit),
+                ("Cancel", Key.N, Palette.Shade, () => { }));
+            return;
+        }
+
+        Dialog.Ask(UnsavedText() + " Save it before quitting?",
+            ("Save and quit", Key.S, Palette.Mint, () =>
+            {
+                if (Save())
+                {
+                    Quit();
+                }
+            }),
+            ("Quit without saving", Key.D, Palette.Coral, () =>
+            {
+                Autosave?.Delete(Document.Record.LevelID);
+                Quit();
+            }),
+            ("Cancel", Key.N, Palette.Shade, () => SetStatus("Still editing level " + Id() + ".")));
+    }
+
+    /// <summary>Writes a copy of the open level now if it has changes not yet copied (also when the window closes).</summary>
+    public void AutosaveNow()
+    {
+        _lastAutosaveAt = Time.RealTime;
+        if (Autosave == null || Document == null)
+        {
+            return;
+        }
+
+        if (!Document.IsDirty)
+        {
+            // Saved, or undone back to the file: an old copy would only offer stale work.
+            if (_autosavedVersion != -2)
+            {
+                Autosave.Delete(Document.Record.LevelID);
+                _autosavedVersion = -2;
+            }
+
+            return;
+        }
+
+        if (_autosavedVersion == Document.Version)
+        {
+            return;
+        }
+
+        var problem = Autosave.Write(Document.Record);
+        _autosavedVersion = Document.Version;
+        if (problem != null)
+        {
+            SetStatus("Could not keep a copy of the unsaved changes: " + problem);
+        }
+    }
+
+    // Called after a level is opened: its kept copy, when it holds something the file does not, is offered back.
+    private void OfferAutosave()
+    {
+        _autosavedVersion = -1;
+        _lastAutosaveAt = Time.RealTime;
+        var id = Document.Record.LevelID;
+        var kept = Autosave?.Read(id, out _);
+        if (kept == null)
+        {
+            return;
+        }
+
+        if (LevelRecords.SameContent(kept, Document.Record))
+        {
+            Autosave!.Delete(id);
+            return;
+        }
+
+        var at = Autosave!.WrittenAt(id);
+        var when = at.HasValue ? " from " + at.Value.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "";
+        Dialog.Ask(string.Format(CultureInfo.InvariantCulture,
+                "Level {0} has changes{1} that were never saved ({2} platforms, {3} objects). Restore them?",
+                id, when, kept.platformDatas.Count, kept.objectDatas.Count),
+            ("Restore", Key.R, Palette.Mint, () => RestoreAutosave(kept)),
+            ("Discard them", Key.D, Palette.Coral, () =>
+            {
+                Autosave.Delete(id);
+                SetStatus("Dropped the unsaved changes of level " + id.ToString(CultureInfo.InvariantCulture) + ".");
+            }));
+    }
+
+    private void RestoreAutosave(Level kept)
+    {
+        // One step back to the file, so the restore itself can be undone.
+        Do(new RestoreCommand(Document, kept));
+        _selection = EditorSelection.None;
+        SetStatus("Restored the unsaved changes of level " + Id() + ". Save to keep them in its file.");
+    }
+
+    // Opening another level with unsaved changes: save them, drop them or stay.
+    private void AskBeforeLeaving(int levelId, Action open)
+    {
+        Dialog.Ask(UnsavedText() + " Save it before opening level " + levelId.ToString(CultureInfo.InvariantCulture) + "?",
+            ("Save", Key.S, Palette.Mint, () =>
+            {
+                if (Save())
+                {
+                    open();
+                }
+            }),
+            ("Discard", Key.D, Palette.Coral, () =>
+            {
+                Autosave?.Delete(Document.Record.LevelID);
+                open();
+            }),
+            ("Cancel", Key.N, Palette.Shade, () => SetStatus("Still editing level " + Id() + ".")));
+    }
+
+    private void Quit()
+    {
+        HasQuit = true;
+        Log.Info("Level editor: quit.");
+        QuitRequested?.Invoke();
+    }
+
+    private void UpdateSafety()
+    {
+        if (IsAsking)
+        {
+            Dialog.ReadKeys(Input);
+        }
+        else if (Input.KeyWentDown(Key.Escape))
+        {
+            AskToQuit();
+        }
+
+        if (Time.RealTime - _lastAutosaveAt >= AutosaveSeconds)
+        {
+            AutosaveNow();
+        }
+    }
+
+    private string UnsavedText() => "Level " + Id() + " has unsaved changes.";
+
+    private string Id() => Document.Record.LevelID.ToString(CultureInfo.InvariantCulture);
+}
