@@ -16,7 +16,7 @@ public static class EditorPanel
     public const float ReferenceHeight = 1280f;
 
     /// <summary>Height of the status bar along the bottom of the track view.</summary>
-    public const float StatusBarHeight = 118f;
+    public const float StatusBarHeight = 150f;
 
     private const float Margin = 22f;
     private const float Inner = Width - (2f * Margin);
@@ -43,7 +43,8 @@ public static class EditorPanel
         var y = -Margin;
 
         Text(panel, "Title", "LEVEL EDITOR", ref y, 54f, 42f, Color.White, TextAlign.MiddleLeft);
-        refs.LevelInfo = Text(panel, "Level Info", "", ref y, 42f, SmallFont, Header, TextAlign.MiddleLeft);
+        refs.LevelInfo = Text(panel, "Level Info", "", ref y, 70f, 26f, Header, TextAlign.UpperLeft);
+        refs.LevelInfo.Wrap = true;
 
         y -= Gap;
         Text(panel, "Add Header", "ADD PLATFORM", ref y, 38f, SmallFont, Header, TextAlign.MiddleLeft);
@@ -105,7 +106,7 @@ public static class EditorPanel
         refs.Save = RowButton(panel, "Save", "Save", 0f, half, y, 68f, Palette.Mint);
         refs.Play = RowButton(panel, "Play", "Play (P)", half + Gap, half, y, 68f, Palette.Sun, FontSize, Palette.Ink);
         y -= 68f + Gap;
-        refs.PlayHere = RowButton(panel, "Play Here", "Play from platform (Shift+P)", 0f, Inner, y, Row, Palette.Sun, SmallFont, Palette.Ink);
+        refs.PlayHere = RowButton(panel, "Play Here", "Play from here (Shift+P)", 0f, Inner, y, Row, Palette.Sun, SmallFont, Palette.Ink);
 
         BuildStatusBar(refs);
         refs.Dialog = new EditorDialog(refs.Canvas.Transform);
@@ -117,18 +118,21 @@ public static class EditorPanel
     {
         var bar = Ui.Fill(refs.Canvas.Transform, "Status Bar", Background, blocksPointer: true);
         bar.Rect.Place(Vector2.Zero, new Vector2(1f, 0f), new Vector2(Width * 0.5f, StatusBarHeight * 0.5f), new Vector2(-Width, StatusBarHeight));
-        refs.Status = Ui.Text(bar.Transform, "Status", "", Ui.Top, new Vector2(0f, -34f), new Vector2(100f, 56f), 32f, Color.White,
-            TextAlign.MiddleLeft, outline: false);
-        refs.Status.Rect.Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -32f), new Vector2(-2f * Margin, 56f));
-        var help = Ui.Text(bar.Transform, "Key Help", KeyHelp, Ui.Bottom, Vector2.Zero, new Vector2(100f, 44f), 25f, Header,
-            TextAlign.MiddleLeft, outline: false);
-        help.Rect.Place(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(-2f * Margin, 44f));
+        refs.Status = Ui.Text(bar.Transform, "Status", "", Ui.Top, Vector2.Zero, new Vector2(100f, 72f), 30f, Color.White,
+            TextAlign.UpperLeft, outline: false);
+        refs.Status.Rect.Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -12f - 36f), new Vector2(-2f * Margin, 72f));
+        refs.Status.Wrap = true;
+        var help = Ui.Text(bar.Transform, "Key Help", KeyHelp, Ui.Bottom, Vector2.Zero, new Vector2(100f, 58f), 24f, Header,
+            TextAlign.LowerLeft, outline: false);
+        help.Rect.Place(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 10f + 29f), new Vector2(-2f * Margin, 58f));
+        help.Wrap = true;
         refs.KeyHelp = help;
     }
 
     /// <summary>Every key of the editor, each doing one thing.</summary>
     public const string KeyHelp =
-        "WASD QE fly · drag moves (Alt free) · arrows nudge · Shift+click, box drag select · Ctrl+C/V/D copy, paste, duplicate · Ctrl+Z/Y undo, redo · Del · Ctrl+S save · P play · Esc quit";
+        "W A S D Q E fly  ·  drag or arrow keys move (Alt: freely)  ·  Shift+click or drag a box to select  ·  Ctrl+A all  ·  "
+        + "Ctrl+C copy  ·  Ctrl+V paste  ·  Ctrl+D duplicate  ·  Del delete  ·  Ctrl+Z undo  ·  Ctrl+Y redo  ·  Ctrl+S save  ·  P play  ·  Esc quit";
 
     // Anchored position of a box whose top-left corner is at (x, y) from the panel's top-left corner.
     private static Vector2 TopLeftCenter(float x, float y, float width, float height) =>

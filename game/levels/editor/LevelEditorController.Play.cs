@@ -53,12 +53,6 @@ public sealed partial class LevelEditorController
             return false;
         }
 
-        if (PlayBuilder == null)
-        {
-            SetStatus("Play tests are not available in this build.");
-            return false;
-        }
-
         if (_catalogueMissing)
         {
             SetStatus("No usable object catalogue is loaded: nothing to play.");
@@ -70,6 +64,12 @@ public sealed partial class LevelEditorController
         if (problem != null)
         {
             SetStatus("Cannot play this level: " + problem);
+            return false;
+        }
+
+        if (PlayBuilder == null)
+        {
+            SetStatus("Play tests are not available in this build.");
             return false;
         }
 

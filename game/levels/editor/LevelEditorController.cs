@@ -132,7 +132,7 @@ public sealed partial class LevelEditorController : Component
             r.LevelID,
             Document.PlatformCount,
             Document.ObjectCount,
-            Document.IsDirty ? "  ·  unsaved" : "");
+            Document.IsDirty ? "  ·  unsaved changes" : "");
         Panel.Undo.Interactable = History.CanUndo;
         Panel.Redo.Interactable = History.CanRedo;
     }
