@@ -1,6 +1,6 @@
-using QuorvelGames;
 using System.Globalization;
 using System.Numerics;
+using QuorvelGames;
 
 namespace LevelEditor;
 

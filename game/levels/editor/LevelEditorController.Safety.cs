@@ -36,26 +36,14 @@ public sealed partial class LevelEditorController
     {
         if (!Document.IsDirty)
         {
-            Dialog.Ask("Quit the level editor?",
-                ("Quit", Key.Y, Palette.Coral, Quit),
-                ("Cancel", Key.N, Palette.Shade, () => { }));
+            Dialog.Ask("Quit the level editor?", ("Quit", Key.Y, Palette.Coral, Quit), ("Cancel", Key.N, Palette.Shade, StayHere));
             return;
         }
 
         Dialog.Ask(UnsavedText() + " Save it before quitting?",
-            ("Save and quit", Key.S, Palette.Mint, () =>
-            {
-                if (Save())
-                {
-                    Quit();
-                }
-            }),
-            ("Quit without saving", Key.D, Palette.Coral, () =>
-            {
-                Autosave?.Delete(Document.Record.LevelID);
-                Quit();
-            }),
-            ("Cancel", Key.N, Palette.Shade, () => SetStatus("Still editing level " + Id() + ".")));
+            ("Save and quit", Key.S, Palette.Mint, SaveAndQuit),
+            ("Quit without saving", Key.D, Palette.Coral, DiscardAndQuit),
+            ("Cancel", Key.N, Palette.Shade, StayHere));
     }
 
     /// <summary>Writes a copy of the open level now if it has changes not yet copied (also when the window closes).</summary>
@@ -112,15 +100,16 @@ public sealed partial class LevelEditorController
 
         var at = Autosave!.WrittenAt(id);
         var when = at.HasValue ? " from " + at.Value.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "";
-        Dialog.Ask(string.Format(CultureInfo.InvariantCulture,
-                "Level {0} has changes{1} that were never saved ({2} platforms, {3} objects). Restore them?",
-                id, when, kept.platformDatas.Count, kept.objectDatas.Count),
-            ("Restore", Key.R, Palette.Mint, () => RestoreAutosave(kept)),
-            ("Discard them", Key.D, Palette.Coral, () =>
-            {
-                Autosave.Delete(id);
-                SetStatus("Dropped the unsaved changes of level " + id.ToString(CultureInfo.InvariantCulture) + ".");
-            }));
+        var question = string.Format(CultureInfo.InvariantCulture,
+            "Level {0} has changes{1} that were never saved ({2} platforms, {3} objects). Restore them?",
+            id, when, kept.platformDatas.Count, kept.objectDatas.Count);
+        Dialog.Ask(question, ("Restore", Key.R, Palette.Mint, () => RestoreAutosave(kept)), ("Discard them", Key.D, Palette.Coral, DropAutosave));
+    }
+
+    private void DropAutosave()
+    {
+        Autosave?.Delete(Document.Record.LevelID);
+        SetStatus("Dropped the unsaved changes of level " + Id() + ".");
     }
 
     private void RestoreAutosave(Level kept)
@@ -134,21 +123,42 @@ public sealed partial class LevelEditorController
     // Opening another level with unsaved changes: save them, drop them or stay.
     private void AskBeforeLeaving(int levelId, Action open)
     {
-        Dialog.Ask(UnsavedText() + " Save it before opening level " + levelId.ToString(CultureInfo.InvariantCulture) + "?",
-            ("Save", Key.S, Palette.Mint, () =>
+        void SaveAndOpen()
+        {
+            if (Save())
             {
-                if (Save())
-                {
-                    open();
-                }
-            }),
-            ("Discard", Key.D, Palette.Coral, () =>
-            {
-                Autosave?.Delete(Document.Record.LevelID);
                 open();
-            }),
-            ("Cancel", Key.N, Palette.Shade, () => SetStatus("Still editing level " + Id() + ".")));
+            }
+        }
+
+        void DiscardAndOpen()
+        {
+            Autosave?.Delete(Document.Record.LevelID);
+            open();
+        }
+
+        Dialog.Ask(UnsavedText() + " Save it before opening level " + levelId.ToString(CultureInfo.InvariantCulture) + "?",
+            ("Save", Key.S, Palette.Mint, SaveAndOpen),
+            ("Discard", Key.D, Palette.Coral, DiscardAndOpen),
+            ("Cancel", Key.N, Palette.Shade, StayHere));
     }
+
+    private void SaveAndQuit()
+    {
+        // A level that cannot be saved stays open; the status line says why.
+        if (Save())
+        {
+            Quit();
+        }
+    }
+
+    private void DiscardAndQuit()
+    {
+        Autosave?.Delete(Document.Record.LevelID);
+        Quit();
+    }
+
+    private void StayHere() => SetStatus("Still editing level " + Id() + ".");
 
     private void Quit()
     {
