@@ -105,8 +105,8 @@ public sealed class PlayTestTests : IDisposable
 
     [Theory]
     [InlineData(0, "S4@0 M3@45 E6@85", "0:0,10 1:2.5,50 2:0,90")]
-    [InlineData(1, "S3@45 E6@85", "1:2.5,50 2:0,90")]    // the middle platform becomes the start
-    [InlineData(2, "S2@50 E6@85", "2:0,90")]             // a short start runs up to the end platform
+    [InlineData(1, "S3@0 E6@40", "1:2.5,5 2:0,45")]      // the middle platform becomes the start
+    [InlineData(2, "S2@0 E6@35", "2:0,40")]              // a short start runs up to the end platform
     public void Playing_from_a_platform_starts_there_and_leaves_out_what_lies_before(int platform, string platforms, string objects)
     {
         var record = Records.Make(7, "S4@0 M3@45 E6@85", "0:0,10 1:2.5,50 2:0,90");
@@ -132,7 +132,7 @@ public sealed class PlayTestTests : IDisposable
         _f.Key(Key.P, Key.LeftShift);
 
         Assert.True(_f.Editor.IsPlaying);
-        Assert.Equal("S2@45 E6@80", Records.Platforms(Assert.Single(Assert.Single(_given).Levels)));
+        Assert.Equal("S2@0 E6@35", Records.Platforms(Assert.Single(Assert.Single(_given).Levels)));
         _f.Host.Step(5);
         _f.Key(Key.Escape);
 

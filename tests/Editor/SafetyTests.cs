@@ -209,7 +209,7 @@ public sealed class SafetyTests : IDisposable
         var f = Open(31);
 
         Assert.Equal("Level 31", f.Editor.Panel.LevelChoice.Text);
-        Assert.StartsWith("Level 31  ·  0 platforms", f.Editor.Panel.LevelInfo.Text);
+        Assert.StartsWith("Level 31: 0 platforms", f.Editor.Panel.LevelInfo.Text);
         f.Click(f.Editor.Panel.NextLevel);
         f.Click(f.Editor.Panel.PreviousLevel);
         Assert.Equal("Level 31", f.Editor.Panel.LevelChoice.Text);

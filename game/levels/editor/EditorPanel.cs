@@ -131,7 +131,7 @@ public static class EditorPanel
 
     /// <summary>Every key of the editor, each doing one thing.</summary>
     public const string KeyHelp =
-        "W A S D Q E fly  ·  drag or arrow keys move (Alt: freely)  ·  Shift+click or drag a box to select  ·  Ctrl+A all  ·  "
+        "Right click places  ·  click selects (Shift adds, drag a box)  ·  drag or arrow keys move (Alt: freely)  ·  W A S D Q E fly  ·  Ctrl+A all  ·  "
         + "Ctrl+C copy  ·  Ctrl+V paste  ·  Ctrl+D duplicate  ·  Del delete  ·  Ctrl+Z undo  ·  Ctrl+Y redo  ·  Ctrl+S save  ·  P play  ·  Esc quit";
 
     // Anchored position of a box whose top-left corner is at (x, y) from the panel's top-left corner.

@@ -58,7 +58,8 @@ public sealed class EditorPlaySession
     /// <summary>
     /// The record to play from platform <paramref name="first"/> on: the platforms before it and the objects
     /// on them are left out and that platform becomes the start (a short start platform is put before an end
-    /// platform instead, so the finish keeps its place). From platform 0 it is a copy of the record.
+    /// platform instead, so the finish keeps its ground), all moved back to where the level begins. From
+    /// platform 0 it is a copy of the record.
     /// </summary>
     public static Level FromPlatform(Level record, int first, TrackGeometry geometry)
     {
@@ -85,6 +86,18 @@ public sealed class EditorPlaySession
         else
         {
             start.platformType = PlatformType.START_PLATFORM;
+        }
+
+        // The runners wait where the level's first platform begins, so the played stretch is moved there.
+        var shift = record.platformDatas[0].zPosition - played.platformDatas[0].zPosition;
+        foreach (var p in played.platformDatas)
+        {
+            p.zPosition = MathF.Round((p.zPosition + shift) * 100f) / 100f;
+        }
+
+        foreach (var o in played.objectDatas)
+        {
+            o.zPosition = MathF.Round((o.zPosition + shift) * 100f) / 100f;
         }
 
         return played;

@@ -92,6 +92,7 @@ public sealed partial class LevelEditorController
         }
 
         PlayTest = null;
+        _escapeFromPlay = true;
         session.End();
         PlayWatchRoot?.SetActive(false);
 

@@ -18,6 +18,7 @@ public sealed partial class LevelEditorController
     public Action? QuitRequested;
 
     private float _lastAutosaveAt;
+    private bool _escapeFromPlay;
     private int _autosavedVersion = -1;
 
     /// <summary>Where unsaved changes are kept; null when the editor was given no data folder.</summary>
@@ -169,11 +170,17 @@ public sealed partial class LevelEditorController
 
     private void UpdateSafety()
     {
+        // The Escape that ended a play test is still held when the editor comes back; it is not a second press.
+        if (_escapeFromPlay && !Input.KeyHeld(Key.Escape))
+        {
+            _escapeFromPlay = false;
+        }
+
         if (IsAsking)
         {
             Dialog.ReadKeys(Input);
         }
-        else if (Input.KeyWentDown(Key.Escape))
+        else if (Input.KeyWentDown(Key.Escape) && !_escapeFromPlay)
         {
             AskToQuit();
         }

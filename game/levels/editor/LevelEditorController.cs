@@ -128,11 +128,11 @@ public sealed partial class LevelEditorController : Component
         var r = Document.Record;
         Panel.LevelInfo.Text = string.Format(
             CultureInfo.InvariantCulture,
-            "Level {0}  ·  {1} platforms  ·  {2} objects{3}",
+            "Level {0}: {1} platforms, {2} objects{3}",
             r.LevelID,
             Document.PlatformCount,
             Document.ObjectCount,
-            Document.IsDirty ? "  ·  unsaved changes" : "");
+            Document.IsDirty ? "\nunsaved changes" : "");
         Panel.Undo.Interactable = History.CanUndo;
         Panel.Redo.Interactable = History.CanRedo;
     }
