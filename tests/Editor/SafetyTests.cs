@@ -70,6 +70,11 @@ public sealed class SafetyTests : IDisposable
         Assert.StartsWith("Level 7 has changes from ", second.Editor.Dialog.Message);
         Assert.EndsWith("that were never saved (4 platforms, 2 objects). Restore them?", second.Editor.Dialog.Message);
 
+        // A minute with the question unanswered, and the window closed, keep the copy.
+        second.Host.RunSeconds(second.Editor.AutosaveSeconds + 1f);
+        second.Editor.AutosaveNow();
+        Assert.True(File.Exists(autosave));
+
         second.Key(restore ? Key.R : Key.D);
 
         Assert.False(second.Editor.IsAsking);

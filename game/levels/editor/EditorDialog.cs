@@ -15,6 +15,7 @@ public sealed class EditorDialog
     private const float Padding = 36f;
     private const float ButtonHeight = 76f;
     private const float Gap = 18f;
+    private const float ButtonInset = 30f;
     private const float FontSize = 34f;
 
     private readonly SceneObject _root;
@@ -72,12 +73,24 @@ public sealed class EditorDialog
     public void Ask(string message, params (string Caption, Key Key, Color Color, Action Action)[] choices)
     {
         _count = Math.Min(choices.Length, MaxChoices);
+
+        // Every button is as wide as the widest caption needs; the box is as wide as the buttons, at least.
+        var buttonWidth = 0f;
+        for (var i = 0; i < _count; i++)
+        {
+            _captions[i].Text = choices[i].Caption;
+            buttonWidth = MathF.Max(buttonWidth, _captions[i].PreferredWidth + (2f * ButtonInset));
+        }
+
+        var buttons = (_count * buttonWidth) + ((_count - 1) * Gap);
+        var width = MathF.Max(Width, buttons + (2f * Padding));
+        buttonWidth = (width - (2f * Padding) - ((_count - 1) * Gap)) / Math.Max(1, _count);
         _message.Text = message;
+        _message.Rect.Place(Ui.Top, Ui.Top, Vector2.Zero, new Vector2(width - (2f * Padding), 100f));
         var textHeight = MathF.Max(_message.PreferredHeight, _message.LineHeight);
         var height = Padding + textHeight + Padding + ButtonHeight + Padding;
-        _box.Rect.Place(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(Width, height));
-        _message.Rect.Place(Ui.Top, Ui.Top, new Vector2(0f, -Padding - (textHeight * 0.5f)), new Vector2(Width - (2f * Padding), textHeight));
-        var buttonWidth = (Width - (2f * Padding) - ((_count - 1) * Gap)) / Math.Max(1, _count);
+        _box.Rect.Place(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(width, height));
+        _message.Rect.Place(Ui.Top, Ui.Top, new Vector2(0f, -Padding - (textHeight * 0.5f)), new Vector2(width - (2f * Padding), textHeight));
         for (var i = 0; i < MaxChoices; i++)
         {
             var shown = i < _count;
@@ -89,8 +102,7 @@ public sealed class EditorDialog
             }
 
             _keys[i] = choices[i].Key;
-            _captions[i].Text = choices[i].Caption;
-            var x = -Width * 0.5f + Padding + (buttonWidth * 0.5f) + (i * (buttonWidth + Gap));
+            var x = (-width * 0.5f) + Padding + (buttonWidth * 0.5f) + (i * (buttonWidth + Gap));
             _buttons[i].Rect.Place(Ui.Bottom, Ui.Bottom, new Vector2(x, Padding + (ButtonHeight * 0.5f)), new Vector2(buttonWidth, ButtonHeight));
             ((Image)_buttons[i].TargetGraphic!).Color = choices[i].Color;
         }

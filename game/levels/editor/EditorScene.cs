@@ -73,7 +73,9 @@ public static class EditorScene
         Fly<MoveRight>(fly, Key.D, obj, editor);
         Fly<MoveDown>(fly, Key.Q, obj, editor);
         Fly<MoveUp>(fly, Key.E, obj, editor);
-        fly.AddComponent<WheelZoom>().cameraObject = obj;
+        var zoom = fly.AddComponent<WheelZoom>();
+        zoom.cameraObject = obj;
+        zoom.paused = () => editor.IsAsking;
         return camera;
     }
 

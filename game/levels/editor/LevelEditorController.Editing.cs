@@ -20,8 +20,8 @@ public sealed partial class LevelEditorController
         if (Do(new AddPlatformCommand(Document, index, type, length / (int)TrackGeometry.TileLength, grade)))
         {
             _selection = EditorSelection.Platform(index);
-            SetStatus(string.Format(CultureInfo.InvariantCulture, "Added a {0} platform ({1} long, {2}) as platform {3}.",
-                KindName(type), length / 5 * 5, grade, index + 1));
+            SetStatus(string.Format(CultureInfo.InvariantCulture, "Added {0} {1} platform ({2} long, {3}) as platform {4}.",
+                type == PlatformType.END_PLATFORM ? "an" : "a", KindName(type), length / 5 * 5, grade, index + 1));
         }
     }
 

@@ -19,6 +19,7 @@ public sealed partial class LevelEditorController
 
     private float _lastAutosaveAt;
     private bool _escapeFromPlay;
+    private bool _offerPending;
     private int _autosavedVersion = -1;
 
     /// <summary>Where unsaved changes are kept; null when the editor was given no data folder.</summary>
@@ -58,6 +59,12 @@ public sealed partial class LevelEditorController
 
         if (!Document.IsDirty)
         {
+            if (_offerPending)
+            {
+                // The kept copy is still being offered: it is the only place that work lives.
+                return;
+            }
+
             // Saved, or undone back to the file: an old copy would only offer stale work.
             if (_autosavedVersion != -2)
             {
@@ -84,6 +91,7 @@ public sealed partial class LevelEditorController
     // Called after a level is opened: its kept copy, when it holds something the file does not, is offered back.
     private void OfferAutosave()
     {
+        _offerPending = false;
         _autosavedVersion = -1;
         _lastAutosaveAt = Time.RealTime;
         var id = Document.Record.LevelID;
@@ -104,17 +112,20 @@ public sealed partial class LevelEditorController
         var question = string.Format(CultureInfo.InvariantCulture,
             "Level {0} has changes{1} that were never saved ({2} platforms, {3} objects). Restore them?",
             id, when, kept.platformDatas.Count, kept.objectDatas.Count);
+        _offerPending = true;
         Dialog.Ask(question, ("Restore", Key.R, Palette.Mint, () => RestoreAutosave(kept)), ("Discard them", Key.D, Palette.Coral, DropAutosave));
     }
 
     private void DropAutosave()
     {
+        _offerPending = false;
         Autosave?.Delete(Document.Record.LevelID);
         SetStatus("Dropped the unsaved changes of level " + Id() + ".");
     }
 
     private void RestoreAutosave(Level kept)
     {
+        _offerPending = false;
         // One step back to the file, so the restore itself can be undone.
         Do(new RestoreCommand(Document, kept));
         _selection = EditorSelection.None;
