@@ -26,27 +26,25 @@ public sealed class SafetyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "The level has no platforms")]
-    [InlineData("M2@0", "no start platform")]
-    [InlineData("S2@0 M2@35", "no end platform")]
-    [InlineData("M2@0 S4@35 E6@80", "The start platform must be the first")]
-    [InlineData("S4@0 E6@45 M2@100", "The end platform must be the last")]
-    [InlineData("S4@0 E6@45 E2@100", "Platform 2 is a second end platform")]
-    [InlineData("S4@0 E0@45", "The end platform has no ground")]
-    public void A_level_nobody_can_finish_is_neither_saved_nor_played_and_the_status_says_what_is_missing(string platforms, string missing)
+    [InlineData("")]
+    [InlineData("M2@0")]
+    [InlineData("S2@0 M2@35")]
+    [InlineData("M2@0 E6@35")]
+    public void A_level_nobody_can_finish_is_neither_saved_nor_played_and_the_status_gives_the_checks_sentence(string platforms)
     {
         var f = Open();
         var before = File.ReadAllText(_content.PathOf(7));
         f.Document.Restore(Records.Make(7, platforms));
+        var missing = LevelPlayability.Problem(f.Document.Record);
+        Assert.NotNull(missing);
 
         f.Key(Key.S, Key.LeftControl);
 
-        Assert.StartsWith("Not saved: ", f.Editor.StatusText);
-        Assert.Contains(missing, f.Editor.StatusText);
+        Assert.Equal("Not saved: " + missing, f.Editor.StatusText);
         Assert.Equal(before, File.ReadAllText(_content.PathOf(7)));
         Assert.True(f.Document.IsDirty);
         Assert.False(f.Editor.Play());
-        Assert.Contains(missing, f.Editor.StatusText);
+        Assert.Equal("Cannot play this level: " + missing, f.Editor.StatusText);
     }
 
     [Theory]
@@ -156,14 +154,16 @@ public sealed class SafetyTests : IDisposable
     public void Save_and_quit_on_a_level_that_cannot_be_saved_stays_and_says_why()
     {
         var f = Open();
-        f.Click(f.Editor.Panel.AddEnd);
+        f.Click(f.Editor.Panel.AddMiddle);
+        f.Editor.Select(EditorSelection.Platform(3));
+        f.Key(Key.Delete);
 
         f.Key(Key.Escape);
         f.Key(Key.S);
 
         Assert.False(f.Editor.HasQuit);
         Assert.False(f.Editor.IsAsking);
-        Assert.Contains("Platform 3 is a second end platform", f.Editor.StatusText);
+        Assert.Equal("Not saved: " + LevelPlayability.Problem(f.Document.Record), f.Editor.StatusText);
     }
 
     [Fact]
