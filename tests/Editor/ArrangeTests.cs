@@ -151,6 +151,31 @@ public sealed class ArrangeTests : IDisposable
         Assert.Equal(0, _f.Document.ObjectCount);
     }
 
+    [Fact]
+    public void A_copied_platform_pastes_with_what_stands_on_it_into_another_level_and_duplicates_in_place()
+    {
+        _f.ClickWorld(new Vector3(-8f, -1f, 60f), MouseKey.Left);
+        _f.Key(Key.D, Key.LeftControl);
+        Assert.Equal("S4@0 M2@45 M2@80 E6@115", Records.Platforms(_f.Document.Record));
+        Assert.Equal("0:0,10 1:2.5,50 1:2.5,85", Records.Objects(_f.Document.Record));
+        Assert.Equal(EditorSelection.Platform(2), _f.Editor.Selection);
+        _f.Editor.Undo();
+
+        // The start copied into a level that has a start of its own goes in as a middle platform.
+        _f.ClickWorld(new Vector3(-8f, -1f, 20f), MouseKey.Left);
+        _f.Key(Key.C, Key.LeftControl);
+        Assert.True(_f.Editor.Load(8));
+        _f.Key(Key.V, Key.LeftControl);
+
+        Assert.Equal("S2@0 M4@35 E2@80", Records.Platforms(_f.Document.Record));
+        Assert.Equal("0:0,45", Records.Objects(_f.Document.Record));
+        Assert.Equal(3, _f.View.PlatformCount);
+        Assert.Equal(1, _f.Editor.History.UndoCount);
+        _f.Key(Key.Z, Key.LeftControl);
+        Assert.Equal("S2@0 E2@35", Records.Platforms(_f.Document.Record));
+        Assert.Equal(0, _f.Document.ObjectCount);
+    }
+
     public enum PlatformMove
     {
         ArrowKey,

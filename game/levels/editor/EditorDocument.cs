@@ -93,6 +93,41 @@ public sealed class EditorDocument
         Changed();
     }
 
+    /// <summary>
+    /// Inserts a platform as <see cref="InsertPlatform"/> does, with objects whose z is taken from the new
+    /// platform's start (a pasted platform and what stood on it).
+    /// </summary>
+    public void InsertPlatformWith(int index, PlatformType type, int groundCount, BaloonHardness grade, IReadOnlyList<LevelCreatorObjectData> onIt)
+    {
+        index = Math.Clamp(index, 0, PlatformCount);
+        InsertPlatform(index, type, groundCount, grade);
+        var start = GetPlatform(index).zPosition;
+        var placed = new List<LevelCreatorObjectData>(onIt.Count);
+        foreach (var o in onIt)
+        {
+            placed.Add(new LevelCreatorObjectData { templateId = o.templateId, xPosition = o.xPosition, zPosition = start + o.zPosition });
+        }
+
+        AddObjects(placed);
+    }
+
+    /// <summary>The objects standing on a platform's stretch, with z measured from its start.</summary>
+    public List<LevelCreatorObjectData> ObjectsOn(int index)
+    {
+        var on = new List<LevelCreatorObjectData>();
+        var start = GetPlatform(index).zPosition;
+        var end = EndOf(index);
+        foreach (var o in Record.objectDatas)
+        {
+            if (o.zPosition >= start && o.zPosition < end)
+            {
+                on.Add(new LevelCreatorObjectData { templateId = o.templateId, xPosition = o.xPosition, zPosition = Hundredths(o.zPosition - start) });
+            }
+        }
+
+        return on;
+    }
+
     /// <summary>Removes a platform with the objects standing on it and closes the gap. Returns the objects removed.</summary>
     public int RemovePlatform(int index)
     {

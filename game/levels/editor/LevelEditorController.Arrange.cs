@@ -18,6 +18,9 @@ public sealed partial class LevelEditorController
     private const float FreeNudge = 0.1f;
 
     private readonly List<LevelCreatorObjectData> _clipboard = new();
+
+    // Set when a platform was copied: the clipboard's objects then stand on it, z from its start.
+    private LevelCreatorPlatformData? _clipboardPlatform;
     private PointerGesture _gesture;
     private Vector2 _pressedAt;
     private Vector3 _grabbedAt;
@@ -248,15 +251,26 @@ public sealed partial class LevelEditorController
         Select(EditorSelection.OfObjects(all));
     }
 
-    /// <summary>Keeps copies of the selected objects for pasting, in this level or another.</summary>
+    /// <summary>Keeps copies of the selected objects, or of the selected platform with what stands on it, for pasting in this level or another.</summary>
     public void Copy()
     {
-        if (!_selection.IsObject)
+        if (_selection.IsPlatform)
         {
-            SetStatus("Select objects to copy them.");
+            _clipboardPlatform = LevelRecords.Copy(Document.GetPlatform(_selection.Index));
+            _clipboard.Clear();
+            _clipboard.AddRange(Document.ObjectsOn(_selection.Index));
+            SetStatus(string.Format(CultureInfo.InvariantCulture, "Copied platform {0} with {1} on it. Ctrl+V puts a copy after the selected platform.",
+                _selection.Index + 1, Count(_clipboard.Count)));
             return;
         }
 
+        if (!_selection.IsObject)
+        {
+            SetStatus("Select objects or a platform to copy them.");
+            return;
+        }
+
+        _clipboardPlatform = null;
         _clipboard.Clear();
         foreach (var i in _selection.Objects)
         {
@@ -268,13 +282,20 @@ public sealed partial class LevelEditorController
 
     /// <summary>
     /// Places the copied objects with the first of them at the track point under <paramref name="pointer"/>
-    /// (their arrangement kept), or where they were copied from when the pointer is off the track.
+    /// (their arrangement kept), or where they were copied from when the pointer is off the track. A copied
+    /// platform goes in after the selected platform instead.
     /// </summary>
     public void Paste(Vector2 pointer)
     {
+        if (_clipboardPlatform != null)
+        {
+            PastePlatform(_clipboardPlatform, _clipboard);
+            return;
+        }
+
         if (_clipboard.Count == 0)
         {
-            SetStatus("Nothing to paste: select objects and press Ctrl+C first.");
+            SetStatus("Nothing to paste: select objects or a platform and press Ctrl+C first.");
             return;
         }
 
@@ -290,12 +311,18 @@ public sealed partial class LevelEditorController
         PlaceCopies(_clipboard, dx, dz, "Pasted");
     }
 
-    /// <summary>Places copies of the selected objects one step further along the track, and selects them.</summary>
+    /// <summary>Places copies of the selected objects one step further along the track, or a copy of the selected platform after it.</summary>
     public void Duplicate()
     {
+        if (_selection.IsPlatform)
+        {
+            PastePlatform(Document.GetPlatform(_selection.Index), Document.ObjectsOn(_selection.Index));
+            return;
+        }
+
         if (!_selection.IsObject)
         {
-            SetStatus("Select objects to duplicate them.");
+            SetStatus("Select objects or a platform to duplicate them.");
             return;
         }
 
@@ -306,6 +333,29 @@ public sealed partial class LevelEditorController
         }
 
         PlaceCopies(copies, 0f, MathF.Max(Step, TrackGeometry.TileLength), "Duplicated");
+    }
+
+    // A copy of a start or end platform is a middle one when the level already has its own start or end.
+    private void PastePlatform(LevelCreatorPlatformData copied, List<LevelCreatorObjectData> onIt)
+    {
+        var type = copied.platformType;
+        for (var i = 0; i < Document.PlatformCount && type != PlatformType.MIDDLE_PLATFORM; i++)
+        {
+            if (Document.GetPlatform(i).platformType == type)
+            {
+                type = PlatformType.MIDDLE_PLATFORM;
+            }
+        }
+
+        var index = Document.InsertIndexFor(type, _selection.IsPlatform ? _selection.Index : -1);
+        var paste = new PastePlatformCommand(Document, index, type, copied, onIt);
+        if (Do(paste))
+        {
+            _selection = EditorSelection.Platform(index);
+            ShowSelection();
+            SetStatus(string.Format(CultureInfo.InvariantCulture, "Put a copy of the platform in as platform {0} ({1}), with {2} on it.",
+                index + 1, KindName(type), Count(paste.ObjectCount)));
+        }
     }
 
     private void PlaceCopies(List<LevelCreatorObjectData> source, float dx, float dz, string verb)
