@@ -16,11 +16,14 @@ public sealed class EditorDialog
     private const float ButtonHeight = 76f;
     private const float Gap = 18f;
     private const float ButtonInset = 30f;
+    private const float HintHeight = 40f;
+    private const float HintSize = 25f;
     private const float FontSize = 34f;
 
     private readonly SceneObject _root;
     private readonly Image _box;
     private readonly Label _message;
+    private readonly Label _keysHint;
     private readonly Button[] _buttons = new Button[MaxChoices];
     private readonly Label[] _captions = new Label[MaxChoices];
     private readonly Key[] _keys = new Key[MaxChoices];
@@ -36,6 +39,8 @@ public sealed class EditorDialog
         _message = Ui.Text(_box.Transform, "Dialog Message", "", Ui.Top, Vector2.Zero, new Vector2(Width - (2f * Padding), 100f),
             FontSize, Palette.Ink, TextAlign.UpperLeft, outline: false);
         _message.Wrap = true;
+        _keysHint = Ui.Text(_box.Transform, "Dialog Keys", "", Ui.Bottom, Vector2.Zero, new Vector2(Width - (2f * Padding), HintHeight),
+            HintSize, new Color(0.42f, 0.45f, 0.6f), TextAlign.MiddleCenter, outline: false);
         for (var i = 0; i < MaxChoices; i++)
         {
             var index = i;
@@ -88,7 +93,7 @@ public sealed class EditorDialog
         _message.Text = message;
         _message.Rect.Place(Ui.Top, Ui.Top, Vector2.Zero, new Vector2(width - (2f * Padding), 100f));
         var textHeight = MathF.Max(_message.PreferredHeight, _message.LineHeight);
-        var height = Padding + textHeight + Padding + ButtonHeight + Padding;
+        var height = Padding + textHeight + Padding + ButtonHeight + HintHeight + (Padding * 0.5f);
         _box.Rect.Place(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(width, height));
         _message.Rect.Place(Ui.Top, Ui.Top, new Vector2(0f, -Padding - (textHeight * 0.5f)), new Vector2(width - (2f * Padding), textHeight));
         for (var i = 0; i < MaxChoices; i++)
@@ -103,10 +108,18 @@ public sealed class EditorDialog
 
             _keys[i] = choices[i].Key;
             var x = (-width * 0.5f) + Padding + (buttonWidth * 0.5f) + (i * (buttonWidth + Gap));
-            _buttons[i].Rect.Place(Ui.Bottom, Ui.Bottom, new Vector2(x, Padding + (ButtonHeight * 0.5f)), new Vector2(buttonWidth, ButtonHeight));
+            _buttons[i].Rect.Place(Ui.Bottom, Ui.Bottom, new Vector2(x, (Padding * 0.5f) + HintHeight + (ButtonHeight * 0.5f)), new Vector2(buttonWidth, ButtonHeight));
             ((Image)_buttons[i].TargetGraphic!).Color = choices[i].Color;
         }
 
+        var keys = new System.Text.StringBuilder("Keys:");
+        for (var i = 0; i < _count; i++)
+        {
+            keys.Append("   ").Append(choices[i].Key).Append(' ').Append(choices[i].Caption.ToLowerInvariant());
+        }
+
+        _keysHint.Text = keys.Append("   (Enter: the first, Esc: the last)").ToString();
+        _keysHint.Rect.Place(Ui.Bottom, Ui.Bottom, new Vector2(0f, (Padding * 0.5f) + (HintHeight * 0.5f) - 6f), new Vector2(width - (2f * Padding), HintHeight));
         _root.SetActive(true);
     }
 

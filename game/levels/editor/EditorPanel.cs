@@ -146,8 +146,18 @@ public static class EditorPanel
     }
 
     private static Button RowButton(Transform panel, string name, string caption, float x, float width, float y, float height, Color color,
-        float fontSize = FontSize, Color? textColor = null) =>
-        Ui.Button(panel, name, caption, Ui.TopLeft, TopLeftCenter(x, y, width, height), new Vector2(width, height), color, fontSize, textColor);
+        float fontSize = FontSize, Color? textColor = null)
+    {
+        var button = Ui.Button(panel, name, caption, Ui.TopLeft, TopLeftCenter(x, y, width, height), new Vector2(width, height), color, fontSize, textColor);
+        if (textColor != null && button.Transform.ChildCount > 0 && button.Transform.GetChild(0).Object.GetComponent<Label>() is { } label)
+        {
+            // Dark captions on light buttons read better without the outline white captions get.
+            label.Outline = false;
+            label.Shadow = false;
+        }
+
+        return button;
+    }
 
     private static Dropdown LabelledChoice(Transform panel, string name, string caption, ref float y)
     {
