@@ -216,8 +216,28 @@ public sealed class SafetyTests : IDisposable
         Assert.Equal("Level 31", f.Editor.Panel.LevelChoice.Text);
         Assert.StartsWith("Level 31: 0 platforms", f.Editor.Panel.LevelInfo.Text);
         f.Click(f.Editor.Panel.NextLevel);
+        Assert.Equal("New 32", f.Editor.Panel.LevelChoice.Text);
         f.Click(f.Editor.Panel.PreviousLevel);
         Assert.Equal("Level 31", f.Editor.Panel.LevelChoice.Text);
+    }
+
+    [Fact]
+    public void The_chooser_offers_the_next_free_id_as_a_new_level()
+    {
+        var f = Open();
+        f.Click(f.Editor.Panel.PreviousLevel);
+        Assert.Equal("New 8", f.Editor.Panel.LevelChoice.Text);
+
+        f.Click(f.Editor.Panel.Load);
+
+        Assert.Equal(8, f.Document.Record.LevelID);
+        Assert.Equal(0, f.Document.PlatformCount);
+        Assert.Contains("Level 8 is new", f.Editor.StatusText);
+        Assert.Equal("Level 8", f.Editor.Panel.LevelChoice.Text);
+        f.Click(f.Editor.Panel.AddStart);
+        f.Click(f.Editor.Panel.AddEnd);
+        Assert.True(f.Editor.Save());
+        Assert.Contains(8, _content.Store.ListIds());
     }
 
     private EditorFixture Open(int levelId = 7)

@@ -93,12 +93,12 @@ public static class EditorPanel
 
         y -= Gap;
         Text(panel, "File Header", "LEVEL FILE", ref y, 38f, SmallFont, Header, TextAlign.MiddleLeft);
-        const float arrow = 64f;
-        const float load = 130f;
+        const float arrow = 56f;
+        const float load = 112f;
         var choice = Inner - load - (2f * arrow) - (3f * Gap);
         refs.PreviousLevel = RowButton(panel, "Previous Level", "<", 0f, arrow, y, Row, Palette.Shade);
         refs.LevelChoice = Ui.Text(panel, "Level Choice", "", Ui.TopLeft, TopLeftCenter(arrow + Gap, y, choice, Row),
-            new Vector2(choice, Row), FontSize, Color.White, TextAlign.MiddleCenter, outline: false);
+            new Vector2(choice, Row), SmallFont + 1f, Color.White, TextAlign.MiddleCenter, outline: false);
         refs.NextLevel = RowButton(panel, "Next Level", ">", arrow + choice + (2f * Gap), arrow, y, Row, Palette.Shade);
         refs.Load = RowButton(panel, "Load", "Load", Inner - load, load, y, Row, Palette.Sky, SmallFont);
         y -= Row + Gap;

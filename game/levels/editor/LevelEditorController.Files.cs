@@ -9,6 +9,7 @@ public sealed partial class LevelEditorController
 {
     private readonly List<int> _levelIds = new();
     private int _chosen;
+    private int _newLevelId = int.MinValue;
 
     /// <summary>The level the Load button would open.</summary>
     public int ChosenLevelId => _levelIds.Count > 0 ? _levelIds[_chosen] : Document.Record.LevelID;
@@ -48,6 +49,12 @@ public sealed partial class LevelEditorController
         if (record == null)
         {
             var shipped = FindShipped(levelId);
+            if (shipped == null && levelId == _newLevelId)
+            {
+                Open(new Level { LevelID = levelId }, isNew: true);
+                return true;
+            }
+
             if (shipped == null)
             {
                 SetStatus(string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded: {1}", levelId, problem ?? "no such level."));
@@ -220,10 +227,13 @@ public sealed partial class LevelEditorController
             _levelIds.Add(Document.Record.LevelID);
         }
 
+        // And one past the last, to start a new level from here.
         _levelIds.Sort();
+        _newLevelId = _levelIds.Count > 0 ? _levelIds[^1] + 1 : 1;
+        _levelIds.Add(_newLevelId);
         _chosen = Math.Clamp(_chosen, 0, Math.Max(0, _levelIds.Count - 1));
     }
 
     private void ShowChoice() =>
-        Panel.LevelChoice.Text = "Level " + ChosenLevelId.ToString(CultureInfo.InvariantCulture);
+        Panel.LevelChoice.Text = (ChosenLevelId == _newLevelId ? "New " : "Level ") + ChosenLevelId.ToString(CultureInfo.InvariantCulture);
 }
