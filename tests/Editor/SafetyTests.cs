@@ -1,5 +1,6 @@
 using System.Numerics;
 using LevelEditor;
+using QuorvelGames;
 using Relay.Platform;
 
 namespace Relay.Tests.Editor;

@@ -377,7 +377,8 @@ public sealed partial class LevelEditorController
 
             _selection = EditorSelection.OfObjects(placed);
             ShowSelection();
-            SetStatus(verb + " " + Count(add.Count) + "; they are selected, so a drag or the arrow keys move them.");
+            SetStatus(verb + " " + Count(add.Count) + (add.Count == 1 ? "; it is selected, so a drag or the arrow keys move it."
+                : "; they are selected, so a drag or the arrow keys move them."));
         }
     }
 
