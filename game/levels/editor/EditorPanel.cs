@@ -15,8 +15,8 @@ public static class EditorPanel
     /// <summary>Canvas units from the bottom of the window to the top: at 720 pixels high a canvas unit is 0.56 pixels.</summary>
     public const float ReferenceHeight = 1280f;
 
-    /// <summary>Height of the status bar along the bottom of the track view.</summary>
-    public const float StatusBarHeight = 150f;
+    /// <summary>Space left and right of the status bar's text.</summary>
+    public const float BarMargin = Margin;
 
     private const float Margin = 22f;
     private const float Inner = Width - (2f * Margin);
@@ -117,16 +117,19 @@ public static class EditorPanel
     private static void BuildStatusBar(EditorPanelRefs refs)
     {
         var bar = Ui.Fill(refs.Canvas.Transform, "Status Bar", Background, blocksPointer: true);
-        bar.Rect.Place(Vector2.Zero, new Vector2(1f, 0f), new Vector2(Width * 0.5f, StatusBarHeight * 0.5f), new Vector2(-Width, StatusBarHeight));
         refs.Status = Ui.Text(bar.Transform, "Status", "", Ui.Top, Vector2.Zero, new Vector2(100f, 72f), 30f, Color.White,
             TextAlign.UpperLeft, outline: false);
-        refs.Status.Rect.Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -12f - 36f), new Vector2(-2f * Margin, 72f));
         refs.Status.Wrap = true;
-        var help = Ui.Text(bar.Transform, "Key Help", KeyHelp, Ui.Bottom, Vector2.Zero, new Vector2(100f, 58f), 24f, Header,
+        refs.KeyHelp = Ui.Text(bar.Transform, "Key Help", KeyHelp, Ui.Bottom, Vector2.Zero, new Vector2(100f, 58f), 24f, Header,
             TextAlign.LowerLeft, outline: false);
-        help.Rect.Place(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 10f + 29f), new Vector2(-2f * Margin, 58f));
-        help.Wrap = true;
-        refs.KeyHelp = help;
+        refs.KeyHelp.Wrap = true;
+
+        // Placed, with the panel's scale, to fit the window once its size is known.
+        var fit = refs.Canvas.Object.AddComponent<EditorPanelFit>();
+        fit.canvas = refs.Canvas;
+        fit.bar = bar.Rect;
+        fit.status = refs.Status;
+        fit.help = refs.KeyHelp;
     }
 
     /// <summary>Every key of the editor, each doing one thing.</summary>
