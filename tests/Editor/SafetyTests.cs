@@ -97,6 +97,21 @@ public sealed class SafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_copy_that_cannot_be_read_is_set_aside_and_said_so_not_offered()
+    {
+        var folder = Path.Combine(_data, EditorAutosave.FolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "level_07.json"), "{ \"LevelID\": 7, \"platformDatas\": [ }");
+
+        var f = Open();
+
+        Assert.False(f.Editor.IsAsking);
+        Assert.StartsWith("The unsaved changes kept for level 7 cannot be read", f.Editor.StatusText);
+        Assert.False(File.Exists(Path.Combine(folder, "level_07.json")));
+        Assert.Single(Directory.GetFiles(folder, "level_07.json.unreadable-*"));
+    }
+
+    [Fact]
     public void Undoing_back_to_the_file_drops_the_kept_copy_so_nothing_stale_is_offered()
     {
         var f = Open();

@@ -78,6 +78,9 @@ public sealed class EditorAutosave
         return File.Exists(path) ? File.GetLastWriteTime(path) : null;
     }
 
+    /// <summary>Moves an unreadable copy out of the way, kept for a look by hand. Its new name, or null.</summary>
+    public string? SetAside(int levelId) => File.Exists(PathFor(levelId)) ? AtomicFile.SetAside(PathFor(levelId), "unreadable") : null;
+
     public void Delete(int levelId)
     {
         try

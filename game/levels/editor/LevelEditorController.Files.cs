@@ -91,7 +91,7 @@ public sealed partial class LevelEditorController
 
         Document.MarkSaved();
         Autosave?.Delete(record.LevelID);
-        _autosavedVersion = -2;
+        _autosavedVersion = CopyRemoved;
         KeepShipped(record);
         ShowLevelInfo();
         var saved = string.Format(CultureInfo.InvariantCulture, "Saved level {0} to {1}.", record.LevelID, Files.FileNameFor(record));

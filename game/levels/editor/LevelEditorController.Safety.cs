@@ -17,6 +17,9 @@ public sealed partial class LevelEditorController
     /// <summary>Ends the program (the window's own quit); without one, a confirmed quit only says so.</summary>
     public Action? QuitRequested;
 
+    // The kept copy of the open level was removed (or never needed): nothing to delete again.
+    private const int CopyRemoved = -2;
+
     private float _lastAutosaveAt;
     private bool _escapeFromPlay;
     private bool _offerPending;
@@ -66,10 +69,10 @@ public sealed partial class LevelEditorController
             }
 
             // Saved, or undone back to the file: an old copy would only offer stale work.
-            if (_autosavedVersion != -2)
+            if (_autosavedVersion != CopyRemoved)
             {
                 Autosave.Delete(Document.Record.LevelID);
-                _autosavedVersion = -2;
+                _autosavedVersion = CopyRemoved;
             }
 
             return;
@@ -95,9 +98,17 @@ public sealed partial class LevelEditorController
         _autosavedVersion = -1;
         _lastAutosaveAt = Time.RealTime;
         var id = Document.Record.LevelID;
-        var kept = Autosave?.Read(id, out _);
+        string? problem = null;
+        var kept = Autosave?.Read(id, out problem);
         if (kept == null)
         {
+            if (problem != null)
+            {
+                var aside = Autosave!.SetAside(id);
+                SetStatus("The unsaved changes kept for level " + Id() + " cannot be read (" + problem + ")"
+                    + (aside == null ? "." : "; the file is kept as " + Path.GetFileName(aside) + "."));
+            }
+
             return;
         }
 
