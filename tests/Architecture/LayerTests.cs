@@ -54,9 +54,17 @@ public class LayerTests
         Assert.True(problems.Count == 0, assembly + " crosses a layer:\n" + string.Join("\n", problems));
     }
 
-    /// <summary>A rule over folders: no type whose source is in a folder <c>From</c> matches names a type in a folder <c>To</c> matches.</summary>
-    public sealed record FolderRule(string Why, Func<string, bool> From, Func<string, bool> To)
+    /// <summary>
+    /// A rule over folders: no type whose source is in a folder <c>From</c> matches names a type in a folder
+    /// that <c>To</c> matches (given the user's folder too); platform rules see top-level folders only.
+    /// </summary>
+    public sealed record FolderRule(string Why, Func<string, bool> From, Func<string, string, bool> To)
     {
+        public FolderRule(string why, Func<string, bool> from, Func<string, bool> to)
+            : this(why, from, (_, t) => to(t))
+        {
+        }
+
         public override string ToString() => Why;
     }
 
@@ -73,11 +81,13 @@ public class LayerTests
     private static readonly string[] Foundations = ["mathx", "logging", "random", "time", "storage"];
     private static readonly string[] Services = ["haptics", "review", "mediation"];
     private static readonly string[] TopSubsystems = ["host", "ui", "animation", "particles", "statemachine"];
+    private static readonly string[] SideBySide = ["animation", "input", "particles", "routines", "statemachine", "tweening"];
 
     private static readonly Dictionary<string, FolderRule> PlatformRules = new()
     {
         ["foundations reach only foundations"] = new("maths, logging, random numbers, time and storage are used by everything", f => Foundations.Contains(f), f => !Foundations.Contains(f)),
         ["service interfaces reach only foundations"] = new("haptics, review and mediation are interfaces a device backend implements", f => Services.Contains(f), f => !Foundations.Contains(f) && !Services.Contains(f)),
+        ["side-by-side subsystems reach only core and foundations"] = new("animation, input, particles, routines, state machines and tweens know nothing of each other", f => SideBySide.Contains(f), (from, to) => to != from && to != "core" && !Foundations.Contains(to)),
         ["nothing reaches the subsystems built on top"] = new("hosts, widgets, animation, particles and state machines use the engine; the engine does not use them", f => !TopSubsystems.Contains(f), f => TopSubsystems.Contains(f)),
     };
 
@@ -91,7 +101,7 @@ public class LayerTests
 
     [Theory]
     [MemberData(nameof(PlatformRuleNames))]
-    public void Platform_folders_keep_their_edges(string rule) => AssertRule(Platform.Value, PlatformRules[rule], rule);
+    public void Platform_folders_keep_their_edges(string rule) => AssertRule(Platform.Value, PlatformRules[rule], rule, topLevel: true);
 
     [Fact]
     public void Every_type_is_mapped_to_a_source_folder()
@@ -115,37 +125,36 @@ public class LayerTests
         Assert.Contains(Window.Value.Types, t => t.Uses.Any(u => u.Assembly == Raylib));
     }
 
-    private static void AssertRule(CompiledAssembly assembly, FolderRule rule, string name)
+    private static void AssertRule(CompiledAssembly assembly, FolderRule rule, string name, bool topLevel = false)
     {
-        var problems = Violations(assembly, rule);
+        var problems = Violations(assembly, rule, topLevel);
         Assert.True(problems.Count == 0, name + " (" + rule.Why + "):\n" + string.Join("\n", problems));
     }
 
-    private static List<string> Violations(CompiledAssembly assembly, FolderRule rule)
+    private static List<string> Violations(CompiledAssembly assembly, FolderRule rule, bool topLevel = false)
     {
-        var folders = assembly.Types.ToDictionary(t => t.Name, t => Folders(t));
+        var folders = assembly.Types.ToDictionary(t => t.Name, t => Folders(t, topLevel));
         var problems = new List<string>();
         foreach (var type in assembly.Types)
         {
-            if (!folders[type.Name].Any(rule.From))
+            foreach (var from in folders[type.Name].Where(rule.From))
             {
-                continue;
-            }
-
-            foreach (var used in type.Uses.OrderBy(u => u.FullName, StringComparer.Ordinal))
-            {
-                if (folders.TryGetValue(used, out var target) && target.Any(rule.To))
+                foreach (var used in type.Uses.OrderBy(u => u.FullName, StringComparer.Ordinal))
                 {
-                    problems.Add(type + " uses " + used);
+                    if (folders.TryGetValue(used, out var target) && target.Any(to => rule.To(from, to)))
+                    {
+                        problems.Add(type + " uses " + used);
+                    }
                 }
             }
         }
 
-        return problems;
+        return problems.Distinct().ToList();
     }
 
-    private static List<string> Folders(CompiledType type) =>
-        type.Files.Select(f => f.Contains('/') ? f[..f.LastIndexOf('/')] : "").Distinct().ToList();
+    private static List<string> Folders(CompiledType type, bool topLevel) => type.Files
+        .Select(f => topLevel ? (f.Contains('/') ? f[..f.IndexOf('/')] : "") : (f.Contains('/') ? f[..f.LastIndexOf('/')] : ""))
+        .Distinct().ToList();
 
     private static bool In(string folder, string area) =>
         folder == area || (folder.StartsWith(area, StringComparison.Ordinal) && folder.Length > area.Length && folder[area.Length] == '/');
