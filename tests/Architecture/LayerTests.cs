@@ -58,7 +58,7 @@ public class LayerTests
     /// A rule over folders: no type whose source is in a folder <c>From</c> matches names a type in a folder
     /// that <c>To</c> matches (given the user's folder too); platform rules see top-level folders only.
     /// </summary>
-    public sealed record FolderRule(string Why, Func<string, bool> From, Func<string, string, bool> To)
+    private sealed record FolderRule(string Why, Func<string, bool> From, Func<string, string, bool> To)
     {
         public FolderRule(string why, Func<string, bool> from, Func<string, bool> to)
             : this(why, from, (_, t) => to(t))
