@@ -6,6 +6,8 @@ namespace QuorvelGames;
 /// The hub of the scene: holds the managers, runs the fever clock and its hype captions, and the
 /// level-end sequence from the finish line (or a failure) to the end screen.
 /// </summary>
+// The fever timer is settled before any runner or display reads it in the same frame.
+[UpdateOrder(-200)]
 public sealed class GameManager : Component
 {
     private const string DefaultCaptions = "HOT DAMN,SAUCY,OMG,DELISH,SHAKEY,QUEEN,HOT BUNS,ON FIRE";

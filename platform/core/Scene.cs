@@ -403,7 +403,7 @@ public sealed class Scene
             if (!c.Created)
             {
                 c.Created = true;
-                Invoke(c, nameof(Component.OnCreate));
+                Invoke(c, Lifecycle.OnCreate);
             }
 
             UpdateLive(c);
@@ -426,7 +426,7 @@ public sealed class Scene
         if (c.Object.ActiveInHierarchy)
         {
             c.Created = true;
-            Invoke(c, nameof(Component.OnCreate));
+            Invoke(c, Lifecycle.OnCreate);
             UpdateLive(c);
         }
     }
@@ -442,9 +442,11 @@ public sealed class Scene
         }
 
         c.Live = shouldLive;
-        var hooks = HookTable.For(c.GetType());
+        var entry = HookTable.For(c.GetType());
+        var hooks = entry.Overrides;
         if (shouldLive)
         {
+            c.UpdateOrder = entry.Order;
             for (var h = 0; h < hooks.Length; h++)
             {
                 if (hooks[h])
@@ -453,7 +455,7 @@ public sealed class Scene
                 }
             }
 
-            Invoke(c, nameof(Component.OnEnable));
+            Invoke(c, Lifecycle.OnEnable);
             if (!c.Started && !c.StartQueued && c.Live)
             {
                 c.StartQueued = true;
@@ -470,7 +472,7 @@ public sealed class Scene
                 }
             }
 
-            Invoke(c, nameof(Component.OnDisable));
+            Invoke(c, Lifecycle.OnDisable);
         }
     }
 
@@ -488,7 +490,7 @@ public sealed class Scene
                 if (c.Live && !c.Started)
                 {
                     c.Started = true;
-                    Invoke(c, nameof(Component.OnStart));
+                    Invoke(c, Lifecycle.OnStart);
                 }
             }
 
@@ -541,7 +543,7 @@ public sealed class Scene
         Routines.StopAll(c);
         if (wasCreated)
         {
-            Invoke(c, nameof(Component.OnDestroyed));
+            Invoke(c, Lifecycle.OnDestroyed);
         }
 
         c.Host.ComponentList.Remove(c);
@@ -587,7 +589,7 @@ public sealed class Scene
             UpdateLive(c);
             if (wasCreated)
             {
-                Invoke(c, nameof(Component.OnDestroyed));
+                Invoke(c, Lifecycle.OnDestroyed);
             }
         }
 
@@ -622,32 +624,32 @@ public sealed class Scene
         }
     }
 
-    private void Invoke(Component c, string hook)
+    private void Invoke(Component c, Lifecycle hook)
     {
         try
         {
             switch (hook)
             {
-                case nameof(Component.OnCreate):
+                case Lifecycle.OnCreate:
                     c.OnCreate();
                     break;
-                case nameof(Component.OnEnable):
+                case Lifecycle.OnEnable:
                     c.OnEnable();
                     break;
-                case nameof(Component.OnDisable):
+                case Lifecycle.OnDisable:
                     c.OnDisable();
                     break;
-                case nameof(Component.OnStart):
+                case Lifecycle.OnStart:
                     c.OnStart();
                     break;
-                case nameof(Component.OnDestroyed):
+                case Lifecycle.OnDestroyed:
                     c.OnDestroyed();
                     break;
             }
         }
         catch (Exception e)
         {
-            Fault(c, hook, e);
+            Fault(c, hook.ToString(), e);
         }
     }
 

@@ -172,12 +172,12 @@ internal sealed class JsonFields
 
     private float ToFloat(string name, JsonElement v)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+        if (!JsonValues.TryFloat(v, out var f))
         {
             throw Fail(name, $"expected a number, found {Describe(v)}");
         }
 
-        return (float)d;
+        return f;
     }
 
     private static string Describe(JsonElement v) => v.ValueKind switch
