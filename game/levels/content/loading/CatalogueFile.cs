@@ -16,7 +16,7 @@ internal static class CatalogueFile
         c.fakeBaloon = f.Text("fakeBaloon", c.fakeBaloon);
         c.player = f.Text("player", c.player);
         c.platformY = f.Float("platformY", c.platformY);
-        c.finishLineOffset = f.Float("finishLineOffset", c.finishLineOffset);
+        c.finishLineOffset = NotNegative(f, "finishLineOffset", c.finishLineOffset);
         c.distance = Positive(f, "distance", c.distance);
         c.rampLength = NotNegative(f, "rampLength", c.rampLength);
         c.space = NotNegative(f, "space", c.space);
@@ -38,7 +38,7 @@ internal static class CatalogueFile
                 throw e.Fail("kind", $"unknown kind \"{kind}\"; the game builds {string.Join(", ", CatalogueKinds.Names)}");
             }
 
-            c.objectEntries[i] = new Entry { name = e.Text("name"), kind = kind, poolSize = e.Int("poolSize", min: 0) };
+            c.objectEntries[i] = new Entry { name = e.Text("name"), kind = kind, poolSize = e.Int("poolSize", min: 0, max: LevelLimits.MaxPoolSize) };
             e.Done();
         }
 
