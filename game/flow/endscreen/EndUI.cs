@@ -39,13 +39,13 @@ public sealed class EndUI : Component
     private Action? _showRetry;
 
     /// <summary>Multiplier of the rewarded payout, read at each use.</summary>
-    public int EndGameCoinMultiplier => RemoteConfig.GetInstance().GetInt("endgame_coin_multiplier", 3);
+    public int EndGameCoinMultiplier => RemoteConfig.GetInstance().GetInt("endgame_coin_multiplier", 3, TunableRange.NotNegative, Log);
 
     /// <summary>Seconds before Retry is shown, read at each use.</summary>
-    public float retryDelay => RemoteConfig.GetInstance().GetFloat("failed_retry_interval", 0f);
+    public float retryDelay => RemoteConfig.GetInstance().GetFloat("failed_retry_interval", 0f, TunableRange.NotNegative, Log);
 
     /// <summary>Seconds before the plain Continue is shown, read at each use.</summary>
-    public float claimx3_skip_interval => RemoteConfig.GetInstance().GetFloat("claimx3_skip_interval", 0f);
+    public float claimx3_skip_interval => RemoteConfig.GetInstance().GetFloat("claimx3_skip_interval", 0f, TunableRange.NotNegative, Log);
 
     /// <summary>The plain payout of this screen.</summary>
     public int CoinAmount => mCoinAmount;
@@ -239,8 +239,8 @@ public sealed class EndUI : Component
             var reward = CurrencyRewards[i].SetCurrency(completed);
             mCoinAmount = MyPlace switch
             {
-                3 => SharePayout(RemoteConfig.GetInstance().GetFloat("third_place_reward_multiplier", 0.3f), reward),
-                2 => SharePayout(RemoteConfig.GetInstance().GetFloat("second_place_reward_multiplier", 0.6f), reward),
+                3 => SharePayout(RemoteConfig.GetInstance().GetFloat("third_place_reward_multiplier", 0.3f, TunableRange.NotNegative, Log), reward),
+                2 => SharePayout(RemoteConfig.GetInstance().GetFloat("second_place_reward_multiplier", 0.6f, TunableRange.NotNegative, Log), reward),
                 _ => reward,
             };
             ContinueCoinText.Text = mCoinAmount.ToString(CultureInfo.InvariantCulture);
