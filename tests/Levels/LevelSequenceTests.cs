@@ -113,7 +113,7 @@ public class LevelSequenceTests : IDisposable
         var started = Assert.Single(h.Analytics.Events, e => e.Kind == AnalyticsKind.LevelStarted);
         Assert.Equal(raw + 1, started.Level);
         Assert.Equal(expectedId, started.GetInt("LevelID"));
-        h.Host.Step(90);
+        h.Host.Step(10);
         m.Restart();
         h.Host.Step(1);
 

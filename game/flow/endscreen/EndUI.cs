@@ -167,14 +167,20 @@ public sealed class EndUI : Component
         yield return Wait.GameSeconds(0.1f);
         var levels = Levels;
         var index = levels.currentPlayer;
+        PlayerController? revived = null;
         if (index >= 0 && index < levels.players.Count)
         {
-            levels.players[index].Revive();
+            revived = levels.players[index];
+            RaceWatchdog.Instance?.ReturnToTrack(revived);
+            revived.Revive();
         }
 
         yield return Wait.GameSeconds(0.1f);
         Game.MainStateMachine.SetGameplayState();
-        Game.OpponentsIndicatorController.Initialize();
+        Game.OpponentsIndicatorController.Resume(revived);
+
+        // The same race runs on: restart and the place display work as before the failure.
+        Game.IsGameRunning = true;
     }
 
     public void Retry_OnClick()

@@ -94,7 +94,7 @@ public sealed partial class LevelManager
             LevelText.Text = CurrentLevel.ToString(CultureInfo.InvariantCulture);
         }
 
-        mGameIsRestartable = true;
+        mGameIsRestartable = !_restartLocked;
         InputManager.InputEnabled = true;
         game.TutorialManager.CheckTutorial(current.LevelID);
     }
