@@ -6,7 +6,7 @@ namespace QuorvelGames;
 
 /// <summary>
 /// Ends a race that cannot end by itself: when the raced runner falls below the track, or makes no
-/// forward progress for <see cref="StallSeconds"/> of game time, the race fails as on an obstacle, so
+/// forward progress for <see cref="StallSeconds"/> of game time, or is flung far past the end of the track, the race fails as on an obstacle, so
 /// the end screen offers a second chance and a retry instead of a race that runs for ever. A second
 /// chance after a fall starts again from the last ground the runner stood on.
 /// </summary>
@@ -21,6 +21,12 @@ public sealed class RaceWatchdog : Component
     /// <summary>Forward distance that counts as progress.</summary>
     public const float Progress = 0.5f;
 
+    /// <summary>How far past the end of the last platform a runner counts as gone off the track.</summary>
+    public const float PastTheEnd = 50f;
+
+    /// <summary>How far above the platforms a runner counts as flung off the track; launches reach a few tens of units.</summary>
+    public const float Ceiling = 300f;
+
     private const float GroundCheckInterval = 0.25f;
     private const float GroundReach = 3f;
 
@@ -32,6 +38,7 @@ public sealed class RaceWatchdog : Component
     private float _groundCheck;
     private Vector3 _lastGround;
     private bool _fell;
+    private float _trackEnd = float.MaxValue;
 
     /// <summary>What ended the last race, or null: "fell below the track" or "made no progress".</summary>
     public string? LastReason { get; private set; }
@@ -67,6 +74,12 @@ public sealed class RaceWatchdog : Component
         if (position.Y < Floor())
         {
             End(runner, fell: true, "fell below the track");
+            return;
+        }
+
+        if (position.Z > _trackEnd + PastTheEnd || position.Y > Floor() + FallDepth + Ceiling)
+        {
+            End(runner, fell: true, "flew off the track");
             return;
         }
 
@@ -118,13 +131,25 @@ public sealed class RaceWatchdog : Component
         }
     }
 
-    /// <summary>Forgets the last race: the next race starts from the start line.</summary>
-    public void ResetForRace()
+    /// <summary>Forgets the last race: the next race, on <paramref name="level"/>, starts from the start line.</summary>
+    public void ResetForRace(Level? level)
     {
         _runner = null;
         _fell = false;
         _lastGround = Vector3.Zero;
         LastReason = null;
+        _trackEnd = float.MaxValue;
+        var catalogue = LevelDataManager.Instance;
+        if (level == null || level.platformDatas.Count == 0 || catalogue == null)
+        {
+            return;
+        }
+
+        _trackEnd = float.MinValue;
+        foreach (var p in level.platformDatas)
+        {
+            _trackEnd = MathF.Max(_trackEnd, p.zPosition + (p.groundCount * LevelEditorPlatform.TileLength) + catalogue.rampLength + catalogue.space);
+        }
     }
 
     private void End(PlayerController runner, bool fell, string reason)

@@ -11,6 +11,9 @@ namespace QuorvelGames;
 /// </summary>
 public sealed class RemoteConfig
 {
+    /// <summary>Longest wait a <see cref="TunableRange.Delay"/> tunable may ask for, in seconds.</summary>
+    public const float MaxDelaySeconds = 60f;
+
     private static readonly Dictionary<string, string?> s_empty = new(StringComparer.Ordinal);
 
     // Declared after the empty map: static fields initialise in order, and the instance starts from it.
@@ -169,11 +172,16 @@ public sealed class RemoteConfig
     {
         TunableRange.NotNegative => value >= 0f,
         TunableRange.Positive => value > 0f,
+        TunableRange.Delay => value is >= 0f and <= MaxDelaySeconds,
         _ => true,
     };
 
-    private static string Describe(TunableRange range) =>
-        range == TunableRange.Positive ? "is not above 0" : "is below 0";
+    private static string Describe(TunableRange range) => range switch
+    {
+        TunableRange.Positive => "is not above 0",
+        TunableRange.Delay => "is not a wait of 0 to 60 seconds",
+        _ => "is below 0",
+    };
 
     // Values are read again on each use (every pick-up, every end screen): one line per key and
     // configuration is enough, and a race frame must not build strings.

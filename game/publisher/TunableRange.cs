@@ -10,4 +10,10 @@ public enum TunableRange
 
     /// <summary>Speeds and durations that the race needs to move on.</summary>
     Positive,
+
+    /// <summary>
+    /// A wait before a button shows, 0 to <see cref="RemoteConfig.MaxDelaySeconds"/>: a longer one leaves the
+    /// player facing a screen with no way on.
+    /// </summary>
+    Delay,
 }

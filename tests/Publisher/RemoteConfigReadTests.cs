@@ -98,6 +98,8 @@ public class RemoteConfigReadTests
     [InlineData("endgame_coin_amount", "0", "int", TunableRange.NotNegative, 5f, 0f, null)]
     [InlineData("repeat_last_level", "999999", "int", TunableRange.NotNegative, 10f, 999999f, null)]
     [InlineData("some_offset", "-1", "int", TunableRange.Any, 30f, -1f, null)]
+    [InlineData("claimx3_skip_interval", "3600", "float", TunableRange.Delay, 0f, 0f, "\"3600\" is not a wait of 0 to 60 seconds; the default 0 is used.")]
+    [InlineData("failed_retry_interval", "60", "float", TunableRange.Delay, 0f, 60f, null)]
     [InlineData("show_ads", "yes", "bool", TunableRange.Any, 0f, 0f, "\"yes\" is not true or false; the default false is used.")]
     public void UnusableValuesReadAsTheDefaultWithOneLine(string key, string stored, string type, TunableRange range, float def, float expected, string? line)
     {

@@ -63,7 +63,7 @@ public sealed class RemotedCurrencyRewardManager : Component
         var table = new int[RewardLevels];
         for (var i = 0; i < table.Length; i++)
         {
-            table[i] = EndGameCoin * (i + 1);
+            table[i] = (int)Math.Min((long)EndGameCoin * (i + 1), int.MaxValue);
         }
 
         CurrencyRewards = table;

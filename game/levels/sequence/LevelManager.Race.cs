@@ -73,7 +73,7 @@ public sealed partial class LevelManager
         solvers.Clear();
         currentPlayer = 0;
         ResetPlayers();
-        RaceWatchdog.Instance?.ResetForRace();
+        RaceWatchdog.Instance?.ResetForRace(GetLevel());
 
         _foundSolvers.Clear();
         _foundPlayers.Clear();

@@ -129,6 +129,7 @@ public sealed partial class PlayerController
         }
 
         playerState = PlayerState.Fail;
+        indicatorIsOn = false;
         CurrentAnimator.Play("Fail");
         GameManager.Instance.LevelPassed(1f, false, -1);
         BodyWeight = -20f;

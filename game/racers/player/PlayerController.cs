@@ -156,6 +156,9 @@ public sealed partial class PlayerController : Component
         playerState = PlayerState.Moving;
         triggered = false;
         isSlowMo = false;
+
+        // A landing marker left on from a missed balloon would freeze the next race for the launch hand.
+        indicatorIsOn = false;
         stopped = true;
         IsFalling = false;
         Characters[CurrentCharacter].modelTransform.Rotation = Quaternion.Identity;
