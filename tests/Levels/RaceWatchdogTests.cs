@@ -60,7 +60,7 @@ public class RaceWatchdogTests
         Assert.True(h.Refs.GameplayState.Object.ActiveInHierarchy);
         Assert.NotEqual(PlayerState.Fail, runner.playerState);
         Assert.True(runner.Transform.Position.Y > -2f, $"revived at {runner.Transform.Position}");
-        Assert.Equal(0, h.Scene.FaultCount);
+        Assert.True(h.Scene.FaultCount == 0, string.Join("\n", h.Scene.Log.Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
     }
 
     [Fact]
@@ -73,6 +73,8 @@ public class RaceWatchdogTests
         RunToEndScreen(h);
         Assert.False(h.Refs.GameManager.IsGameRunning);
 
+        // A failure during a jump's camera shots had locked the restart.
+        h.Refs.LevelManager.mGameIsRestartable = false;
         h.Refs.EndUI.GiveSecondChanceReward();
         h.Host.Step(20);
         Assert.True(h.Refs.GameManager.IsGameRunning);
@@ -87,7 +89,7 @@ public class RaceWatchdogTests
         h.Refs.RestartButton.OnClick.Invoke();
         Assert.Single(h.Analytics.Named("restart_tapped"));
         Assert.True(h.Refs.StartUI.Object.ActiveInHierarchy);
-        Assert.Equal(0, h.Scene.FaultCount);
+        Assert.True(h.Scene.FaultCount == 0, string.Join("\n", h.Scene.Log.Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
     }
 
     [Fact]
@@ -110,6 +112,6 @@ public class RaceWatchdogTests
         h.Host.Step(60);
         h.Refs.RestartButton.OnClick.Invoke();
         Assert.Equal(2, h.Analytics.Named("restart_tapped").Count);
-        Assert.Equal(0, h.Scene.FaultCount);
+        Assert.True(h.Scene.FaultCount == 0, string.Join("\n", h.Scene.Log.Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
     }
 }

@@ -192,11 +192,20 @@ public sealed class EndUI : Component
         }
 
         yield return Wait.GameSeconds(0.1f);
-        Game.MainStateMachine.SetGameplayState();
-        Game.OpponentsIndicatorController.Resume(revived);
+        ResumeRace(revived);
+    }
 
-        // The same race runs on: restart and the place display work as before the failure.
-        Game.IsGameRunning = true;
+    // Not in the routine: leaving the end screen stops it, and a stopped routine loses its locals.
+    private void ResumeRace(PlayerController? revived)
+    {
+        var game = Game;
+        game.MainStateMachine.SetGameplayState();
+        game.OpponentsIndicatorController.Resume(revived);
+
+        // The same race runs on: restart and the place display work as before the failure. A failure in
+        // the middle of a jump's camera shots left the restart locked until a landing that may never come.
+        game.IsGameRunning = true;
+        Levels.mGameIsRestartable = true;
     }
 
     public void Retry_OnClick()
