@@ -35,7 +35,10 @@ public static class LevelLimits
 /// </summary>
 public static class LevelPlayability
 {
-    /// <summary>Null when the level can be finished, else one sentence naming what is missing or too large.</summary>
+    /// <summary>
+    /// Null when the level can be finished, else one sentence naming what is missing or too large. What the
+    /// file format itself forbids (a negative ground count) is left to the file check, whose line names the file.
+    /// </summary>
     public static string? Problem(Level level) => Problem(level, LevelDataManager.Instance);
 
     /// <summary>As <see cref="Problem(Level)"/>, with the catalogue whose geometry the track is built with.</summary>
@@ -66,9 +69,15 @@ public static class LevelPlayability
         for (var i = 0; i < platforms.Count; i++)
         {
             var p = platforms[i];
-            if (p.groundCount < 0 || p.groundCount > LevelLimits.MaxGroundCount)
+            if (p.groundCount < 0)
             {
-                return Say($"platformDatas[{i}].groundCount: {p.groundCount} is outside 0 to {LevelLimits.MaxGroundCount}.");
+                // Not a record the file format allows: the file check refuses it, naming the file.
+                return null;
+            }
+
+            if (p.groundCount > LevelLimits.MaxGroundCount)
+            {
+                return Say($"platformDatas[{i}].groundCount: {p.groundCount} tiles is more than the {LevelLimits.MaxGroundCount} a platform may have.");
             }
 
             totalGround += p.groundCount;
@@ -104,16 +113,30 @@ public static class LevelPlayability
             return "platformDatas[0].platformType: the first platform must be a START_PLATFORM, where the runners start.";
         }
 
+        if (endIndex < 0)
+        {
+            return "platformDatas: the level has no END_PLATFORM, so the race has no finish line.";
+        }
+
+        var lastIndex = platforms.Count - 1;
+        if (platforms[lastIndex].platformType != PlatformType.END_PLATFORM)
+        {
+            return Say($"platformDatas[{lastIndex}].platformType: the last platform must be the END_PLATFORM, or its finish line cannot be reached.");
+        }
+
+        for (var i = 1; i < lastIndex; i++)
+        {
+            if (platforms[i].platformType != PlatformType.MIDDLE_PLATFORM)
+            {
+                return Say($"platformDatas[{i}].platformType: platform {i + 1} is a second {(platforms[i].platformType == PlatformType.START_PLATFORM ? "start" : "end")} platform; only the first may be a start and only the last an end.");
+            }
+        }
+
         // The runners start at z 0, on the start block's own floor when the platform has no tiles.
         var startLength = MathF.Max(first.groundCount * LevelEditorPlatform.TileLength, LevelEditorPlatform.TileLength);
         if (first.zPosition > 0f || first.zPosition + startLength <= 0f)
         {
             return Say($"platformDatas[0].zPosition: {first.zPosition} leaves the runners' start (z 0) off the start platform.");
-        }
-
-        if (endIndex < 0)
-        {
-            return "platformDatas: the level has no END_PLATFORM, so the race has no finish line.";
         }
 
         var endLength = platforms[endIndex].groundCount * LevelEditorPlatform.TileLength;
