@@ -34,6 +34,7 @@ public sealed class ContentLoaderTests : IDisposable
     [InlineData("catalogue.json", "distance", "0", "content/catalogue.json: distance: expected a number above 0")]
     [InlineData("catalogue.json", "finishLineOffset", "-100", "content/catalogue.json: finishLineOffset: expected a number of at least 0")]
     [InlineData("catalogue.json", "objectEntries[0].poolSize", "5000000", "content/catalogue.json: objectEntries[0].poolSize: expected a whole number of at most 20000")]
+    [InlineData("catalogue.json", "objectEntries[0].poolSize", "19900", "content/catalogue.json: objectEntries: 20024 pooled copies in all is more than the 20000")]
     public void Broken_field_stops_the_load_naming_file_and_field(string file, string field, string? value, string expected)
     {
         Edit(file, field, value);

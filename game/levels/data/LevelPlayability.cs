@@ -25,7 +25,7 @@ public static class LevelLimits
     /// <summary>Largest distance from the start, along or across the track, of a platform's end or a placed object.</summary>
     public const float MaxLevelLength = 100000f;
 
-    /// <summary>Copies one catalogue entry may create up front.</summary>
+    /// <summary>Copies the catalogue's pools may create up front, one entry or all together (257 shipped).</summary>
     public const int MaxPoolSize = 20000;
 }
 

@@ -29,6 +29,7 @@ internal static class CatalogueFile
         }
 
         c.objectEntries = new Entry[entries.Count];
+        var copies = 0L;
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -40,6 +41,12 @@ internal static class CatalogueFile
 
             c.objectEntries[i] = new Entry { name = e.Text("name"), kind = kind, poolSize = e.Int("poolSize", min: 0, max: LevelLimits.MaxPoolSize) };
             e.Done();
+            copies += c.objectEntries[i].poolSize;
+        }
+
+        if (copies > LevelLimits.MaxPoolSize)
+        {
+            throw f.Fail("objectEntries", $"{copies} pooled copies in all is more than the {LevelLimits.MaxPoolSize} the pools may make up front");
         }
 
         f.Done();
