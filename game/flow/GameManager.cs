@@ -35,7 +35,7 @@ public sealed class GameManager : Component
     public float PlayerSpeedMultiplier = 1f;
 
     /// <summary>Fever duration in seconds, read at each use.</summary>
-    public float feverTime => RemoteConfig.GetInstance().GetFloat("pace_on_thick_state", 5f);
+    public float feverTime => RemoteConfig.GetInstance().GetFloat("pace_on_thick_state", 5f, TunableRange.Positive, Log);
 
     protected override void OnCreate()
     {
@@ -48,7 +48,7 @@ public sealed class GameManager : Component
         }
 
         playerStateTexts = RemoteConfig.GetInstance().Get("thick_state_texts", DefaultCaptions).Split(',');
-        PlayerSpeedMultiplier = RemoteConfig.GetInstance().GetFloat("character_speed", 1f);
+        PlayerSpeedMultiplier = RemoteConfig.GetInstance().GetFloat("character_speed", 1f, TunableRange.Positive, Log);
     }
 
     protected override void OnFrame()

@@ -657,7 +657,7 @@ public sealed class Scene
     public void Fault(Component c, string where, Exception e)
     {
         FaultCount++;
-        Log.Error($"Exception in {c.GetType().Name}.{where} on '{c.Host?.Name}': {e}");
+        Log.Error($"Exception in {c?.GetType().Name}.{where} on '{c?.Host?.Name}': {e}");
     }
 
     public void Fault(string where, Exception e)
