@@ -74,11 +74,11 @@ public static class GameScene
     private static void BuildScreens(Scene scene, GameSceneRefs refs, Transform? root)
     {
         // The light show lies under every screen, over the 3D picture.
-        var overlay = Ui.Canvas(scene, "Party Canvas", 0, root);
+        var overlay = Ui.ScreenCanvas(scene, "Party Canvas", 0, root);
         refs.CameraEffectManager = overlay.Object.AddComponent<CameraEffectManager>();
         refs.PartyCanvas = overlay;
 
-        var screens = Ui.Canvas(scene, "Screens Canvas", 10, root);
+        var screens = Ui.ScreenCanvas(scene, "Screens Canvas", 10, root);
         var main = Ui.Group(screens.Transform, "MainStateMachine");
         refs.MainStateMachine = main.Object.AddComponent<MainStateMachine>();
 
@@ -96,7 +96,9 @@ public static class GameScene
         var start = Ui.Group(menu.Transform, "StartUI", active: false);
         refs.StartUI = start.Object.AddComponent<StartUI>();
         BuildStartScreen(start.Transform, refs);
-        refs.GameManager.StartCurrency = EndScreenBuilder.BuildStartCounter(start.Transform);
+        // An open panel lies over everything, the tutorial hands included.
+        var panels = Ui.ScreenCanvas(scene, "Panels Canvas", 30, root);
+        refs.GameManager.StartCurrency = EndScreenBuilder.BuildStartCounter(start.Transform, panels.Transform);
 
         var end = Ui.Group(menu.Transform, "EndUI", active: false);
         refs.EndUI = end.Object.AddComponent<EndUI>();
@@ -104,7 +106,7 @@ public static class GameScene
         menuMachine.StartUI = refs.StartUI;
         menuMachine.EndUI = refs.EndUI;
 
-        var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20, root);
+        var tutorial = Ui.ScreenCanvas(scene, "Tutorial Canvas", 20, root);
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
         CameraRigBuilder.Configure(refs, overlay);
     }

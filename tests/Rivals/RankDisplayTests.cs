@@ -9,7 +9,7 @@ public sealed class RankDisplayTests
 {
     private sealed class Race : IDisposable
     {
-        public Race(string? mode)
+        public Race(string? mode, int width = 1080, int height = 1920)
         {
             var tunables = new Dictionary<string, string?>();
             if (mode != null)
@@ -18,7 +18,7 @@ public sealed class RankDisplayTests
             }
 
             S = new RivalScene(tunables: tunables);
-            S.Scene.Rendering.Screen.SetSize(1080, 1920);
+            S.Scene.Rendering.Screen.SetSize(width, height);
             var camera = S.Scene.Create("Main Camera");
             camera.Tag = Camera.MainCameraTag;
             camera.Transform.Position = new Vector3(0f, 6.5f, -9f);
@@ -143,10 +143,14 @@ public sealed class RankDisplayTests
         Assert.Equal(tilt1, IndicatorMath.Tilt1(gap));
     }
 
-    [Fact]
-    public void Off_screen_rivals_get_a_coloured_arrow_placed_by_their_lead_and_on_screen_ones_none()
+    /// <summary>The arrows move in canvas units: the limit is the canvas's half height less the margin, whatever the pixels.</summary>
+    [Theory]
+    [InlineData(1080, 1920, 660f)]
+    [InlineData(540, 960, 660f)]
+    [InlineData(400, 400, 500f)]
+    public void Off_screen_rivals_get_a_coloured_arrow_placed_by_their_lead_and_on_screen_ones_none(int width, int height, float limit)
     {
-        using var r = new Race("left_right");
+        using var r = new Race("left_right", width, height);
         r.S.Game.IsGameRunning = true;
         r.Place(10f, 30f, 40f, -40f, 40f);
         r.Display.Initialize();
@@ -157,7 +161,7 @@ public sealed class RankDisplayTests
         Assert.Equal(1f, Race.Alpha(left));
         Assert.Equal(new Vector2(90f, 500f), left.AnchoredPosition);
         Assert.Equal(15f, left.LocalRotationZ, 3);
-        Assert.Equal(new Vector2(-90f, 660f), right.AnchoredPosition);
+        Assert.Equal(new Vector2(-90f, limit), right.AnchoredPosition);
         Assert.Equal(-15f, right.LocalRotationZ, 3);
         Assert.Equal("none", r.Shown());
 
@@ -176,7 +180,7 @@ public sealed class RankDisplayTests
         r.Place(10f, 30f, 40f, 0f, 40f);
         r.S.Step();
         Assert.Equal(colour, left.Object.GetComponent<Image>()!.Color.WithAlpha(1f));
-        Assert.Equal(new Vector2(90f, 660f), left.AnchoredPosition);
+        Assert.Equal(new Vector2(90f, limit), left.AnchoredPosition);
     }
 
     [Theory]

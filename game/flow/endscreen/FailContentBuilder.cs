@@ -11,9 +11,9 @@ internal static class FailContentBuilder
         var fail = Ui.Group(endScreen, "FailContent", active: false);
         var root = fail.Transform;
 
-        Ui.Text(root, "Title", "OH NO!", Ui.Top, new Vector2(0f, -300f), new Vector2(1000f, 200f), 160f, Palette.Coral);
-        Ui.Text(root, "Subtitle", "LEVEL FAILED", Ui.Top, new Vector2(0f, -440f), new Vector2(1000f, 100f), 60f, Color.White);
-        Ui.Text(root, "Question", "CONTINUE?", Ui.Center, EndScreenLayout.Ring + new Vector2(0f, 295f), new Vector2(900f, 110f), 84f, Palette.Sun);
+        Ui.Text(root, "Title", "OH NO!", Ui.Center, new Vector2(0f, 530f), new Vector2(1000f, 180f), 150f, Palette.Coral);
+        Ui.Text(root, "Subtitle", "LEVEL FAILED", Ui.Center, new Vector2(0f, 415f), new Vector2(1000f, 100f), 60f, Color.White);
+        Ui.Text(root, "Question", "CONTINUE?", Ui.Center, EndScreenLayout.Ring + new Vector2(0f, 275f), new Vector2(900f, 110f), 84f, Palette.Sun);
 
         // The holder turns with the draining fill; the hole and the heart stay still over it.
         var holder = Ui.Box(root, "Circle Rectangle", Ui.Center, EndScreenLayout.Ring, new Vector2(EndScreenLayout.RingSize, EndScreenLayout.RingSize));

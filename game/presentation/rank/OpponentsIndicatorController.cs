@@ -92,6 +92,11 @@ public sealed class OpponentsIndicatorController : Component
         {
             ColourArrow(_indicator0Image, levels.mainAi1);
             ColourArrow(_indicator1Image, levels.mainAi2);
+
+            // The arrow shows as a whole (disc and its white pointer) until the next frame places or hides it;
+            // after a hidden display only the disc would come back otherwise, a blank circle.
+            SetAlpha(_indicator0Parts, 1f);
+            SetAlpha(_indicator1Parts, 1f);
         }
     }
 
@@ -203,7 +208,7 @@ public sealed class OpponentsIndicatorController : Component
 
         _started = true;
         _mainCamera = Scene.Rendering.MainCamera;
-        _screenHeight = Scene.Rendering.Screen.Height;
+        _screenHeight = IndicatorAIO?.Canvas is { } canvas ? (int)canvas.Size.Y : (int)Ui.MinimumCanvas.Y;
         _indicatorStartPosition = -300f;
         _blankScapeHeight = 300f;
         _indicatorPositionRemoteText = RemoteConfig.GetInstance().Get("opponent_indicator", INDICATOR_TOP_POSITION);
@@ -241,6 +246,14 @@ public sealed class OpponentsIndicatorController : Component
 
         SetAlpha(parts, 1f);
         d = _activePlayerTransform.Position.Z - rivalPosition.Z;
+        // The arrow moves in canvas units, so the limits are the canvas's height in those units (window pixels
+        // would pin every arrow to one place on a small window).
+        var canvas = arrow.Canvas;
+        if (canvas != null)
+        {
+            _screenHeight = (int)canvas.Size.Y;
+        }
+
         var y = IndicatorMath.Height(d, _indicatorStartPosition, _blankScapeHeight, _screenHeight);
         arrow.AnchoredPosition = new Vector2(arrow.AnchoredPosition.X, y);
         return true;
