@@ -268,6 +268,46 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Index among the scene's step-blended transforms, or -1 (<see cref="StepInterpolation"/>).</summary>
+    internal int StepSlot = -1;
+
+    /// <summary>Where drawing shows this transform relative to where it is, from the blend between physics steps.</summary>
+    internal Vector3 StepOffset;
+
+    /// <summary>
+    /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
+    /// so a runner's model, crown and effects are drawn with the runner's body.
+    /// </summary>
+    public Vector3 DrawOffset
+    {
+        get
+        {
+            for (var t = this; t != null; t = t._parent)
+            {
+                if (t.StepSlot >= 0)
+                {
+                    return t.StepOffset;
+                }
+            }
+
+            return Vector3.Zero;
+        }
+    }
+
+    /// <summary>Where drawing shows this transform this frame (only drawing may use it; logic reads <see cref="Position"/>).</summary>
+    public Vector3 DrawPosition => Position + DrawOffset;
+
+    /// <summary>The world matrix drawing uses this frame (see <see cref="DrawPosition"/>).</summary>
+    public Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            var m = WorldMatrix;
+            m.Translation += DrawOffset;
+            return m;
+        }
+    }
+
     /// <summary>
     /// Bumped whenever the world placement may have changed since it was last read, so watchers (colliders)
     /// can skip unchanged transforms with one integer compare instead of comparing matrices.

@@ -56,6 +56,9 @@ public sealed class Clock
     /// <summary>Frame time last passed to the scene before scaling and clamping.</summary>
     public float RawFrameTime { get; private set; }
 
+    /// <summary>The game time gathered towards the next physics step, as a part of a step (0 to 1).</summary>
+    public float StepFraction => (float)Math.Clamp(_accumulator / FixedStep, 0d, 1d);
+
     internal float FrameDeltaTime;
 
     internal void BeginFrame(float frameTime)

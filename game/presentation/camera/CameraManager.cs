@@ -49,6 +49,11 @@ public sealed class CameraManager : Component
         Scene.Tweens.Reserve(ShotTweens);
     }
 
+    // The follow moves the camera in physics steps: drawing blends it between them, like the runners it follows.
+    protected override void OnEnable() => Scene.Interpolation.Track(Transform);
+
+    protected override void OnDisable() => Scene.Interpolation.Untrack(Transform);
+
     public void UpdateTarget(Transform newTarget, Transform newTarget2)
     {
         target = newTarget;
