@@ -130,6 +130,26 @@ public sealed class RankDisplayTests
         Assert.Equal(0f, Race.Alpha(r.Display.IndicatorAIO!));
     }
 
+    [Fact]
+    public void Arrows_hidden_at_a_failure_come_back_whole_when_a_second_chance_initialises_the_display()
+    {
+        using var r = new Race("left_right");
+        r.S.Game.IsGameRunning = true;
+        r.Place(10f, 30f, 40f, -40f, 40f);
+        r.Display.Initialize();
+        r.S.Step();
+        r.Display.HideIndicator();
+        r.S.Step();
+
+        r.Display.Initialize();
+        var parts = r.Display.IndicatorAIO!.Object.GetComponentsInChildren<Image>(true);
+        Assert.All(parts, p => Assert.Equal(1f, p.Alpha));
+        r.Place(10f, 50f, 40f, -40f, 40f);
+        r.S.Step();
+        Assert.Equal(new Vector2(90f, 660f), r.Display.IndicatorAIO!.AnchoredPosition);
+        Assert.All(parts, p => Assert.Equal(1f, p.Alpha));
+    }
+
     [Theory]
     [InlineData(-20f, 500f, 15f, -15f)]
     [InlineData(-30f, 660f, 15f, -15f)]

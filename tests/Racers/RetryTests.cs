@@ -1,0 +1,57 @@
+using System.Numerics;
+using QuorvelGames;
+using Relay.Platform;
+
+namespace Relay.Tests.Racers;
+
+/// <summary>A retried race starts exactly as a fresh one: nothing of the failure is left on the runner.</summary>
+public sealed class RetryTests
+{
+    [Fact]
+    public void After_a_failure_and_Retry_the_runner_stands_and_runs_as_in_a_fresh_race()
+    {
+        using var f = new RaceFixture(new Dictionary<string, string?> { ["failed_retry_interval"] = "0", ["opponent_indicator"] = "both" });
+        var fresh = Look(f);
+
+        f.Start();
+        f.RunSeconds(1f);
+        f.Runner.CrownObject.SetActive(true);
+        f.Runner.indicatorIsOn = true;
+        f.Step(2);
+        f.Weigh(10f);
+        f.Touch("Obstacle");
+        Assert.Equal(PlayerState.Fail, f.Runner.playerState);
+        f.RunSeconds(3f);
+        Assert.True(f.H.Refs.EndUI.Object.ActiveInHierarchy);
+        Assert.Equal("Fail", f.Runner.CurrentAnimator.CurrentStateName);
+
+        f.H.Tap(f.H.Refs.EndUI.RetryButton.Object.GetComponent<RectBox>()!.GetPictureCenter());
+        Assert.True(f.H.Refs.StartUI.Object.ActiveInHierarchy);
+        f.Step(30);
+        Assert.Equal(fresh, Look(f));
+
+        // And the next race runs on her feet, not on her back.
+        f.Start();
+        f.RunSeconds(1f);
+        Assert.Equal("Run", f.Runner.CurrentAnimator.CurrentStateName);
+        Assert.False(f.Runner.CurrentAnimator.GetBool("Fail"));
+        Assert.True(f.Runner.Transform.Position.Z > 2f);
+    }
+
+    /// <summary>What a player sees of the runner on the start screen (the body weight differs by design: 42 when made, 28 when reset).</summary>
+    private static string Look(RaceFixture f)
+    {
+        var r = f.Runner;
+        var animator = r.CurrentAnimator;
+        var playing = r.particles.Count(p => p.IsPlaying && p.ParticleCount > 0);
+        var model = r.Characters[r.CurrentCharacter].modelTransform;
+        return string.Join("; ",
+            $"at {Round(r.Transform.Position)} turned {Round(r.Transform.EulerAngles)} model {Round(model.EulerAngles)}",
+            $"animation {animator.CurrentStateName} enabled {animator.Enabled} fail {animator.GetBool("Fail")}",
+            $"state {r.playerState} stopped {r.stopped} falling {r.IsFalling} slow {r.isSlowMo}",
+            $"crown {r.CrownObject.ActiveInHierarchy} marker {r.indicator.ActiveInHierarchy} balloon collider {r.softBodyCollider.ActiveSelf}",
+            $"particles playing {playing} time scale {f.Scene.Clock.TimeScale}");
+    }
+
+    private static string Round(Vector3 v) => $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})";
+}
