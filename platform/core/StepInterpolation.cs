@@ -63,6 +63,17 @@ public sealed class StepInterpolation
         transform.StepOffset = Vector3.Zero;
     }
 
+    /// <summary>Drops the blend of <paramref name="transform"/> until its next step (it was just placed).</summary>
+    public void Settle(Transform transform)
+    {
+        var slot = transform.StepSlot;
+        if (slot >= 0 && slot < _count && _entries[slot].Transform == transform)
+        {
+            _entries[slot].Stepped = false;
+            transform.StepOffset = Vector3.Zero;
+        }
+    }
+
     internal void BeforeStep()
     {
         for (var i = 0; i < _count; i++)

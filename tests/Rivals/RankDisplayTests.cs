@@ -75,6 +75,15 @@ public sealed class RankDisplayTests
     public void The_place_comes_from_strict_comparisons_and_a_tie_gives_none(float player, float rival0, float rival1, int place) =>
         Assert.Equal(place, RankRules.Place(player, rival0, rival1));
 
+    /// <summary>Runners side by side within the display's margin are level, so rounding cannot flip the badge.</summary>
+    [Theory]
+    [InlineData(1.00001f, 1f, 1f, 0)]
+    [InlineData(1.03f, 1f, 0f, 0)]
+    [InlineData(1.06f, 1f, 0f, 1)]
+    [InlineData(0.5f, 1f, 0f, 2)]
+    public void Near_ties_count_as_level(float player, float rival0, float rival1, int place) =>
+        Assert.Equal(place, RankRules.Place(player, rival0, rival1, OpponentsIndicatorController.LevelMargin));
+
     [Fact]
     public void A_new_place_pops_its_badge_once_and_the_crown_shows_only_while_leading()
     {

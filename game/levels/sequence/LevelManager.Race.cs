@@ -132,6 +132,7 @@ public sealed partial class LevelManager
         var camera = CameraManager.Instance;
         camera.target = mainPlayer.Transform;
         camera.target2 = mainPlayer.lookTarget;
+        camera.SettleOnTarget();
     }
 
     /// <summary>The raced runner bounced on a balloon area: the station's waiting runner is launched and raced.</summary>

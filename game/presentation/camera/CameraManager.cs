@@ -92,6 +92,23 @@ public sealed class CameraManager : Component
         }
     }
 
+    /// <summary>
+    /// Puts the camera at once where it stands for a new race behind <see cref="target"/>, in its starting turn,
+    /// with any shot dropped, so the start screen's first picture is not the last race's view easing back.
+    /// </summary>
+    public void SettleOnTarget()
+    {
+        Transform.StopTweens();
+        isLookAt = false;
+        isLookAt2 = false;
+        offSet.Z = defaultZ;
+        Transform.EulerAngles = mDefaultEuler;
+        var goal = target == null || target.Object.IsDestroyed ? mDefaultPos - offSet : target.Position;
+        Transform.Position = new Vector3(mDefaultPos.X, goal.Y + offSet.Y, goal.Z + offSet.Z);
+        desiredPosition = Transform.Position;
+        Scene.Interpolation.Settle(Transform);
+    }
+
     private void FirstShotDone() => isLookAt = false;
 
     private void SecondShotDone()

@@ -24,6 +24,9 @@ public sealed class OpponentsIndicatorController : Component
     public RectBox? IndicatorAIO;
     public RectBox? IndicatorAI1;
 
+    /// <summary>Runners closer than this along the track count as level: the badge shown stays.</summary>
+    public const float LevelMargin = 0.05f;
+
     private const float PopScale = 1.5f;
     private const float PopSeconds = 0.25f;
 
@@ -133,7 +136,7 @@ public sealed class OpponentsIndicatorController : Component
         var p = _activePlayerTransform.Position.Z;
         var a0 = _activeAI0.Position.Z;
         var a1 = _activeAI1.Position.Z;
-        var badge = RankRules.Place(p, a0, a1) switch
+        var badge = RankRules.Place(p, a0, a1, LevelMargin) switch
         {
             1 => FirstRankObject,
             2 => SecondRankObject,
@@ -148,7 +151,7 @@ public sealed class OpponentsIndicatorController : Component
             Pop(badge.Transform);
         }
 
-        ShowCrown(p > a0 && p > a1);
+        ShowCrown(p > a0 + LevelMargin && p > a1 + LevelMargin);
     }
 
     public void SetIndicatorAI0()

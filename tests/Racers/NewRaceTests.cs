@@ -1,12 +1,38 @@
 using System.Numerics;
 using QuorvelGames;
 using Relay.Platform;
+using Relay.Tests.EndScreen;
 
 namespace Relay.Tests.Racers;
 
-/// <summary>A retried race starts exactly as a fresh one: nothing of the failure is left on the runner.</summary>
-public sealed class RetryTests
+/// <summary>A new race starts exactly as a fresh one: nothing of the last race is left on the runner or in the view.</summary>
+public sealed class NewRaceTests
 {
+    [Fact]
+    public void The_first_picture_of_the_start_screen_after_Continue_is_already_the_start_view()
+    {
+        using var game = new EndScreenGame(new Dictionary<string, string?> { ["claimx3_skip_interval"] = "0" }, prepare: s => s.Settings.SetInt("tutorial1", 1));
+        var camera = game.Refs.Camera.Transform;
+        var start = camera.Position;
+        var turn = camera.Rotation;
+        game.H.Tap();
+        game.Seconds(4f);
+        Assert.True(camera.Position.Z > start.Z + 10f);
+
+        game.Open(win: true);
+        game.H.Host.Step(2);
+        game.Tap(game.End.ContinueButton);
+        var frames = 0;
+        while (!game.Refs.StartUI.Object.ActiveInHierarchy && frames++ < 200)
+        {
+            game.H.Host.Step(1);
+        }
+
+        Assert.True(Vector3.Distance(start, camera.Position) < 1e-3f, $"the camera is at {camera.Position}, not {start}");
+        Assert.True(Vector3.Distance(start, camera.DrawPosition) < 1e-3f);
+        Assert.True(Quaternion.Dot(turn, camera.Rotation) > 0.9999f);
+    }
+
     [Fact]
     public void After_a_failure_and_Retry_the_runner_stands_and_runs_as_in_a_fresh_race()
     {
