@@ -124,6 +124,7 @@ internal static class BalloonStationBlock
         var pad = Parts.Node(scene, st, "Balloon Pad", new Vector3(0f, StationLayout.PadTop, greenOffset));
         var depth = StationLayout.PadEnd - StationLayout.PadStart;
         Parts.Solid(pad, new Vector3(ContentMeshes.LaneWidth, 1f, depth), new Vector3(0f, -0.5f, -greenOffset));
+        pad.AddComponent<BalloonPad>();
 
         var areaHeight = StationLayout.AreaTop - StationLayout.AreaBottom;
         var areaY = (StationLayout.AreaTop + StationLayout.AreaBottom) * 0.5f;
