@@ -87,6 +87,7 @@ internal static class WinContentBuilder
 
         // A gentle pulse draws the eye to the rewarded choice.
         t.TweenScale(1.05f, 0.55f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
+        RewardedNote.Add(button, EndScreenLayout.X3ButtonSize);
         return button;
     }
 }
