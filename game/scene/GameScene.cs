@@ -65,6 +65,7 @@ public static class GameScene
         refs.Camera.FieldOfView = 60f;
         refs.CameraManager = cam.AddComponent<CameraManager>();
         refs.VibrationsManager.Output = cam.AddComponent<CameraShakeHaptics>();
+        refs.GameManager.WindyEffect = WindyEffectBuilder.Build(cam.Transform);
 
         var sun = scene.Create("Sun", root);
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
