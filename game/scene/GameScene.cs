@@ -119,6 +119,11 @@ public static class GameScene
         var caption = Ui.Text(parent, "Fever Caption", "", Ui.Top, new Vector2(0, -420), new Vector2(1000, 200), 130f, Palette.Sun);
         caption.Enabled = false;
         refs.GameManager.playerStateText = caption;
+
+        // Over the lower middle of the race, clear of the hype captions at the top.
+        var landing = Ui.Text(parent, "Landing Result", "", Ui.Center, new Vector2(0, -250), new Vector2(1000, 150), 96f, Color.White);
+        landing.Enabled = false;
+        landing.Object.AddComponent<LandingResultDisplay>().Caption = landing;
     }
 
     private static void BuildStartScreen(Transform parent, GameSceneRefs refs)

@@ -41,6 +41,9 @@ public sealed class NewRaceTests
 
         f.Start();
         f.RunSeconds(1f);
+        f.Weigh(90f);
+        f.Step(1);
+        Assert.True(f.Game.feverMode);
         f.Runner.CrownObject.SetActive(true);
         f.Runner.indicatorIsOn = true;
         f.Step(2);
@@ -76,7 +79,8 @@ public sealed class NewRaceTests
             $"animation {animator.CurrentStateName} enabled {animator.Enabled} fail {animator.GetBool("Fail")}",
             $"state {r.playerState} stopped {r.stopped} falling {r.IsFalling} slow {r.isSlowMo}",
             $"crown {r.CrownObject.ActiveInHierarchy} marker {r.indicator.ActiveInHierarchy} balloon collider {r.softBodyCollider.ActiveSelf}",
-            $"particles playing {playing} time scale {f.Scene.Clock.TimeScale}");
+            $"particles playing {playing} time scale {f.Scene.Clock.TimeScale}",
+            $"fever {f.Game.feverMode} lights {f.Party.PartyLightsEffect.Object.ActiveSelf} wind {f.Game.WindyEffect!.Object.ActiveSelf}");
     }
 
     private static string Round(Vector3 v) => $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})";

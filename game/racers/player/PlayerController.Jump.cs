@@ -176,6 +176,7 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Green);
         VibrationsManager.Instance.PlayHeavy();
+        LandingResultDisplay.Instance?.Show(BaloonArea.Green);
         ShowBalloonCaption(CaptionGreenArea, CaptionGreenColor);
     }
 
@@ -198,6 +199,7 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Red);
         VibrationsManager.Instance.PlayHeavy();
+        LandingResultDisplay.Instance?.Show(BaloonArea.Red);
     }
 
     private void HandOver(BaloonArea area)

@@ -171,6 +171,8 @@ public sealed partial class PlayerController : Component
             particles[i].Stop(clear: true);
         }
 
+        LandingResultDisplay.Instance?.Hide();
+
         Characters[CurrentCharacter].modelTransform.Rotation = Quaternion.Identity;
         rigidbody.Constraints = Freeze.Rotation;
         BodyWeight = 28f;
