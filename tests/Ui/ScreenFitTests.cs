@@ -59,6 +59,40 @@ public sealed class ScreenFitTests
     }
 
     [Fact]
+    public void The_rating_panel_opened_on_the_first_start_is_drawn_over_the_swipe_hand()
+    {
+        using var game = new EndScreenGame();
+        var swipe = game.Refs.TutorialManager.anims[(int)TutorialAnims.SWIPE_TO_RUN];
+        Assert.True(swipe.ActiveInHierarchy);
+        InAppReviewController.Instance.ShowRateUs();
+        game.H.Host.Step(1);
+
+        // Everything of the hand is drawn before the panel's first widget, and the pointer finds the panel over it.
+        var drawn = new List<Widget>();
+        UiWorld.Of(game.H.Scene).CollectDrawList(drawn);
+        var panel = InAppReviewController.Instance.RateUsPanel.Transform;
+        var firstOfPanel = drawn.FindIndex(w => IsUnder(w.Transform, panel));
+        var lastOfHand = drawn.FindLastIndex(w => IsUnder(w.Transform, swipe.Transform));
+        Assert.True(firstOfPanel > lastOfHand, $"panel from {firstOfPanel}, hand up to {lastOfHand}");
+        var caption = swipe.GetComponentsInChildren<Label>().First(l => l.Text.Length > 0);
+        var hit = UiWorld.Of(game.H.Scene).HitTest(caption.Rect.GetPictureCenter());
+        Assert.True(hit != null && IsUnder(hit.Transform, panel));
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Fact]
     public void A_tap_on_Continue_leaves_a_won_level_in_a_landscape_window()
     {
         using var game = new EndScreenGame(new Dictionary<string, string?> { ["claimx3_skip_interval"] = "0" }, prepare: s => s.Rendering.Screen.SetSize(1280, 720));
