@@ -15,6 +15,9 @@ public sealed class StepInterpolation
     /// <summary>A step that moves an object further than this is a teleport, drawn at once rather than blended.</summary>
     public const float TeleportDistance = 2f;
 
+    /// <summary>A step that turns an object more than about 90 degrees is a snap, not a turn to blend.</summary>
+    private const float MinTurnDot = 0.7071f;
+
     private Entry[] _entries = new Entry[32];
     private int _count;
 
@@ -38,7 +41,7 @@ public sealed class StepInterpolation
         }
 
         transform.StepSlot = _count;
-        transform.StepOffset = Vector3.Zero;
+        transform.ClearStepBlend();
         _entries[_count++] = new Entry { Transform = transform };
     }
 
@@ -60,7 +63,7 @@ public sealed class StepInterpolation
 
         _entries[_count] = default;
         transform.StepSlot = -1;
-        transform.StepOffset = Vector3.Zero;
+        transform.ClearStepBlend();
     }
 
     /// <summary>Drops the blend of <paramref name="transform"/> until its next step (it was just placed).</summary>
@@ -70,7 +73,7 @@ public sealed class StepInterpolation
         if (slot >= 0 && slot < _count && _entries[slot].Transform == transform)
         {
             _entries[slot].Stepped = false;
-            transform.StepOffset = Vector3.Zero;
+            transform.ClearStepBlend();
         }
     }
 
@@ -80,6 +83,7 @@ public sealed class StepInterpolation
         {
             ref var e = ref _entries[i];
             e.Before = e.Transform.Position;
+            e.BeforeTurn = e.Transform.Rotation;
         }
     }
 
@@ -89,6 +93,7 @@ public sealed class StepInterpolation
         {
             ref var e = ref _entries[i];
             e.After = e.Transform.Position;
+            e.AfterTurn = e.Transform.Rotation;
             e.Stepped = true;
         }
     }
@@ -101,8 +106,32 @@ public sealed class StepInterpolation
         for (var i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
+            var t = e.Transform;
             var step = e.After - e.Before;
-            e.Transform.StepOffset = e.Stepped && step.LengthSquared() < TeleportDistance * TeleportDistance ? -step * back : Vector3.Zero;
+            if (!e.Stepped || step.LengthSquared() >= TeleportDistance * TeleportDistance)
+            {
+                t.StepOffset = Vector3.Zero;
+                t.StepTurn = Quaternion.Identity;
+                t.StepTurned = false;
+                continue;
+            }
+
+            t.StepOffset = -step * back;
+
+            // The turn still to come, taken back the same way: drawn = slerp(before, after) = turn * after.
+            var dot = MathF.Abs(Quaternion.Dot(e.BeforeTurn, e.AfterTurn));
+            if (dot > 0.999999f || dot < MinTurnDot)
+            {
+                t.StepTurn = Quaternion.Identity;
+                t.StepTurned = false;
+                continue;
+            }
+
+            var turn = Quaternion.Normalize(Quaternion.Slerp(e.BeforeTurn, e.AfterTurn, Fraction) * Quaternion.Inverse(e.AfterTurn));
+            var p = t.Position;
+            t.StepTurn = turn;
+            t.StepTurned = true;
+            t.StepCorrection = Matrix4x4.CreateTranslation(-p) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p + t.StepOffset);
         }
     }
 
@@ -111,6 +140,8 @@ public sealed class StepInterpolation
         public Transform Transform;
         public Vector3 Before;
         public Vector3 After;
+        public Quaternion BeforeTurn;
+        public Quaternion AfterTurn;
         public bool Stepped;
     }
 }

@@ -274,11 +274,19 @@ public sealed class Transform
     /// <summary>Where drawing shows this transform relative to where it is, from the blend between physics steps.</summary>
     internal Vector3 StepOffset;
 
-    /// <summary>
-    /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
-    /// so a runner's model, crown and effects are drawn with the runner's body.
-    /// </summary>
-    public Vector3 DrawOffset
+    /// <summary>The blend's turn (world space, applied after the real rotation) and, when there is one, the whole correction.</summary>
+    internal Quaternion StepTurn = Quaternion.Identity;
+    internal bool StepTurned;
+    internal Matrix4x4 StepCorrection = Matrix4x4.Identity;
+
+    internal void ClearStepBlend()
+    {
+        StepOffset = Vector3.Zero;
+        StepTurn = Quaternion.Identity;
+        StepTurned = false;
+    }
+
+    private Transform? StepBlended
     {
         get
         {
@@ -286,16 +294,44 @@ public sealed class Transform
             {
                 if (t.StepSlot >= 0)
                 {
-                    return t.StepOffset;
+                    return t;
                 }
             }
 
-            return Vector3.Zero;
+            return null;
         }
     }
 
+    /// <summary>
+    /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
+    /// so a runner's model, crown and effects are drawn with the runner's body.
+    /// </summary>
+    public Vector3 DrawOffset => StepBlended?.StepOffset ?? Vector3.Zero;
+
     /// <summary>Where drawing shows this transform this frame (only drawing may use it; logic reads <see cref="Position"/>).</summary>
-    public Vector3 DrawPosition => Position + DrawOffset;
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            var blended = StepBlended;
+            if (blended == null)
+            {
+                return Position;
+            }
+
+            return blended.StepTurned ? Vector3.Transform(Position, blended.StepCorrection) : Position + blended.StepOffset;
+        }
+    }
+
+    /// <summary>The rotation drawing shows this frame (see <see cref="DrawPosition"/>).</summary>
+    public Quaternion DrawRotation
+    {
+        get
+        {
+            var blended = StepBlended;
+            return blended != null && blended.StepTurned ? Quaternion.Normalize(blended.StepTurn * Rotation) : Rotation;
+        }
+    }
 
     /// <summary>The world matrix drawing uses this frame (see <see cref="DrawPosition"/>).</summary>
     public Matrix4x4 DrawMatrix
@@ -303,7 +339,18 @@ public sealed class Transform
         get
         {
             var m = WorldMatrix;
-            m.Translation += DrawOffset;
+            var blended = StepBlended;
+            if (blended == null)
+            {
+                return m;
+            }
+
+            if (blended.StepTurned)
+            {
+                return m * blended.StepCorrection;
+            }
+
+            m.Translation += blended.StepOffset;
             return m;
         }
     }

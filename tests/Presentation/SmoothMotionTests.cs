@@ -48,6 +48,45 @@ public sealed class SmoothMotionTests
     }
 
     [Fact]
+    public void A_turning_body_and_its_child_are_drawn_turning_evenly_every_frame()
+    {
+        var scene = new Scene(1);
+        var host = new HeadlessHost(scene, 1f / 60f);
+        var body = scene.Create("Body").AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.AngularVelocity = new Vector3(0f, 2f, 0f);
+        var child = scene.Create("Arm", body.Transform).Transform;
+        child.LocalPosition = new Vector3(1f, 0f, 0f);
+        host.Step(5);
+
+        var steps = new List<float>();
+        var last = Yaw(body.Transform.DrawRotation);
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step(1);
+            var yaw = Yaw(body.Transform.DrawRotation);
+            steps.Add(Wrap(yaw - last));
+            last = yaw;
+
+            // The child is drawn on the drawn body: at arm's length, in the drawn direction.
+            var arm = child.DrawPosition - body.Transform.DrawPosition;
+            Assert.Equal(1f, arm.Length(), 3);
+            Assert.Equal(Vector3.Transform(Vector3.UnitX, body.Transform.DrawRotation).X, arm.X, 3);
+        }
+
+        Assert.DoesNotContain(steps, d => MathF.Abs(d) < 1e-4f);
+        Assert.True(steps.Max() - steps.Min() < 0.05f * MathF.Abs(steps.Average()), string.Join(", ", steps));
+    }
+
+    private static float Yaw(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        return MathF.Atan2(f.X, f.Z);
+    }
+
+    private static float Wrap(float a) => a > MathF.PI ? a - MathF.Tau : a < -MathF.PI ? a + MathF.Tau : a;
+
+    [Fact]
     public void A_teleport_or_a_move_outside_the_steps_is_drawn_where_it_is()
     {
         var scene = new Scene(1);
