@@ -115,8 +115,10 @@ public class RewardedTests
         game.Open(win: true);
         Assert.False(game.End.Getx3Button.Object.ActiveInHierarchy);
         Assert.True(game.End.ContinueButton.Object.ActiveInHierarchy && game.End.ContinueButton.Interactable);
-        game.Tap(game.End.Getx3Button);
-        Assert.Empty(game.Named("level_completed_claimx3_tapped"));
+
+        // Continue takes the x3 button's place, so the pointer finds Continue there.
+        var there = UiWorld.Of(game.H.Scene).SelectableAt(EndScreenGame.Centre(game.End.Getx3Button));
+        Assert.Same(game.End.ContinueButton, there);
 
         // A control that still calls the handler gets the buttons back at once and nothing is paid.
         game.End.Getx3_OnClick();

@@ -211,6 +211,19 @@ public sealed class EndUI : Component
         var ready = offered && ads!.IsRewardedReady;
         Getx3Button.GetComponent<RewardedButtonLook>()?.Apply(offered, ready, _interactable);
         ContinueRewardedButton.GetComponent<RewardedButtonLook>()?.Apply(offered, ready, _interactable);
+
+        // Without the rewarded choice the plain one takes its place, rather than leaving a hole above it.
+        Place(ContinueButton, offered ? EndScreenLayout.ContinueButton : EndScreenLayout.X3Button);
+        Place(RetryButton, offered ? EndScreenLayout.RetryButton : EndScreenLayout.SecondChanceButton);
+    }
+
+    private static void Place(Button button, Vector2 at)
+    {
+        var rect = button.Rect;
+        if (rect.AnchoredPosition != at)
+        {
+            rect.AnchoredPosition = at;
+        }
     }
 
     // A video may finish loading while the screen is up.
