@@ -57,6 +57,14 @@ public sealed class LandingResultDisplay : Component
 
     protected override void OnCreate() => Instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     protected override void OnFrame()
     {
         if (Showing != null)
