@@ -146,14 +146,14 @@ internal sealed class FairBaseline : IDisposable
         Triangles = 0;
         TrianglesByMesh.Clear();
         var camera = scene.Rendering.MainCamera!;
-        var eye = camera.Transform.Position;
-        _forward = camera.Transform.Forward;
+        var eye = camera.Transform.DrawPosition;
+        _forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.DrawRotation);
         var groups = new Dictionary<(Raylib_cs.Mesh Mesh, Color Color, Color Emission, bool Unlit), Group>(new GroupKeys());
         foreach (var (r, mesh) in drawn)
         {
             var skinned = r as SkinnedMeshRenderer;
             var deformed = skinned != null && skinned.IsDeformed;
-            var world = Matrix4x4.Transpose(r.Transform.WorldMatrix);
+            var world = Matrix4x4.Transpose(r.Transform.DrawMatrix);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s);
@@ -179,7 +179,7 @@ internal sealed class FairBaseline : IDisposable
                 TrianglesByMesh[mesh.Name] = TrianglesByMesh.GetValueOrDefault(mesh.Name) + (range.IndexCount / 3);
                 if (material.IsTransparent)
                 {
-                    var depth = Vector3.Dot(Vector3.Transform(mesh.BoundsCenter, r.Transform.WorldMatrix) - eye, _forward);
+                    var depth = Vector3.Dot(Vector3.Transform(mesh.BoundsCenter, r.Transform.DrawMatrix) - eye, _forward);
                     _seeThrough.Add(new Single(gpu, world, material.Color, material.EmissionColor, material.Unlit, depth));
                     continue;
                 }
@@ -215,7 +215,7 @@ internal sealed class FairBaseline : IDisposable
             }
         }
 
-        var rotation = camera.Transform.Rotation;
+        var rotation = camera.Transform.DrawRotation;
         _view = new Camera3D(eye, eye + _forward, Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView, CameraProjection.Perspective);
         _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
         _background = ToRaylib(camera.BackgroundColor);

@@ -78,8 +78,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var world = scene.Rendering;
         var far = VisibleFar(world, camera);
-        var viewProjection = camera.ViewMatrix * CameraMath.Perspective(camera.FieldOfView, (float)width / Math.Max(1, height), camera.NearClipPlane, far);
-        var eye = camera.Transform.Position;
+        var eye = camera.Transform.DrawPosition;
+        var viewProjection = CameraMath.View(eye, camera.Transform.DrawRotation) * CameraMath.Perspective(camera.FieldOfView, (float)width / Math.Max(1, height), camera.NearClipPlane, far);
         CameraMath.FrustumPlanes(viewProjection, _planes);
         var forward = camera.Transform.Forward;
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
@@ -94,7 +94,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var m = r.Transform.WorldMatrix;
+            var m = r.Transform.DrawMatrix;
             var skinned = r as SkinnedMeshRenderer;
             var center = Vector3.Transform(mesh.BoundsCenter, m);
             var radius = mesh.BoundsRadius * MaxScale(m) * (skinned != null ? 2f : 1f);
