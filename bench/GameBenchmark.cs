@@ -227,7 +227,7 @@ internal static class GameBenchmark
 
         for (var i = 0; i + 2 < results.Count; i += 3)
         {
-            Console.WriteLine(string.Format(Inv, "  at {0}x{1}: level {2} / level {3} = {4:F2} (target 1.3), level {5} (three times level {3}) / level {3} = {6:F2}",
+            Console.WriteLine(string.Format(Inv, "  at {0}x{1}: level {2} / level {3} = {4:F2} (target 1.3), level {5} (three times level {2}) / level {3} = {6:F2}",
                 results[i].Width, results[i].Height, results[i + 1].LevelId, results[i].LevelId, results[i + 1].Game / results[i].Game, results[i + 2].LevelId, results[i + 2].Game / results[i].Game));
         }
 
