@@ -26,6 +26,7 @@ public static class GameScene
         game.AddComponent<InputManager>();
         game.AddComponent<UiInput>();
         refs.VibrationsManager = game.AddComponent<VibrationsManager>();
+        refs.AudioManager = game.AddComponent<AudioManager>();
         refs.TutorialManager = scene.Create("Tutorial", game.Transform).AddComponent<TutorialManager>();
 
         BuildCamera(scene, refs, root);
@@ -97,6 +98,7 @@ public static class GameScene
         refs.StartUI = start.Object.AddComponent<StartUI>();
         BuildStartScreen(start.Transform, refs);
         refs.GameManager.StartCurrency = EndScreenBuilder.BuildStartCounter(start.Transform);
+        refs.SoundPanel = SoundPanelBuilder.Build(start.Transform, menu.Transform, new Vector2(-170, -250), out refs.SoundButton);
 
         var end = Ui.Group(menu.Transform, "EndUI", active: false);
         refs.EndUI = end.Object.AddComponent<EndUI>();

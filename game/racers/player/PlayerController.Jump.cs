@@ -93,6 +93,7 @@ public sealed partial class PlayerController
         // The speed of the last physics step: the state before the jump.
         rigidbody.AddForce(new Vector3(0f, speed / 3.5f, speed), ForceMode.VelocityChange);
         CurrentAnimator.Play("Jump");
+        AudioManager.Instance?.Play(GameSound.Jump);
         Scene.Tweens.MoveAxis(Transform, VectorAxis.X, 0f, 1f).RealTime();
     }
 
@@ -101,6 +102,7 @@ public sealed partial class PlayerController
         isSlowMo = true;
         indicatorIsOn = true;
         Time.TimeScale = 0.5f;
+        AudioManager.Instance?.Play(GameSound.Whoosh);
     }
 
     private void DropOnTap()
@@ -118,6 +120,7 @@ public sealed partial class PlayerController
         Scene.Tweens.MoveAxis(Transform, VectorAxis.Y, groundY, DropSeconds).Ease(Ease.InBack).RealTime();
         isSlowMo = false;
         mSteps.Add(Time.RealTime + DropReleaseDelay, RunnerStep.ReleaseDrop);
+        AudioManager.Instance?.Play(GameSound.Drop);
     }
 
     /// <summary>
@@ -170,6 +173,8 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Green);
         VibrationsManager.Instance.PlayHeavy();
+        AudioManager.Instance?.Play(GameSound.Boing);
+        AudioManager.Instance?.Play(GameSound.Good);
         ShowBalloonCaption(CaptionGreenArea, CaptionGreenColor);
     }
 
@@ -192,17 +197,21 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Red);
         VibrationsManager.Instance.PlayHeavy();
+        AudioManager.Instance?.Play(GameSound.Boing);
+        AudioManager.Instance?.Play(GameSound.Bad);
     }
 
     private void HandOver(BaloonArea area)
     {
         CurrentAnimator.Enabled = false;
         LevelManager.Instance.ChangePlayer(area);
+        AudioManager.Instance?.Play(GameSound.Launch);
     }
 
     private void OnGroundLanding()
     {
         CurrentAnimator.Play("Roll");
+        AudioManager.Instance?.Play(GameSound.Land, 1f, 0.8f);
         airborne = false;
         stopped = false;
         rigidbody.Constraints = Freeze.Rotation;
