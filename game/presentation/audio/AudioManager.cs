@@ -40,7 +40,8 @@ public sealed class AudioManager : Component
 
     private readonly int[] _played = new int[Enum.GetValues<GameSound>().Length];
     private AudioWorld _world = null!;
-    private SoundBank _bank = null!;
+    private SoundBank? _bank;
+    private bool _failureLogged;
     private VoiceHandle _music = VoiceHandle.None;
     private Sound? _musicSound;
     private float _musicHoldUntil;
@@ -77,7 +78,8 @@ public sealed class AudioManager : Component
     {
         Instance = this;
         _world = AudioWorld.Of(Scene);
-        _bank = SoundBank.Instance;
+        SoundBank.Prepare();
+        _bank = SoundBank.IfReady;
         MasterPercent = Percent(Settings.GetInt(MasterKey, DefaultMaster));
         MusicPercent = Percent(Settings.GetInt(MusicKey, DefaultMusic));
         EffectsPercent = Percent(Settings.GetInt(EffectsKey, DefaultEffects));
@@ -97,11 +99,17 @@ public sealed class AudioManager : Component
     /// <summary>Plays <paramref name="cue"/> once; <paramref name="pitch"/> and <paramref name="pan"/> shape it further.</summary>
     public void Play(GameSound cue, float pitch = 1f, float volume = 1f, float pan = 0f)
     {
-        var varied = IsJingle(cue) ? pitch : pitch * (1f + (PitchSpread * NextSigned()));
-        Mixer.Play(_bank[cue], AudioBus.Effects, volume, varied, pan);
         _played[(int)cue]++;
         TotalPlayed++;
         LastPlayed = cue;
+        var bank = _bank ??= SoundBank.IfReady;
+        if (bank == null)
+        {
+            return;
+        }
+
+        var varied = IsJingle(cue) ? pitch : pitch * (1f + (PitchSpread * NextSigned()));
+        Mixer.Play(bank[cue], AudioBus.Effects, volume, varied, pan);
         if (IsJingle(cue))
         {
             // A fanfare has the stage to itself before the menu music comes back.
@@ -142,9 +150,30 @@ public sealed class AudioManager : Component
 
     private void ChooseMusic()
     {
+        if (_bank == null && SoundBank.IfReady is { } ready)
+        {
+            _bank = ready;
+            if (_world.Output.Audible)
+            {
+                Log.Info($"Sound: effects and music made in {ready.BuildMilliseconds:F0} ms.");
+            }
+        }
+
+        var bank = _bank;
+        if (bank == null)
+        {
+            if (SoundBank.Failure is { } failure && !_failureLogged)
+            {
+                _failureLogged = true;
+                Log.Error($"The game's sounds could not be made ({failure.Message}); it runs silent.");
+            }
+
+            return;
+        }
+
         var game = GameManager.Instance;
         var racing = game != null && game.IsGameRunning;
-        var wanted = racing ? _bank.RaceMusic : _bank.MenuMusic;
+        var wanted = racing ? bank.RaceMusic : bank.MenuMusic;
         if (ReferenceEquals(wanted, _musicSound) && Mixer.IsPlaying(_music))
         {
             return;

@@ -60,7 +60,7 @@ public static class MusicLoops
     {
         const float bpm = 92f;
         var beat = 60f / bpm;
-        var bars = MenuChords.Length * 2;
+        var bars = MenuChords.Length;
         var b = new SynthBuffer(bars * 4 * beat, loops: true, seed: 0x3E7Au);
         for (var bar = 0; bar < bars; bar++)
         {

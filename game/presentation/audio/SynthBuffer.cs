@@ -32,20 +32,36 @@ public sealed class SynthBuffer
         var k = tone.LowPass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * tone.LowPass / rate) : 1f;
         var highState = 0f;
         var kh = tone.HighPass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * tone.HighPass / rate) : 0f;
-        var ratio = tone.To / tone.From;
         var fadeOut = Math.Min(count, (int)(0.006f * rate));
+
+        // Glide and decay advance by a constant factor a sample, which costs a multiply instead of a power.
+        var glide = count > 0 ? Math.Pow(tone.To / tone.From, 1.0 / count) : 1.0;
+        var decay = Math.Exp(-1.0 / (tone.Decay * rate));
+        var attackSamples = Math.Max(1, (int)(tone.Attack * rate));
+        var freq = (double)tone.From;
+        var level = 1.0;
+
+        // The vibrato's sine turns as a rotating pair, two multiplies a sample instead of a sine.
+        var turn = 2.0 * Math.PI * tone.VibratoHz / rate;
+        var (turnSin, turnCos) = Math.SinCos(turn);
+        var lfoSin = 0.0;
+        var lfoCos = 1.0;
         for (var n = 0; n < count; n++)
         {
-            var t = n / rate;
-            var u = (float)n / count;
-            var freq = tone.From * MathF.Pow(ratio, u);
+            var f = freq;
             if (tone.VibratoDepth > 0f)
             {
-                freq *= 1f + (tone.VibratoDepth * MathF.Sin(2f * MathF.PI * tone.VibratoHz * t));
+                f *= 1.0 + (tone.VibratoDepth * lfoSin);
+                (lfoSin, lfoCos) = ((lfoSin * turnCos) + (lfoCos * turnSin), (lfoCos * turnCos) - (lfoSin * turnSin));
             }
 
-            phase += freq / rate;
-            phase -= Math.Floor(phase);
+            freq *= glide;
+            phase += f / rate;
+            if (phase >= 1.0)
+            {
+                phase -= Math.Floor(phase);
+            }
+
             var p = (float)phase;
             var s = tone.Wave switch
             {
@@ -56,7 +72,17 @@ public sealed class SynthBuffer
                 _ => NextNoise(),
             };
 
-            var env = t < tone.Attack ? t / tone.Attack : MathF.Exp(-(t - tone.Attack) / tone.Decay);
+            float env;
+            if (n < attackSamples)
+            {
+                env = (float)n / attackSamples;
+            }
+            else
+            {
+                env = (float)level;
+                level *= decay;
+            }
+
             if (n >= count - fadeOut)
             {
                 env *= (float)(count - n) / fadeOut;
