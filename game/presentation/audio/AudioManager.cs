@@ -39,7 +39,7 @@ public sealed class AudioManager : Component
     public static AudioManager? Instance;
 
     private readonly int[] _played = new int[Enum.GetValues<GameSound>().Length];
-    private AudioWorld _world = null!;
+    private AudioWorld? _world;
     private SoundBank? _bank;
     private bool _failureLogged;
     private VoiceHandle _music = VoiceHandle.None;
@@ -62,10 +62,15 @@ public sealed class AudioManager : Component
     /// <summary>Writes a log line with each cue and the stream time it starts at (for checking a real device's recording).</summary>
     public bool LogCues { get; set; }
 
-    public AudioMixer Mixer => _world.Mixer;
+    public AudioMixer Mixer => World.Mixer;
+
+    private AudioWorld World => _world ??= AudioWorld.Of(Scene);
 
     /// <summary>The music loop playing now, or null.</summary>
     public Sound? CurrentMusic => _musicSound;
+
+    /// <summary>True while a music loop is playing (not fading out).</summary>
+    public bool MusicPlaying => Mixer.IsPlaying(_music);
 
     public int TotalPlayed { get; private set; }
 
@@ -77,7 +82,6 @@ public sealed class AudioManager : Component
     protected override void OnCreate()
     {
         Instance = this;
-        _world = AudioWorld.Of(Scene);
         SoundBank.Prepare();
         _bank = SoundBank.IfReady;
         MasterPercent = Percent(Settings.GetInt(MasterKey, DefaultMaster));
@@ -118,7 +122,7 @@ public sealed class AudioManager : Component
 
         if (LogCues)
         {
-            Log.Info($"Sound: {cue} at {(double)_world.Output.FramesOut / Sound.SampleRate:F3} s");
+            Log.Info($"Sound: {cue} at {(double)World.Output.FramesOut / Sound.SampleRate:F3} s");
         }
     }
 
@@ -145,7 +149,7 @@ public sealed class AudioManager : Component
         var focusTarget = _focused ? 1f : UnfocusedMusic;
         _focusGain = Approach(_focusGain, focusTarget, 3f * dt);
         ApplyVolumes();
-        _world.Pump(dt);
+        World.Pump(dt);
     }
 
     private void ChooseMusic()
@@ -153,7 +157,7 @@ public sealed class AudioManager : Component
         if (_bank == null && SoundBank.IfReady is { } ready)
         {
             _bank = ready;
-            if (_world.Output.Audible)
+            if (World.Output.Audible)
             {
                 Log.Info($"Sound: effects and music made in {ready.BuildMilliseconds:F0} ms.");
             }
