@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Relay.Platform;
 using Relay.Platform.Audio;
@@ -6,31 +8,36 @@ using Sound = Relay.Platform.Audio.Sound;
 namespace Relay.Window;
 
 /// <summary>
-/// The sound device: an audio stream of stereo floats fed from the scene's mixer on the main thread. The
-/// stream has two halves of <see cref="ChunkFrames"/>; each frame, every half the device has played is
-/// mixed again, so a frame may take up to a half's length before the device runs dry (and then plays
-/// silence, never old sound).
+/// The sound device: an audio stream of stereo floats that the device fills on its own thread, straight
+/// from the scene's mixer, as it needs them. A slow game frame therefore never makes the sound stutter, and
+/// a new voice is heard from the device's next period on.
 /// </summary>
-public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>35 ms: short enough that a pop lands with its pickup, long enough for a slow frame.</summary>
-    public const int ChunkFrames = 1536;
+    // The device thread finds the mixer here: a native callback carries no context of ours.
+    private static volatile RaylibAudioOutput? _active;
 
-    private readonly float[] _chunk = new float[2 * ChunkFrames];
     private readonly AudioWorld _world;
+    private readonly AudioMixer _mixer;
     private AudioStream _stream;
+    private long _framesOut;
+    private int _faults;
     private bool _open;
 
     private RaylibAudioOutput(AudioWorld world, AudioStream stream)
     {
         _world = world;
+        _mixer = world.Mixer;
         _stream = stream;
         _open = true;
     }
 
-    public long FramesOut { get; private set; }
+    public long FramesOut => Interlocked.Read(ref _framesOut);
 
     public bool Audible => true;
+
+    /// <summary>Device periods whose mixing threw (played as silence).</summary>
+    public int Faults => Volatile.Read(ref _faults);
 
     /// <summary>
     /// Opens the default sound device and routes the scene's mix to it; null (one log line) when there is
@@ -51,7 +58,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 return null;
             }
 
-            Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
             var stream = Raylib.LoadAudioStream((uint)Sound.SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {
@@ -62,9 +68,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
             var world = AudioWorld.Of(scene);
             var output = new RaylibAudioOutput(world, stream);
-            output.Pump(world.Mixer, 0f);
-            Raylib.PlayAudioStream(stream);
             world.Output = output;
+            _active = output;
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
             log.Info($"Sound: playing at {Sound.SampleRate} Hz.");
             return output;
         }
@@ -75,24 +82,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    public unsafe void Pump(AudioMixer mixer, float realSeconds)
+    /// <summary>Nothing to do a frame: the device takes the mix when it needs it.</summary>
+    public void Pump(AudioMixer mixer, float realSeconds)
     {
-        if (!_open)
-        {
-            return;
-        }
-
-        // Both halves at most: if the device ran dry, what it missed is gone, not queued up as lag.
-        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
-        {
-            mixer.Render(_chunk);
-            fixed (float* data = _chunk)
-            {
-                Raylib.UpdateAudioStream(_stream, data, ChunkFrames);
-            }
-
-            FramesOut += ChunkFrames;
-        }
     }
 
     public void Dispose()
@@ -103,13 +95,39 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         _open = false;
+        Raylib.StopAudioStream(_stream);
+        _active = null;
         if (ReferenceEquals(_world.Output, this))
         {
-            _world.Output = null!;
+            _world.Output = new SilentOutput();
         }
 
-        Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+    }
+
+    // Runs on the device's thread; nothing may escape it, or the process ends.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var samples = new Span<float>(buffer, (int)frames * 2);
+        var output = _active;
+        if (output == null)
+        {
+            samples.Clear();
+            return;
+        }
+
+        try
+        {
+            output._mixer.Render(samples);
+        }
+        catch (Exception)
+        {
+            samples.Clear();
+            Interlocked.Increment(ref output._faults);
+        }
+
+        Interlocked.Add(ref output._framesOut, frames);
     }
 }

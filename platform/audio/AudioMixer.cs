@@ -5,7 +5,8 @@ namespace Relay.Platform.Audio;
 /// and pan into one of the buses, which add their volume, playback rate and low-pass filter; the master
 /// volume and mute come last, then a limiter so that a pile of sounds never clips. Nothing is allocated
 /// after construction. It renders interleaved stereo floats into a caller's buffer, or only advances the
-/// voices (<see cref="Skip"/>) where nothing listens.
+/// voices (<see cref="Skip"/>) where nothing listens. A device may render on its own thread while the game
+/// starts and stops voices: the voices are guarded by a lock; bus settings are single values, read once a block.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -18,6 +19,7 @@ public sealed class AudioMixer
     private const int BlockFrames = 512;
     private const float ReleasePerFrame = 1f / (0.12f * Sound.SampleRate);
 
+    private readonly Lock _gate = new();
     private readonly Voice[] _voices;
     private readonly BusState[] _buses = new BusState[2];
     private readonly float[][] _busMix = { new float[2 * BlockFrames], new float[2 * BlockFrames] };
@@ -122,48 +124,51 @@ public sealed class AudioMixer
     /// </summary>
     public VoiceHandle Play(Sound sound, AudioBus bus, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false, float fadeInSeconds = 0f)
     {
-        if (sound.Length == 0)
+        lock (_gate)
         {
-            return VoiceHandle.None;
-        }
-
-        LimitSameSound(sound);
-        var slot = FreeSlot();
-        if (slot < 0)
-        {
-            slot = Victim();
-            if (slot < 0)
+            if (sound.Length == 0)
             {
                 return VoiceHandle.None;
             }
 
-            Stolen++;
-        }
+            LimitSameSound(sound);
+            var slot = FreeSlot();
+            if (slot < 0)
+            {
+                slot = Victim();
+                if (slot < 0)
+                {
+                    return VoiceHandle.None;
+                }
 
-        ref var v = ref _voices[slot];
-        v.Sound = sound;
-        v.Bus = bus;
-        v.Volume = Clamp01(volume);
-        v.Pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.125f, 8f) : 1f;
-        v.Pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
-        v.Loop = loop;
-        v.Position = 0d;
-        v.Order = ++_order;
-        v.Generation++;
-        if (fadeInSeconds > 0f)
-        {
-            v.Fade = 0f;
-            FadeTo(ref v, 1f, fadeInSeconds);
-        }
-        else
-        {
-            v.Fade = 1f;
-            v.FadeTarget = 1f;
-            v.FadeStep = 0f;
-        }
+                Stolen++;
+            }
 
-        Started++;
-        return new VoiceHandle(slot, v.Generation);
+            ref var v = ref _voices[slot];
+            v.Sound = sound;
+            v.Bus = bus;
+            v.Volume = Clamp01(volume);
+            v.Pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.125f, 8f) : 1f;
+            v.Pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+            v.Loop = loop;
+            v.Position = 0d;
+            v.Order = ++_order;
+            v.Generation++;
+            if (fadeInSeconds > 0f)
+            {
+                v.Fade = 0f;
+                FadeTo(ref v, 1f, fadeInSeconds);
+            }
+            else
+            {
+                v.Fade = 1f;
+                v.FadeTarget = 1f;
+                v.FadeStep = 0f;
+            }
+
+            Started++;
+            return new VoiceHandle(slot, v.Generation);
+        }
     }
 
     public bool IsPlaying(VoiceHandle handle) => Live(handle) && _voices[handle.Slot].FadeTarget > 0f;
@@ -171,17 +176,23 @@ public sealed class AudioMixer
     /// <summary>Fades the voice out over <paramref name="seconds"/> and ends it.</summary>
     public void Stop(VoiceHandle handle, float seconds = DefaultStopSeconds)
     {
-        if (Live(handle))
+        lock (_gate)
         {
-            FadeTo(ref _voices[handle.Slot], 0f, MathF.Max(seconds, DefaultStopSeconds));
+            if (Live(handle))
+            {
+                FadeTo(ref _voices[handle.Slot], 0f, MathF.Max(seconds, DefaultStopSeconds));
+            }
         }
     }
 
     public void SetVolume(VoiceHandle handle, float volume)
     {
-        if (Live(handle))
+        lock (_gate)
         {
-            _voices[handle.Slot].Volume = Clamp01(volume);
+            if (Live(handle))
+            {
+                _voices[handle.Slot].Volume = Clamp01(volume);
+            }
         }
     }
 
@@ -190,11 +201,14 @@ public sealed class AudioMixer
 
     public void StopAll(float seconds = DefaultStopSeconds)
     {
-        for (var i = 0; i < _voices.Length; i++)
+        lock (_gate)
         {
-            if (_voices[i].Sound != null)
+            for (var i = 0; i < _voices.Length; i++)
             {
-                FadeTo(ref _voices[i], 0f, MathF.Max(seconds, DefaultStopSeconds));
+                if (_voices[i].Sound != null)
+                {
+                    FadeTo(ref _voices[i], 0f, MathF.Max(seconds, DefaultStopSeconds));
+                }
             }
         }
     }
@@ -202,69 +216,75 @@ public sealed class AudioMixer
     /// <summary>Mixes <c>stereo.Length / 2</c> frames (left, right interleaved) into <paramref name="stereo"/>, overwriting it.</summary>
     public void Render(Span<float> stereo)
     {
-        var frames = stereo.Length / 2;
-        var done = 0;
-        while (done < frames)
+        lock (_gate)
         {
-            var n = Math.Min(BlockFrames, frames - done);
-            RenderBlock(stereo.Slice(2 * done, 2 * n), n);
-            done += n;
-        }
+            var frames = stereo.Length / 2;
+            var done = 0;
+            while (done < frames)
+            {
+                var n = Math.Min(BlockFrames, frames - done);
+                RenderBlock(stereo.Slice(2 * done, 2 * n), n);
+                done += n;
+            }
 
-        if ((stereo.Length & 1) != 0)
-        {
-            stereo[^1] = 0f;
+            if ((stereo.Length & 1) != 0)
+            {
+                stereo[^1] = 0f;
+            }
         }
     }
 
     /// <summary>Advances every voice by <paramref name="frames"/> without computing a sample.</summary>
     public void Skip(int frames)
     {
-        if (frames <= 0)
+        lock (_gate)
         {
-            return;
-        }
-
-        for (var i = 0; i < _voices.Length; i++)
-        {
-            ref var v = ref _voices[i];
-            if (v.Sound == null)
+            if (frames <= 0)
             {
-                continue;
+                return;
             }
 
-            if (v.FadeStep != 0f)
+            for (var i = 0; i < _voices.Length; i++)
             {
-                v.Fade += v.FadeStep * frames;
-                if ((v.FadeStep > 0f && v.Fade >= v.FadeTarget) || (v.FadeStep < 0f && v.Fade <= v.FadeTarget))
+                ref var v = ref _voices[i];
+                if (v.Sound == null)
                 {
-                    v.Fade = v.FadeTarget;
-                    v.FadeStep = 0f;
+                    continue;
                 }
-            }
 
-            if (v.Fade <= 0f && v.FadeTarget <= 0f)
-            {
-                v.Sound = null;
-                continue;
-            }
-
-            var length = v.Sound.Length;
-            v.Position += (double)frames * v.Pitch * _buses[(int)v.Bus].Rate;
-            if (v.Position >= length)
-            {
-                if (v.Loop)
+                if (v.FadeStep != 0f)
                 {
-                    v.Position %= length;
+                    v.Fade += v.FadeStep * frames;
+                    if ((v.FadeStep > 0f && v.Fade >= v.FadeTarget) || (v.FadeStep < 0f && v.Fade <= v.FadeTarget))
+                    {
+                        v.Fade = v.FadeTarget;
+                        v.FadeStep = 0f;
+                    }
                 }
-                else
+
+                if (v.Fade <= 0f && v.FadeTarget <= 0f)
                 {
                     v.Sound = null;
+                    continue;
+                }
+
+                var length = v.Sound.Length;
+                v.Position += (double)frames * v.Pitch * _buses[(int)v.Bus].Rate;
+                if (v.Position >= length)
+                {
+                    if (v.Loop)
+                    {
+                        v.Position %= length;
+                    }
+                    else
+                    {
+                        v.Sound = null;
+                    }
                 }
             }
-        }
 
-        FramesAdvanced += frames;
+            FramesAdvanced += frames;
+        }
     }
 
     private void RenderBlock(Span<float> output, int frames)

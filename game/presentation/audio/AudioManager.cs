@@ -83,7 +83,6 @@ public sealed class AudioManager : Component
     {
         Instance = this;
         SoundBank.Prepare();
-        _bank = SoundBank.IfReady;
         MasterPercent = Percent(Settings.GetInt(MasterKey, DefaultMaster));
         MusicPercent = Percent(Settings.GetInt(MusicKey, DefaultMusic));
         EffectsPercent = Percent(Settings.GetInt(EffectsKey, DefaultEffects));
@@ -106,7 +105,7 @@ public sealed class AudioManager : Component
         _played[(int)cue]++;
         TotalPlayed++;
         LastPlayed = cue;
-        var bank = _bank ??= SoundBank.IfReady;
+        var bank = Bank();
         if (bank == null)
         {
             return;
@@ -122,7 +121,7 @@ public sealed class AudioManager : Component
 
         if (LogCues)
         {
-            Log.Info($"Sound: {cue} at {(double)World.Output.FramesOut / Sound.SampleRate:F3} s");
+            Log.Info($"Sound: {cue} at {StreamSeconds:F3} s");
         }
     }
 
@@ -154,16 +153,7 @@ public sealed class AudioManager : Component
 
     private void ChooseMusic()
     {
-        if (_bank == null && SoundBank.IfReady is { } ready)
-        {
-            _bank = ready;
-            if (World.Output.Audible)
-            {
-                Log.Info($"Sound: effects and music made in {ready.BuildMilliseconds:F0} ms.");
-            }
-        }
-
-        var bank = _bank;
+        var bank = Bank();
         if (bank == null)
         {
             if (SoundBank.Failure is { } failure && !_failureLogged)
@@ -197,6 +187,27 @@ public sealed class AudioManager : Component
 
         _musicSound = wanted;
         _music = Mixer.Play(wanted, AudioBus.Music, 1f, 1f, 0f, loop: true, fadeInSeconds: racing ? 0.05f : MusicFadeSeconds);
+        if (LogCues)
+        {
+            Log.Info($"Sound: {wanted.Name} at {StreamSeconds:F3} s");
+        }
+    }
+
+    // The stream time the next voice starts at.
+    private double StreamSeconds => (double)World.Output.FramesOut / Sound.SampleRate;
+
+    private SoundBank? Bank()
+    {
+        if (_bank == null && SoundBank.IfReady is { } ready)
+        {
+            _bank = ready;
+            if (World.Output.Audible)
+            {
+                Log.Info($"Sound: effects and music made in {ready.BuildMilliseconds:F0} ms.");
+            }
+        }
+
+        return _bank;
     }
 
     // Slow motion: the race sinks in pitch and goes muffled, eased in and out over a fraction of a second.
