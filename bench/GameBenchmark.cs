@@ -37,6 +37,7 @@ internal static class GameBenchmark
 
         Headless(loaded.Content!, races);
         BuildTime(loaded.Content!);
+        SoundBenchmark.Run(loaded.Content!, races);
         return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames);
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Relay.Tests.Storage;
 using Relay.Window;
 
 namespace Relay.Tests.Audio;
@@ -134,13 +135,16 @@ public sealed partial class DeviceRecordingTests : IDisposable
 
     private string PlayGame(string data, int frames = 1000, params (string Name, string Value)[] environment)
     {
-        var app = AppAssembly();
-        var start = new ProcessStartInfo(DotnetHost(), $"\"{app}\" --autoplay-skill 30 --frames {frames} --data-dir \"{data}\"")
+        Assert.True(File.Exists(GameProcess.Program), "the game is not built beside the tests: " + GameProcess.Program);
+        var start = new ProcessStartInfo(DotnetHost.Path, [GameProcess.Program, "--autoplay-skill", "30", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.Environment.Remove("BALLOON_RELAY_DATA");
+        start.Environment.Remove("BALLOON_RELAY_REMOTE_CONFIG");
+        start.Environment.Remove("BALLOON_RELAY_ANALYTICS_ENDPOINT");
         start.Environment["PULSE_SINK"] = _sink;
         start.Environment["BALLOON_RELAY_SOUND_LOG"] = "1";
         foreach (var (name, value) in environment)
@@ -259,35 +263,6 @@ public sealed partial class DeviceRecordingTests : IDisposable
         }
 
         return Process.Start(start)!;
-    }
-
-    // The game is built beside the tests, in the same configuration.
-    private static string AppAssembly()
-    {
-        var here = AppContext.BaseDirectory;
-        var folder = new DirectoryInfo(here);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "BalloonRelay.slnx")))
-        {
-            folder = folder.Parent;
-        }
-
-        Assert.True(folder != null, "the repository root was not found above " + here);
-        var configuration = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Debug" : "Release";
-        var app = Path.Combine(folder!.FullName, "app", "bin", configuration, "net10.0", "BalloonRelay.dll");
-        Assert.True(File.Exists(app), "the game is not built: " + app);
-        return app;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     [GeneratedRegex(@"Sound: ([A-Za-z ]+?) at ([0-9.]+) s")]
