@@ -98,7 +98,6 @@ public static class GameScene
         refs.StartUI = start.Object.AddComponent<StartUI>();
         BuildStartScreen(start.Transform, refs);
         refs.GameManager.StartCurrency = EndScreenBuilder.BuildStartCounter(start.Transform);
-        refs.SoundPanel = SoundPanelBuilder.Build(start.Transform, menu.Transform, new Vector2(-170, -250), out refs.SoundButton);
 
         var end = Ui.Group(menu.Transform, "EndUI", active: false);
         refs.EndUI = end.Object.AddComponent<EndUI>();
@@ -108,6 +107,10 @@ public static class GameScene
 
         var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20, root);
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
+
+        // Above the tutorial's hands, so nothing covers the panel while it is open.
+        var sound = Ui.Canvas(scene, "Sound Canvas", 30, root);
+        refs.SoundPanel = SoundPanelBuilder.Build(start.Transform, sound.Transform, new Vector2(-170, -250), out refs.SoundButton);
         CameraRigBuilder.Configure(refs, overlay);
     }
 

@@ -204,6 +204,11 @@ public class GameSoundTests
             again.Host.Step(2);
             var rows = again.Refs.SoundPanel.GetComponentInChildren<VolumeRows>()!;
             Assert.Equal((80f, 25f, 40f, true), (rows.Master.Value, rows.Music.Value, rows.Effects.Value, rows.Mute.IsOn));
+
+            // Should the race start some other way (a key), the panel goes with the start screen.
+            again.Refs.StartUI.TapToStart_OnClick();
+            again.Host.Step(2);
+            Assert.False(again.Refs.SoundPanel.ActiveInHierarchy);
         }
     }
 

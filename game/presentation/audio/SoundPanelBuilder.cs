@@ -13,6 +13,7 @@ public static class SoundPanelBuilder
     public static SceneObject Build(Transform startScreen, Transform overlayParent, Vector2 buttonPosition, out Button button)
     {
         var root = Ui.Group(overlayParent, "Sound Panel", active: false);
+        root.Object.AddComponent<SoundPanel>().Screen = startScreen.Object;
 
         // Modal: nothing under the panel takes a tap while it is up.
         Ui.Fill(root.Transform, "Backdrop", Palette.Ink.WithAlpha(0.72f), blocksPointer: true);
