@@ -45,6 +45,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public static RaylibAudioOutput? Open(Scene scene, Log log)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             // The one line below says it; the library's own warning and ALSA's card search would add a screenful.
@@ -72,7 +73,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _active = output;
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
-            log.Info($"Sound: playing at {Sound.SampleRate} Hz.");
+            log.Info($"Sound: playing at {Sound.SampleRate} Hz (device opened in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms).");
             return output;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
