@@ -36,6 +36,9 @@ public sealed class AudioManager : Component
     private const float PitchSpread = 0.04f;
     private const float HoldAfterJingle = 1.6f;
 
+    // A failure's crash keeps the menu music out until the end screen's own jingle (two seconds later).
+    private const float HoldAfterCrash = 2.5f;
+
     public static AudioManager? Instance;
 
     private readonly int[] _played = new int[Enum.GetValues<GameSound>().Length];
@@ -113,10 +116,11 @@ public sealed class AudioManager : Component
 
         var varied = IsJingle(cue) ? pitch : pitch * (1f + (PitchSpread * NextSigned()));
         Mixer.Play(bank[cue], AudioBus.Effects, volume, varied, pan);
-        if (IsJingle(cue))
+        // A fanfare has the stage to itself before the menu music comes back.
+        var hold = IsJingle(cue) ? HoldAfterJingle : cue == GameSound.Crash ? HoldAfterCrash : 0f;
+        if (hold > 0f)
         {
-            // A fanfare has the stage to itself before the menu music comes back.
-            _musicHoldUntil = Time.RealTime + HoldAfterJingle;
+            _musicHoldUntil = MathF.Max(_musicHoldUntil, Time.RealTime + hold);
         }
 
         if (LogCues)
