@@ -17,16 +17,27 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     // The device thread finds the mixer here: a native callback carries no context of ours.
     private static volatile RaylibAudioOutput? _active;
 
+    /// <summary>The device is taken as gone after this long without asking for sound.</summary>
+    public const float StallSeconds = 2f;
+
+    // Closing waits this long for the device's thread; a device whose server died may never let it go.
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1.5);
+
     private readonly AudioWorld _world;
     private readonly AudioMixer _mixer;
+    private readonly Log _log;
+    private long _lastFrames;
+    private float _quietFor;
+    private bool _stallSaid;
     private AudioStream _stream;
     private long _framesOut;
     private int _faults;
     private bool _open;
 
-    private RaylibAudioOutput(AudioWorld world, AudioStream stream)
+    private RaylibAudioOutput(AudioWorld world, AudioStream stream, Log log)
     {
         _world = world;
+        _log = log;
         _mixer = world.Mixer;
         _stream = stream;
         _open = true;
@@ -68,7 +79,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             }
 
             var world = AudioWorld.Of(scene);
-            var output = new RaylibAudioOutput(world, stream);
+            var output = new RaylibAudioOutput(world, stream, log);
             world.Output = output;
             _active = output;
             Raylib.SetAudioStreamCallback(stream, &Fill);
@@ -83,10 +94,31 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Nothing to do a frame: the device takes the mix when it needs it.</summary>
+    /// <summary>
+    /// The device takes the mix when it needs it; once a frame this only watches that it still does (a sound
+    /// server that went away leaves the game silent, said once).
+    /// </summary>
     public void Pump(AudioMixer mixer, float realSeconds)
     {
+        var frames = FramesOut;
+        if (frames != _lastFrames)
+        {
+            _lastFrames = frames;
+            _quietFor = 0f;
+            _stallSaid = false;
+            return;
+        }
+
+        _quietFor += realSeconds;
+        if (_quietFor >= StallSeconds && !_stallSaid)
+        {
+            _stallSaid = true;
+            _log.Info("The sound device stopped taking sound; the game plays on silent.");
+        }
     }
+
+    /// <summary>True while the device has not asked for sound for <see cref="StallSeconds"/>.</summary>
+    public bool Stalled => _stallSaid;
 
     public void Dispose()
     {
@@ -96,15 +128,30 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         _open = false;
-        Raylib.StopAudioStream(_stream);
         _active = null;
         if (ReferenceEquals(_world.Output, this))
         {
             _world.Output = new SilentOutput();
         }
 
-        Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
+        // A device whose server died mid-game never lets its thread go, and closing it would wait forever:
+        // the game waits a moment, then quits without it.
+        var stream = _stream;
+        var closer = new Thread(() =>
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        })
+        {
+            IsBackground = true,
+            Name = "Sound device close",
+        };
+        closer.Start();
+        if (!closer.Join(CloseWait))
+        {
+            _log.Info("The sound device did not close; quitting without it.");
+        }
     }
 
     // Runs on the device's thread; nothing may escape it, or the process ends.

@@ -133,7 +133,76 @@ public sealed partial class DeviceRecordingTests : IDisposable
         Assert.True(started.Elapsed < TimeSpan.FromSeconds(30), $"took {started.Elapsed}");
     }
 
-    private string PlayGame(string data, int frames = 1000, params (string Name, string Value)[] environment)
+    [OwnSoundServerFact]
+    public void When_the_sound_server_dies_mid_game_the_game_plays_on_silent_and_quits()
+    {
+        using var display = XvfbSession.EnsureDisplay(out var reason);
+        Assert.True(reason == null, reason);
+        var socket = Path.Combine(_folder, "pulse.sock");
+        var server = new ProcessStartInfo("pulseaudio", $"--daemonize=no --use-pid-file=no --system=false --exit-idle-time=-1 -n --load=\"module-native-protocol-unix socket={socket}\" --load=\"module-null-sink sink_name=doomed\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        server.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(_folder, "pulse-runtime");
+        server.Environment["PULSE_STATE_PATH"] = Path.Combine(_folder, "pulse-state");
+        using var pulse = Process.Start(server)!;
+        var pulseOutput = pulse.StandardOutput.ReadToEndAsync();
+        var pulseErrors = pulse.StandardError.ReadToEndAsync();
+        try
+        {
+            var up = Stopwatch.StartNew();
+            while (!File.Exists(socket) && up.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(50);
+            }
+
+            if (!File.Exists(socket))
+            {
+                pulse.Kill();
+                Assert.Fail("the private sound server did not start: " + pulseErrors.Result + pulseOutput.Result);
+            }
+
+            var data = Path.Combine(_folder, "data");
+            using var game = StartGame(data, 360, ("PULSE_SERVER", "unix:" + socket), ("PULSE_SINK", "doomed"));
+            var errors = game.StandardError.ReadToEndAsync();
+            var output = new System.Text.StringBuilder();
+            string? line;
+            while ((line = game.StandardOutput.ReadLine()) != null)
+            {
+                output.AppendLine(line);
+                if (line.Contains("Sound: playing", StringComparison.Ordinal) || line.Contains("runs silent", StringComparison.Ordinal))
+                {
+                    break;
+                }
+            }
+
+            Thread.Sleep(1000);
+            pulse.Kill();
+            var quit = Stopwatch.StartNew();
+            var rest = game.StandardOutput.ReadToEndAsync();
+            Assert.True(game.WaitForExit(Limit), "the game stalled after its sound server died:\n" + output);
+            output.Append(rest.Result);
+            var log = output.ToString();
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}:\n{log}\n{errors.Result}");
+            if (log.Contains("Sound: playing", StringComparison.Ordinal))
+            {
+                Assert.Single(log.Split('\n'), l => l.Contains("stopped taking sound", StringComparison.Ordinal));
+            }
+
+            Assert.True(quit.Elapsed < TimeSpan.FromSeconds(30), $"quitting took {quit.Elapsed}");
+        }
+        finally
+        {
+            if (!pulse.HasExited)
+            {
+                pulse.Kill();
+            }
+        }
+    }
+
+    private Process StartGame(string data, int frames, params (string Name, string Value)[] environment)
     {
         Assert.True(File.Exists(GameProcess.Program), "the game is not built beside the tests: " + GameProcess.Program);
         var start = new ProcessStartInfo(DotnetHost.Path, [GameProcess.Program, "--autoplay-skill", "30", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data])
@@ -152,7 +221,12 @@ public sealed partial class DeviceRecordingTests : IDisposable
             start.Environment[name] = value;
         }
 
-        using var game = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    private string PlayGame(string data, int frames = 1000, params (string Name, string Value)[] environment)
+    {
+        using var game = StartGame(data, frames, environment);
         var errors = game.StandardError.ReadToEndAsync();
         var output = game.StandardOutput.ReadToEndAsync();
         if (!game.WaitForExit(Limit))

@@ -7,11 +7,17 @@ namespace Relay.Tests.Audio;
 /// A test that plays through a real sound server and records it: skipped, with the reason, where no
 /// server, recorder, measuring tool or display can be had.
 /// </summary>
-public sealed class SoundServerFactAttribute : FactAttribute
+public class SoundServerFactAttribute : FactAttribute
 {
     public SoundServerFactAttribute()
+        : this(ownServer: false)
     {
-        Skip = Missing();
+    }
+
+    /// <summary>With <paramref name="ownServer"/>, the test starts a server of its own, so only the program is needed.</summary>
+    protected SoundServerFactAttribute(bool ownServer)
+    {
+        Skip = Missing(ownServer);
     }
 
     internal static bool OnPath(string tool)
@@ -28,9 +34,9 @@ public sealed class SoundServerFactAttribute : FactAttribute
         return false;
     }
 
-    private static string? Missing()
+    private static string? Missing(bool ownServer)
     {
-        foreach (var tool in new[] { "pactl", "parec", "sox" })
+        foreach (var tool in ownServer ? new[] { "pulseaudio", "pactl" } : new[] { "pactl", "parec", "sox" })
         {
             if (!OnPath(tool))
             {
@@ -41,6 +47,11 @@ public sealed class SoundServerFactAttribute : FactAttribute
         if (!WindowHost.DisplayAvailable && !OnPath("Xvfb"))
         {
             return "No display: DISPLAY is not set and Xvfb is not installed.";
+        }
+
+        if (ownServer)
+        {
+            return null;
         }
 
         return ServerAnswers() ? null : "No sound server answers (pactl info failed); .ci/run starts PulseAudio with a null sink.";
@@ -58,5 +69,14 @@ public sealed class SoundServerFactAttribute : FactAttribute
         {
             return false;
         }
+    }
+}
+
+/// <summary>A test that starts a sound server of its own: skipped where the server program or a display is missing.</summary>
+public sealed class OwnSoundServerFactAttribute : SoundServerFactAttribute
+{
+    public OwnSoundServerFactAttribute()
+        : base(ownServer: true)
+    {
     }
 }
