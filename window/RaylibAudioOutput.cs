@@ -52,47 +52,41 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>
     /// Opens the default sound device and routes the scene's mix to it; null (one log line) when there is
-    /// none, and the game runs silent.
+    /// none, or when it does not answer within <see cref="OpenDeadline"/> (a hung sound server would
+    /// otherwise hold the start-up for good), and the game runs silent.
     /// </summary>
     public static RaylibAudioOutput? Open(Scene scene, Log log)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
+        var opening = new DeviceOpening();
+        var thread = new Thread(opening.Run) { IsBackground = true, Name = "Sound device open" };
+        thread.Start();
+        if (!thread.Join(OpenDeadline))
         {
-            // The one line below says it; the library's own warning and ALSA's card search would add a screenful.
-            AlsaQuiet.Apply();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                log.Info("No sound device could be opened; the game runs silent.");
-                return null;
-            }
-
-            var stream = Raylib.LoadAudioStream((uint)Sound.SampleRate, 32, 2);
-            if (!Raylib.IsAudioStreamValid(stream))
-            {
-                Raylib.CloseAudioDevice();
-                log.Info("The sound device gave no stream; the game runs silent.");
-                return null;
-            }
-
-            var world = AudioWorld.Of(scene);
-            var output = new RaylibAudioOutput(world, stream, log);
-            world.Output = output;
-            _active = output;
-            Raylib.SetAudioStreamCallback(stream, &Fill);
-            Raylib.PlayAudioStream(stream);
-            log.Info($"Sound: playing at {Sound.SampleRate} Hz (device opened in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms).");
-            return output;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            log.Info($"No sound: {e.Message}; the game runs silent.");
+            opening.Abandon();
+            log.Info($"The sound device did not answer within {OpenDeadline.TotalSeconds:F0} s; the game runs silent.");
             return null;
         }
+
+        if (opening.Failure != null)
+        {
+            log.Info(opening.Failure);
+            return null;
+        }
+
+        var stream = opening.Stream;
+        var world = AudioWorld.Of(scene);
+        var output = new RaylibAudioOutput(world, stream, log);
+        world.Output = output;
+        _active = output;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        log.Info($"Sound: playing at {Sound.SampleRate} Hz (device opened in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms).");
+        return output;
     }
+
+    /// <summary>How long the start-up waits for the sound device.</summary>
+    public static TimeSpan OpenDeadline { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// The device takes the mix when it needs it; once a frame this only watches that it still does (a sound
@@ -151,6 +145,77 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!closer.Join(CloseWait))
         {
             _log.Info("The sound device did not close; quitting without it.");
+        }
+    }
+
+    // Opens the device off the main thread; one that answers only after the start-up gave up is closed again.
+    private sealed class DeviceOpening
+    {
+        private readonly Lock _gate = new();
+        private bool _abandoned;
+        private bool _finished;
+
+        public AudioStream Stream;
+
+        public string? Failure;
+
+        public void Run()
+        {
+            try
+            {
+                // The one line the caller logs says it; the library's own warning and ALSA's card search would add a screenful.
+                AlsaQuiet.Apply();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                Raylib.InitAudioDevice();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                if (!Raylib.IsAudioDeviceReady())
+                {
+                    Failure = "No sound device could be opened; the game runs silent.";
+                    return;
+                }
+
+                Stream = Raylib.LoadAudioStream((uint)Sound.SampleRate, 32, 2);
+                if (!Raylib.IsAudioStreamValid(Stream))
+                {
+                    Raylib.CloseAudioDevice();
+                    Failure = "The sound device gave no stream; the game runs silent.";
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                Failure = $"No sound: {e.Message}; the game runs silent.";
+                return;
+            }
+
+            lock (_gate)
+            {
+                _finished = true;
+                if (_abandoned)
+                {
+                    CloseUnused();
+                }
+            }
+        }
+
+        public void Abandon()
+        {
+            lock (_gate)
+            {
+                _abandoned = true;
+                if (_finished)
+                {
+                    CloseUnused();
+                }
+            }
+        }
+
+        private void CloseUnused()
+        {
+            if (Failure == null)
+            {
+                Raylib.UnloadAudioStream(Stream);
+                Raylib.CloseAudioDevice();
+            }
         }
     }
 

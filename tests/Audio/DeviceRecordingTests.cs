@@ -138,34 +138,10 @@ public sealed partial class DeviceRecordingTests : IDisposable
     {
         using var display = XvfbSession.EnsureDisplay(out var reason);
         Assert.True(reason == null, reason);
-        var socket = Path.Combine(_folder, "pulse.sock");
-        var server = new ProcessStartInfo("pulseaudio", $"--daemonize=no --use-pid-file=no --system=false --exit-idle-time=-1 -n --load=\"module-native-protocol-unix socket={socket}\" --load=\"module-null-sink sink_name=doomed\"")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        server.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(_folder, "pulse-runtime");
-        server.Environment["PULSE_STATE_PATH"] = Path.Combine(_folder, "pulse-state");
-        using var pulse = Process.Start(server)!;
-        var pulseOutput = pulse.StandardOutput.ReadToEndAsync();
-        var pulseErrors = pulse.StandardError.ReadToEndAsync();
+        using var pulse = PrivateServer(out var socket);
         try
         {
-            var up = Stopwatch.StartNew();
-            while (!File.Exists(socket) && up.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!File.Exists(socket))
-            {
-                pulse.Kill();
-                Assert.Fail("the private sound server did not start: " + pulseErrors.Result + pulseOutput.Result);
-            }
-
-            var data = Path.Combine(_folder, "data");
-            using var game = StartGame(data, 360, ("PULSE_SERVER", "unix:" + socket), ("PULSE_SINK", "doomed"));
+            using var game = StartGame(Path.Combine(_folder, "data"), 360, ("PULSE_SERVER", "unix:" + socket), ("PULSE_SINK", "doomed"));
             var errors = game.StandardError.ReadToEndAsync();
             var output = new System.Text.StringBuilder();
             string? line;
@@ -195,11 +171,69 @@ public sealed partial class DeviceRecordingTests : IDisposable
         }
         finally
         {
-            if (!pulse.HasExited)
-            {
-                pulse.Kill();
-            }
+            Stop(pulse);
         }
+    }
+
+    [OwnSoundServerFact]
+    public void A_sound_server_that_never_answers_does_not_hold_the_start_up()
+    {
+        using var display = XvfbSession.EnsureDisplay(out var reason);
+        Assert.True(reason == null, reason);
+        using var pulse = PrivateServer(out var socket);
+        try
+        {
+            // Frozen: it takes the connection but never answers.
+            Run("kill", "-STOP " + pulse.Id.ToString(CultureInfo.InvariantCulture));
+            var started = Stopwatch.StartNew();
+            var log = PlayGame(Path.Combine(_folder, "data"), frames: 60, ("PULSE_SERVER", "unix:" + socket));
+            Assert.Single(log.Split('\n'), l => l.Contains("did not answer", StringComparison.Ordinal));
+            Assert.True(started.Elapsed < TimeSpan.FromSeconds(30), $"took {started.Elapsed}");
+        }
+        finally
+        {
+            Run("kill", "-CONT " + pulse.Id.ToString(CultureInfo.InvariantCulture));
+            Stop(pulse);
+        }
+    }
+
+    private static void Stop(Process process)
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit(5000);
+        }
+    }
+
+    // A sound server of the test's own, on a socket in the test's folder, with a null sink named "doomed".
+    private Process PrivateServer(out string socket)
+    {
+        socket = Path.Combine(_folder, "pulse.sock");
+        var server = new ProcessStartInfo("pulseaudio", $"--daemonize=no --use-pid-file=no --system=false --exit-idle-time=-1 -n --load=\"module-native-protocol-unix socket={socket}\" --load=\"module-null-sink sink_name=doomed\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        server.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(_folder, "pulse-runtime");
+        server.Environment["PULSE_STATE_PATH"] = Path.Combine(_folder, "pulse-state");
+        var pulse = Process.Start(server)!;
+        var output = pulse.StandardOutput.ReadToEndAsync();
+        var errors = pulse.StandardError.ReadToEndAsync();
+        var up = Stopwatch.StartNew();
+        while (!File.Exists(socket) && up.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(50);
+        }
+
+        if (!File.Exists(socket))
+        {
+            Stop(pulse);
+            Assert.Fail("the private sound server did not start: " + errors.Result + output.Result);
+        }
+
+        return pulse;
     }
 
     private Process StartGame(string data, int frames, params (string Name, string Value)[] environment)
