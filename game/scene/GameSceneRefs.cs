@@ -15,6 +15,7 @@ public sealed class GameSceneRefs
     public TutorialManager TutorialManager = null!;
     public VibrationsManager VibrationsManager = null!;
     public AudioManager AudioManager = null!;
+    public RaceWatchdog RaceWatchdog = null!;
     public CameraManager CameraManager = null!;
     public CameraEffectManager CameraEffectManager = null!;
     public Camera Camera = null!;

@@ -18,9 +18,11 @@ public class SoakTests
         session.Bot.RestartChance = 15;
         Assert.True(session.PlayRaces(20, maxFrames: 20 * 60 * 120), $"only {session.Races} races in the frame budget");
 
-        // The run went through wins, failures (retried or continued with a second chance) and restarts.
-        Assert.True(session.Wins > 0 && session.Fails > 0 && session.Bot.SecondChances > 0 && session.Bot.Restarts > 0,
-            $"wins {session.Wins}, failures {session.Fails}, second chances {session.Bot.SecondChances}, restarts {session.Bot.Restarts}");
+        // The run went through wins, failures (retried) and restarts. Advertisements are off here, so no second chance
+        // is offered (its button is not shown) and the bot never takes one.
+        Assert.True(session.Wins > 0 && session.Fails > 0 && session.Bot.Restarts > 0,
+            $"wins {session.Wins}, failures {session.Fails}, restarts {session.Bot.Restarts}");
+        Assert.Equal(0, session.Bot.SecondChances);
         Assert.True(session.BackToStart(60 * 30));
 
         var errors = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Level == Relay.Platform.LogLevel.Error).Select(l => l.Text).Take(5));
@@ -37,6 +39,30 @@ public class SoakTests
         // Coins stored are exactly the coins the transactions report.
         var paid = events.Where(e => e.Kind == AnalyticsKind.Transaction).Sum(e => e.Amount);
         Assert.Equal(paid, session.Scene.Settings.GetInt("COIN"));
+    }
+
+    [Fact]
+    public void With_advertisements_on_the_bot_closes_them_and_goes_through_levels()
+    {
+        RemoteConfig.GetInstance().SetValues(new Dictionary<string, string?> { ["show_ads"] = "true", ["ad_interval"] = "0" });
+        try
+        {
+            using var analytics = Tessaly.Record();
+            var session = new PlaySession(ShippedContent.Load(), seed: 3) { RecklessRaceChance = 30 };
+            Assert.True(session.PlayRaces(8, maxFrames: 8 * 60 * 120), $"only {session.Races} races in the frame budget");
+            Assert.True(session.BackToStart(60 * 60));
+
+            var events = analytics.Events;
+            Assert.True(session.Bot.AdsClosed > 0 && events.Any(e => e.Name == "int_ad_impression"), $"{session.Bot.AdsClosed} advertisements closed");
+            Assert.DoesNotContain(events, e => e.Name == "int_ad_tapped");
+            Assert.Equal(session.Wins, events.Count(e => e.Kind == AnalyticsKind.LevelCompleted));
+            Assert.Equal(session.Wins, session.Scene.Settings.GetInt("Level"));
+            Assert.Equal(0, session.Scene.FaultCount);
+        }
+        finally
+        {
+            RemoteConfig.GetInstance().Reset();
+        }
     }
 
     [Fact]

@@ -44,6 +44,9 @@ public sealed partial class LevelManager
     private Action? _handOverStep;
     private Action? _unlockRestart;
 
+    // Set for the second after a restart; the rebuild that the restart itself causes must not lift it.
+    private bool _restartLocked;
+
     partial void InitializeCatalogue()
     {
         if (levelDataManager == null)
@@ -70,6 +73,7 @@ public sealed partial class LevelManager
         solvers.Clear();
         currentPlayer = 0;
         ResetPlayers();
+        RaceWatchdog.Instance?.ResetForRace(GetLevel());
 
         _foundSolvers.Clear();
         _foundPlayers.Clear();
@@ -132,6 +136,14 @@ public sealed partial class LevelManager
         var camera = CameraManager.Instance;
         camera.target = mainPlayer.Transform;
         camera.target2 = mainPlayer.lookTarget;
+        camera.SettleOnTarget();
+
+        // Fever left running at the end of the last race would light up the next start screen and race.
+        var game = GameManager.Instance;
+        if (game.feverTimer >= 0f)
+        {
+            game.feverTimer = -1f;
+        }
     }
 
     /// <summary>The raced runner bounced on a balloon area: the station's waiting runner is launched and raced.</summary>
@@ -193,6 +205,7 @@ public sealed partial class LevelManager
         ClearLevel();
         Tessaly.Event("restart_tapped", CurrentLevelRawIndex + 1);
         mGameIsRestartable = false;
+        _restartLocked = true;
         CoroutineHelper.DelayedAction(this, _unlockRestart ??= UnlockRestart, RestartLockTime, realtime: true);
         game.MainStateMachine.SetMenuState(MenuStates.StartUI);
         ResetPlayers();
@@ -200,7 +213,11 @@ public sealed partial class LevelManager
         game.IsGameRunning = false;
     }
 
-    private void UnlockRestart() => mGameIsRestartable = true;
+    private void UnlockRestart()
+    {
+        _restartLocked = false;
+        mGameIsRestartable = true;
+    }
 
     private static void WakeWaitingRunner(PlayerController runner)
     {
