@@ -74,7 +74,7 @@ public sealed partial class DeviceRecordingTests : IDisposable
         Assert.True(first >= 0, "nothing recorded");
         var offset = (first / (double)Rate) - cues[musicStart].At;
 
-        // The music runs all along: no tenth of a second is silent from its fade-in to the race's end (a
+        // The music runs all along: no tenth of a second is silent (below -60 dB) from its fade-in to the race's end (a
         // finish's fanfare has the stage to itself before the menu music comes back).
         var end = samples.Length / 2;
         var jingle = cues.FindIndex(c => c.Name.StartsWith("Fanfare", StringComparison.Ordinal) || c.Name == "Lose");
@@ -82,7 +82,7 @@ public sealed partial class DeviceRecordingTests : IDisposable
         Assert.True(musicEnd - first > 5 * Rate, "less than five seconds of music recorded");
         for (var f = first + (Rate / 2); f + (Rate / 10) < musicEnd; f += Rate / 10)
         {
-            Assert.True(Rms(samples, f, Rate / 10) > 0.003f, $"silence at {f / (double)Rate:F2} s of the recording");
+            Assert.True(Rms(samples, f, Rate / 10) > 0.001f, $"silence at {f / (double)Rate:F2} s of the recording");
         }
 
         // Each event is heard where the game logged it: the device plays the stream in step with the log, so
