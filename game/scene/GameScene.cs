@@ -26,6 +26,7 @@ public static class GameScene
         game.AddComponent<InputManager>();
         game.AddComponent<UiInput>();
         refs.VibrationsManager = game.AddComponent<VibrationsManager>();
+        refs.AudioManager = game.AddComponent<AudioManager>();
         refs.RaceWatchdog = game.AddComponent<RaceWatchdog>();
         refs.TutorialManager = scene.Create("Tutorial", game.Transform).AddComponent<TutorialManager>();
 
@@ -110,6 +111,10 @@ public static class GameScene
 
         var tutorial = Ui.ScreenCanvas(scene, "Tutorial Canvas", 20, root);
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
+
+        // Above the tutorial's hands, so nothing covers the panel while it is open.
+        var sound = Ui.ScreenCanvas(scene, "Sound Canvas", 30, root);
+        refs.SoundPanel = SoundPanelBuilder.Build(start.Transform, sound.Transform, new Vector2(-170, -250), out refs.SoundButton);
         CameraRigBuilder.Configure(refs, overlay);
     }
 

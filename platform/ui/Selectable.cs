@@ -72,6 +72,7 @@ public abstract class Selectable : Component
         if (over)
         {
             Clicked();
+            UiWorld.Of(Object.Scene).ControlClicked?.Invoke(this);
         }
     }
 

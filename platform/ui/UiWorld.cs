@@ -30,6 +30,9 @@ public sealed class UiWorld
 
     public Scene Scene { get; }
 
+    /// <summary>Told of every click on a control, after the control's own handlers (a click sound).</summary>
+    public Action<Selectable>? ControlClicked { get; set; }
+
     /// <summary>
     /// Size of the picture in pixels: the scene's <see cref="RenderWorld.Screen"/>, which the host sets from
     /// its window (setting it here sets the screen). Canvases scale their reference resolution to it.

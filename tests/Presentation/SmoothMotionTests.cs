@@ -1,6 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
 using LevelEditor;
+using Relay.Platform;
 using Relay.Tests.Flow;
 using Relay.Tests.Levels;
 

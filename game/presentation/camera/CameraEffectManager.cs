@@ -26,6 +26,7 @@ public sealed class CameraEffectManager : Component
             return;
         }
 
+        AudioManager.Instance?.Play(GameSound.Fever);
         PartyLightsEffect.Color = PartyStartColor;
         PartyLightsEffect.Object.SetActive(true);
         var tweens = Scene.Tweens;
