@@ -16,6 +16,12 @@ internal static class WindowRun
         };
         host.InputOverride = setup.Source(scene, refs, options, host.DeviceInput);
         host.FocusChanged = focused => refs.GameManager.AdManager.OnApplicationFocus(focused);
+        host.SceneTakesEscape = () => refs.PauseController.TakesEscape;
+        host.FullscreenChanged = on => refs.GameSettings.NoteFullscreen(on);
+        var control = AppControl.Of(scene);
+        control.AskToQuit = host.AskToQuit;
+        control.SetFullscreen = host.SetFullscreen;
+        // The stored fullscreen choice is applied when the game's settings come to life in the first frame.
         return host.Run();
     }
 }

@@ -7,7 +7,16 @@ namespace Relay.Window;
 internal sealed class RaylibInput : IInputSource
 {
     private readonly PointerTracker _pointer = new();
+    private int _pad = -1;
     private bool _released;
+    private bool _focusLost;
+
+    /// <summary>Passes a lost focus on to the game in the next sampled frame (it pauses a race).</summary>
+    public void NoteFocusLost() => _focusLost = true;
+
+    public RaylibInput(KeyPresses keys) => Keys = keys;
+
+    public KeyPresses Keys { get; }
 
     /// <summary>The letterbox of the frame being sampled (set by the host before each frame).</summary>
     public Letterbox Box { get; set; }
@@ -17,6 +26,12 @@ internal sealed class RaylibInput : IInputSource
 
     public void Sample(InputState state, int frame)
     {
+        if (_focusLost)
+        {
+            _focusLost = false;
+            state.LoseFocus();
+        }
+
         if (!Enabled)
         {
             if (!_released)
@@ -50,7 +65,7 @@ internal sealed class RaylibInput : IInputSource
         {
             var code = KeyMap.ToRaylib(k);
             var held = Raylib.IsKeyDown(code);
-            if (!held && Raylib.IsKeyPressed(code))
+            if (!held && Keys.WentDown(code))
             {
                 state.TapKey(k);
             }
@@ -60,10 +75,58 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        SampleGamepad(state);
+
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             state.AddWheel(wheel);
         }
+    }
+
+    /// <summary>The first gamepad that is plugged in, looked for again each frame so one plugged in mid-race works at once.</summary>
+    private void SampleGamepad(InputState state)
+    {
+        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        {
+            _pad = -1;
+            for (var i = 0; i < 4; i++)
+            {
+                if (Raylib.IsGamepadAvailable(i))
+                {
+                    _pad = i;
+                    break;
+                }
+            }
+        }
+
+        if (_pad < 0)
+        {
+            for (var b = PadButton.A; b < PadButton.Count; b++)
+            {
+                state.SetPad(b, false);
+            }
+
+            state.SetPadAxis(PadAxis.LeftX, 0f);
+            state.SetPadAxis(PadAxis.LeftY, 0f);
+            return;
+        }
+
+        for (var b = PadButton.A; b < PadButton.Count; b++)
+        {
+            var code = KeyMap.ToRaylib(b);
+            var held = Raylib.IsGamepadButtonDown(_pad, code);
+            if (!held && Raylib.IsGamepadButtonPressed(_pad, code))
+            {
+                state.TapPad(b);
+            }
+            else
+            {
+                state.SetPad(b, held);
+            }
+        }
+
+        state.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX));
+        state.SetPadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
     }
 }

@@ -28,8 +28,16 @@ public static class GameScene
         refs.VibrationsManager = game.AddComponent<VibrationsManager>();
         refs.TutorialManager = scene.Create("Tutorial", game.Transform).AddComponent<TutorialManager>();
 
+        refs.GameSettings = game.AddComponent<GameSettings>();
         BuildCamera(scene, refs, root);
         BuildScreens(scene, refs, root);
+        refs.FocusNavigator = FocusRingBuilder.Build(scene, game, root);
+        refs.PauseController = PauseOverlayBuilder.Build(scene, game.Transform, root);
+        refs.SettingsPanel = SettingsPanelBuilder.Build(scene, root);
+        refs.SettingsPanel.Navigator = refs.FocusNavigator;
+        refs.PauseController.SettingsPanel = refs.SettingsPanel;
+        refs.PauseController.FocusNavigator = refs.FocusNavigator;
+        refs.StartSettingsButton.OnClick.AddListener(refs.SettingsPanel.Open);
 
         var environments = scene.Create("Environments", root).AddComponent<EnvironmentManager>();
         var levels = scene.Create("LevelManager", root);
@@ -86,6 +94,7 @@ public static class GameScene
         refs.GameplayState = gameplay.Object.AddComponent<GameplayState>();
         BuildHud(gameplay.Transform, refs);
         refs.GameManager.OpponentsIndicatorController = RankDisplayBuilder.Build(gameplay.Transform);
+        refs.PauseButton = PauseOverlayBuilder.BuildHudButton(gameplay.Transform);
 
         var menu = Ui.Group(main.Transform, "Menu", active: false);
         var menuMachine = menu.Object.AddComponent<MenuStateMachine>();
@@ -103,6 +112,14 @@ public static class GameScene
         EndScreenBuilder.Build(refs.EndUI, refs);
         menuMachine.StartUI = refs.StartUI;
         menuMachine.EndUI = refs.EndUI;
+
+        // Keys and gamepad: Space, Enter or A start the race, continue or retry.
+        var startScope = start.Object.AddComponent<FocusScope>();
+        startScope.Preferred.Add(refs.StartUI.TapToStartButton);
+        startScope.Preferred.Add(refs.TutorialStartArea);
+        var endScope = end.Object.AddComponent<FocusScope>();
+        endScope.Preferred.Add(refs.EndUI.ContinueButton);
+        endScope.Preferred.Add(refs.EndUI.RetryButton);
 
         var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20, root);
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
@@ -144,5 +161,6 @@ public static class GameScene
         refs.VibrationsManager.DisabledButton = off.Object;
         haptics.OnClick.AddListener(() => VibrationsManager.Instance.Toggle());
         refs.HapticsButton = haptics;
+        refs.StartSettingsButton = Ui.Button(parent, "Settings Button", "SETTINGS", Ui.TopRight, new Vector2(-170, -245), new Vector2(280, 100), Palette.Shade, 48f);
     }
 }

@@ -53,6 +53,12 @@ public sealed class Clock
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// While paused every frame lasts no time at all, game or real: physics, routines, tweens, particles and
+    /// real-time waits stand still, and the run goes on exactly where it was when the pause ends.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Frame time last passed to the scene before scaling and clamping.</summary>
     public float RawFrameTime { get; private set; }
 
@@ -70,7 +76,7 @@ public sealed class Clock
     internal void BeginFrame(float frameTime)
     {
         RawFrameTime = frameTime;
-        if (!float.IsFinite(frameTime) || frameTime < 0f)
+        if (!float.IsFinite(frameTime) || frameTime < 0f || Paused)
         {
             frameTime = 0f;
         }
