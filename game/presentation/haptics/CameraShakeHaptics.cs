@@ -57,7 +57,7 @@ public sealed class CameraShakeHaptics : Component, IHapticsOutput
 
         _timeLeft -= Time.UnscaledDeltaTime;
         var k = MathF.Max(0f, _timeLeft / _duration) * _strength;
-        _applied = new Vector3(Random.Range(-1f, 1f) * k, Random.Range(-1f, 1f) * k, 0f);
+        _applied = new Vector3(_random.Range(-1f, 1f) * k, _random.Range(-1f, 1f) * k, 0f);
         Transform.LocalPosition += _applied;
     }
 
