@@ -209,9 +209,9 @@ public sealed class ActionMap
     {
         InputAction.SteerLeft => "steer left",
         InputAction.SteerRight => "steer right",
-        InputAction.Drop => "start and drop",
+        InputAction.Drop => "drop",
         InputAction.Pause => "pause",
-        InputAction.Confirm => "confirm",
+        InputAction.Confirm => "start and confirm",
         InputAction.Back => "back",
         InputAction.Up => "up",
         InputAction.Down => "down",

@@ -59,6 +59,9 @@ public sealed class Clock
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>True when the current frame began paused (it lasts no time, even if the pause ends during it).</summary>
+    public bool FrameBeganPaused { get; private set; }
+
     /// <summary>Frame time last passed to the scene before scaling and clamping.</summary>
     public float RawFrameTime { get; private set; }
 
@@ -76,6 +79,7 @@ public sealed class Clock
     internal void BeginFrame(float frameTime)
     {
         RawFrameTime = frameTime;
+        FrameBeganPaused = Paused;
         if (!float.IsFinite(frameTime) || frameTime < 0f || Paused)
         {
             frameTime = 0f;
