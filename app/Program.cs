@@ -8,9 +8,13 @@ var options = AppOptions.Parse(args);
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
 
-var dataFolder = DataFolder.Ensure(args);
-using var fileLog = new FileLogSink(Path.Combine(dataFolder, "game.log"));
-log.AddSink(fileLog);
+using var storage = DataFolderStartup.Open(args, log, takeLock: options.ReplayPath == null);
+if (storage == null)
+{
+    return 2;
+}
+
+var dataFolder = storage.Folder;
 
 var setup = new RunSetup();
 if (options.ReplayPath != null)
@@ -34,7 +38,7 @@ if (setup.Replay != null)
 else
 {
     RemoteConfigLoader.FromArgs(args, dataFolder, log).Load();
-    Tessaly.Configure(TessalyOptions.FromArgs(args, dataFolder, log));
+    Tessaly.Configure(TessalyOptions.FromArgs(args, storage.StoreFolder, log));
 }
 
 if (EditorLaunch.Requested(args))
@@ -58,7 +62,9 @@ var seed = setup.Replay?.Seed ?? options.Seed;
 var isolated = options.RecordPath != null || setup.Replay != null;
 var scene = new Scene(seed, log)
 {
-    Settings = isolated ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
+    Settings = isolated ? new MemorySettingsStore()
+        : storage.Writable ? FileSettingsStore.OpenInFolder(dataFolder, log)
+        : FileSettingsStore.OpenReadOnly(dataFolder, log),
 };
 scene.Services.Set(new ApplicationFolders(dataFolder));
 if (options.RecordPath != null)
@@ -96,6 +102,10 @@ finally
 {
     scene.Settings.Save();
     Tessaly.Shutdown();
+    if (!isolated)
+    {
+        storage.ReportAtExit(scene.Settings, log);
+    }
 }
 
 return status;
