@@ -4,9 +4,11 @@ using Relay.Platform;
 namespace Relay.Window;
 
 /// <summary>Feeds the window's mouse and keyboard into the scene each frame (mouse = primary pointer).</summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private readonly PointerTracker _pointer = new();
+    private readonly QuickClicks _quick = new();
+    private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
     private int _pad = -1;
     private bool _released;
     private bool _focusLost;
@@ -17,6 +19,8 @@ internal sealed class RaylibInput : IInputSource
     public RaylibInput(KeyPresses keys) => Keys = keys;
 
     public KeyPresses Keys { get; }
+
+    public void Dispose() => _raw?.Dispose();
 
     /// <summary>The letterbox of the frame being sampled (set by the host before each frame).</summary>
     public Letterbox Box { get; set; }
@@ -47,7 +51,10 @@ internal sealed class RaylibInput : IInputSource
         _released = false;
         var mouse = Raylib.GetMousePosition();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var tapped = _pointer.Update(Box, mouse, down, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var raw = _raw?.TakeLeftPresses() ?? 0;
+        var quick = _quick.Update(Raylib.IsWindowFocused() ? raw : 0, pressed, down);
+        var tapped = _pointer.Update(Box, mouse, down, pressed || quick, Raylib.IsMouseButtonReleased(MouseButton.Left) || quick);
         if (tapped)
         {
             state.TapPointer(_pointer.Position);

@@ -332,6 +332,7 @@ public sealed class WindowHost : IDisposable
 
         Drawer?.Dispose();
         Drawer = null;
+        _input.Dispose();
         Raylib.CloseWindow();
     }
 }
