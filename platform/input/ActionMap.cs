@@ -211,7 +211,7 @@ public sealed class ActionMap
         InputAction.SteerRight => "steer right",
         InputAction.Drop => "drop",
         InputAction.Pause => "pause",
-        InputAction.Confirm => "start and confirm",
+        InputAction.Confirm => "confirm",
         InputAction.Back => "back",
         InputAction.Up => "up",
         InputAction.Down => "down",

@@ -13,6 +13,7 @@ public static class PauseOverlayBuilder
         var scope = overlay.Object.AddComponent<FocusScope>();
         Ui.Fill(overlay.Transform, "Backdrop", Palette.Ink.WithAlpha(0.7f), blocksPointer: true);
         var card = Ui.Panel(overlay.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(760f, 1000f), Palette.Ink.WithAlpha(0.95f), cornerRadius: 56f, blocksPointer: true);
+        card.Object.AddComponent<FitToCanvas>();
         var c = card.Transform;
         Ui.Text(c, "Title", "PAUSED", Ui.Center, new Vector2(0f, 370f), new Vector2(700f, 140f), 110f, Color.White);
 

@@ -15,6 +15,9 @@ public sealed class SettingsPanel : Component
         InputAction.SteerLeft, InputAction.SteerRight, InputAction.Drop, InputAction.Pause, InputAction.Confirm, InputAction.Back,
     };
 
+    // An off switch must still read as a button on the panel's dark card.
+    public static readonly Color OffColor = Color.FromHex("#454C85");
+
     public SceneObject Root = null!;
     public FocusScope Scope = null!;
     public FocusNavigator? Navigator;
@@ -248,7 +251,7 @@ public sealed class SettingsPanel : Component
         var image = button.GetComponent<Image>();
         if (image != null)
         {
-            image.Color = on ? Palette.Mint : Palette.Shade;
+            image.Color = on ? Palette.Mint : OffColor;
         }
     }
 

@@ -6,8 +6,8 @@ namespace QuorvelGames;
 /// <summary>Lays out the settings panel on its own canvas, above the screens and the pause overlay.</summary>
 public static class SettingsPanelBuilder
 {
-    private const float RowHeight = 92f;
-    private const float RowStep = 104f;
+    private const float RowHeight = 86f;
+    private const float RowStep = 96f;
     private const float LabelX = -230f;
     private const float ValueX = 250f;
 
@@ -22,19 +22,20 @@ public static class SettingsPanelBuilder
 
         Ui.Fill(group.Transform, "Backdrop", Palette.Ink.WithAlpha(0.8f), blocksPointer: true);
         var card = Ui.Panel(group.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(1000f, 1780f), Palette.Ink.WithAlpha(0.96f), cornerRadius: 56f, blocksPointer: true);
+        card.Object.AddComponent<FitToCanvas>();
         var c = card.Transform;
         var y = 800f;
         Ui.Text(c, "Title", "SETTINGS", Ui.Center, new Vector2(0f, y), new Vector2(900f, 110f), 88f, Color.White);
 
-        y -= 120f;
+        y -= 110f;
         Section(c, "SOUND", y);
-        y -= 90f;
+        y -= 80f;
         panel.SoundRows = Ui.Box(c, "Sound Rows", Ui.Center, new Vector2(0f, y), new Vector2(920f, RowHeight));
         Ui.Text(panel.SoundRows.Transform, "Sound Note", "No sound settings yet", Ui.Center, Vector2.Zero, new Vector2(900f, RowHeight), 44f, Palette.Glass.WithAlpha(0.8f), outline: false);
 
-        y -= 100f;
-        Section(c, "COMFORT", y);
         y -= 90f;
+        Section(c, "COMFORT", y);
+        y -= 80f;
         panel.ShakeButton = Switch(c, "Screen Shake", "SCREEN SHAKE", y);
         y -= RowStep;
         panel.MotionButton = Switch(c, "Reduce Motion", "REDUCE MOTION", y);
@@ -45,14 +46,14 @@ public static class SettingsPanelBuilder
         y -= RowStep;
         panel.FullscreenButton = Switch(c, "Display", "DISPLAY", y);
 
-        y -= 100f;
-        Section(c, "KEYS AND GAMEPAD", y);
         y -= 90f;
+        Section(c, "KEYS AND GAMEPAD", y);
+        y -= 80f;
         foreach (var action in SettingsPanel.RebindableActions)
         {
             var name = ActionMap.Name(action).ToUpperInvariant();
             Ui.Text(c, name + " Label", name, Ui.Center, new Vector2(LabelX, y), new Vector2(420f, RowHeight), 46f, Color.White, TextAlign.MiddleLeft, outline: false);
-            var button = Ui.Button(c, name + " Keys", "", Ui.Center, new Vector2(ValueX, y), new Vector2(440f, RowHeight), Palette.Shade);
+            var button = Ui.Button(c, name + " Keys", "", Ui.Center, new Vector2(ValueX, y), new Vector2(440f, RowHeight), SettingsPanel.OffColor);
             var keys = Ui.Text(button.Transform, "Keys", "", Ui.Center, new Vector2(0f, 14f), new Vector2(420f, 50f), 40f, Color.White, outline: false);
             var pad = Ui.Text(button.Transform, "Pad", "", Ui.Center, new Vector2(0f, -26f), new Vector2(420f, 32f), 28f, Palette.Sun, outline: false);
             panel.KeyButtons.Add(button);
@@ -75,6 +76,6 @@ public static class SettingsPanelBuilder
     private static Button Switch(Transform card, string name, string caption, float y)
     {
         Ui.Text(card, name + " Label", caption, Ui.Center, new Vector2(LabelX, y), new Vector2(420f, RowHeight), 46f, Color.White, TextAlign.MiddleLeft, outline: false);
-        return Ui.Button(card, name + " Button", "OFF", Ui.Center, new Vector2(ValueX, y), new Vector2(440f, RowHeight), Palette.Shade, 46f);
+        return Ui.Button(card, name + " Button", "OFF", Ui.Center, new Vector2(ValueX, y), new Vector2(440f, RowHeight), SettingsPanel.OffColor, 46f);
     }
 }
