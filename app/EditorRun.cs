@@ -42,7 +42,9 @@ internal static class EditorRun
             windowOptions.Height = 720;
         }
 
-        using var host = new WindowHost(scene, windowOptions) { SceneTakesEscape = () => editor.IsPlaying };
+        // The editor asks its own question on Escape (about unsaved changes too); closing the window keeps a copy of them.
+        using var host = new WindowHost(scene, windowOptions) { SceneTakesEscape = () => true, OnClosing = editor.AutosaveNow };
+        editor.QuitRequested = host.RequestClose;
         return host.Run();
     }
 }
