@@ -8,7 +8,7 @@ public static class FocusRingBuilder
 {
     public static FocusNavigator Build(Scene scene, SceneObject host, Transform? root)
     {
-        var canvas = Ui.Canvas(scene, "Focus Canvas", 100, root);
+        var canvas = Ui.Canvas(scene, "Focus Canvas", 1000, root);
         var ring = Ui.Box(canvas.Transform, "Focus Ring", Ui.Center, Vector2.Zero, new Vector2(100, 100));
         Frame(ring.Transform, "Dark", 22f, Palette.Ink);
         Frame(ring.Transform, "Bright", 10f, Palette.Sun);
