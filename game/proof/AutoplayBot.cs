@@ -73,6 +73,11 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
+        if (LeavePanels(state, frame))
+        {
+            return;
+        }
+
         if (Device != InputDevice.Pointer)
         {
             SampleWithoutPointer(state, frame, scene);
@@ -444,6 +449,39 @@ public sealed class AutoplayBot : IInputSource
         {
             Release(state);
         }
+    }
+
+    /// <summary>A pause or the settings panel (left by someone else) is closed before anything else: a player carries on.</summary>
+    private bool LeavePanels(InputState state, int frame)
+    {
+        var settings = _refs.SettingsPanel;
+        var pause = _refs.PauseController;
+        Button? way = settings.IsOpen ? settings.CloseButton : pause.IsPaused ? pause.ResumeButton : null;
+        if (way == null)
+        {
+            return false;
+        }
+
+        if (Device == InputDevice.Pointer)
+        {
+            TapButton(state, way, frame);
+        }
+        else
+        {
+            // Back closes the panel or resumes, as the overlay's hint says.
+            if (Device == InputDevice.Gamepad)
+            {
+                state.TapPad(PadButton.B);
+            }
+            else
+            {
+                state.TapKey(Key.Escape);
+            }
+
+            _cooldown = 20;
+        }
+
+        return true;
     }
 
     /// <summary>Keys or gamepad only: Confirm presses the screens' buttons, the steering action steers, Drop drops.</summary>

@@ -239,4 +239,40 @@ public class PauseTests
         Assert.True(race.Refs.PauseController.IsPaused);
         Assert.True(race.Refs.FocusNavigator.Focused == race.Refs.PauseController.ResumeButton);
     }
+
+    [Theory]
+    [InlineData(InputDevice.Pointer)]
+    [InlineData(InputDevice.Keyboard)]
+    [InlineData(InputDevice.Gamepad)]
+    public void A_player_finds_the_way_out_of_a_pause_and_of_the_settings_under_it(InputDevice device)
+    {
+        using var race = new Race(refs => new AutoplayBot(refs, 5, 90) { Device = device });
+        race.Run(PauseAt);
+        race.Refs.PauseController.Pause();
+        race.Refs.SettingsPanel.Open();
+        race.Run(60);
+        Assert.False(race.Refs.SettingsPanel.IsOpen);
+        Assert.False(race.Refs.PauseController.IsPaused, device.ToString());
+    }
+
+    [Fact]
+    public void A_game_torn_down_while_paused_leaves_its_host_scene_running_at_normal_text_size()
+    {
+        RemoteConfig.GetInstance().Reset();
+        using var analytics = Tessaly.Record();
+        var scene = new Scene(4) { Settings = new MemorySettingsStore() };
+        var root = scene.Create("Play Test");
+        var refs = GameScene.Build(scene, GameHarness.SimpleContent(), root.Transform);
+        var host = new HeadlessHost(scene, FrameTime, new ScriptedInput().Tap(2, GameHarness.TapPoint).KeyTap(10, Key.P));
+        host.Step(12);
+        refs.GameSettings.SetLargeText(true);
+        Assert.True(refs.PauseController.IsPaused);
+
+        scene.Destroy(root);
+        host.Step(2);
+        Assert.False(scene.Clock.Paused);
+        Assert.Equal(1f, UiWorld.Of(scene).TextScale);
+        Assert.False(scene.Actions.IsBlocked(ActionGroup.Race));
+        RemoteConfig.GetInstance().Reset();
+    }
 }

@@ -46,6 +46,9 @@ public sealed class PauseController : Component
         Overlay.SetActive(false);
     }
 
+    // A game torn down while paused (the editor's play test ends) must not leave its scene's clock stopped.
+    protected override void OnDisable() => Resume();
+
     protected override void OnFrame()
     {
         if (IsPaused)

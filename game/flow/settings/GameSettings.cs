@@ -55,6 +55,9 @@ public sealed class GameSettings : Component
         {
             Instance = null;
         }
+
+        // The scene may live on without the game (the editor after a play test): its own text goes back to normal.
+        UiWorld.Of(Scene).TextScale = 1f;
     }
 
     public void SetFullscreen(bool on)
