@@ -149,6 +149,7 @@ public static class GameScene
         var prompt = Ui.Text(tap.Transform, "Prompt", "TAP TO START", Ui.Center, new Vector2(0, -260), new Vector2(900, 160), 96f, Color.White);
         prompt.Transform.TweenScale(1.1f, 0.6f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
         refs.StartUI.TapToStartButton = tap;
+        tap.FocusFrame = prompt.Rect;
 
         // Stands in for the button while the first-time swipe hand is shown (the hand switches it).
         refs.TutorialStartArea = Ui.Button(parent, "Tutorial Start Area", "", Ui.Bottom, new Vector2(0, 600), new Vector2(1080, 1100), Color.Clear);

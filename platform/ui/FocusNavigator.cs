@@ -209,7 +209,8 @@ public sealed class FocusNavigator : Component
             return;
         }
 
-        Focused!.Rect.GetPictureCorners(out var tl, out _, out var br, out _);
+        var frame = Focused!.FocusFrame != null && Focused.FocusFrame.IsActiveAndEnabled ? Focused.FocusFrame : Focused.Rect;
+        frame.GetPictureCorners(out var tl, out _, out var br, out _);
         var a = canvas.PictureToCanvas(tl);
         var b = canvas.PictureToCanvas(br);
         var pad = 14f;

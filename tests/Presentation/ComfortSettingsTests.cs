@@ -54,11 +54,16 @@ public class ComfortSettingsTests
     [Fact]
     public void High_contrast_turns_the_landing_target_dark_and_back()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(content: Relay.Tests.Proof.ShippedContent.Load());
         var target = h.Scene.Services.Get<ContentMaterials>()!.Target;
         var normal = target.Color;
         h.Refs.GameSettings.SetHighContrast(true);
         Assert.True(target.Color.R + target.Color.G + target.Color.B < 0.3f, "a dark ring on any balloon colour");
+
+        // What the built level's stations draw is that material.
+        var rings = h.Scene.FindAll<MeshRenderer>().Where(r => r.Object.Name == "Green Target").ToList();
+        Assert.NotEmpty(rings);
+        Assert.All(rings, r => Assert.Equal(target.Color, r.SharedMaterials[0].Color));
         h.Refs.GameSettings.SetHighContrast(false);
         Assert.Equal(normal, target.Color);
     }
