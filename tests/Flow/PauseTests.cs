@@ -110,20 +110,45 @@ public class PauseTests
 
     private static AutoplayBot Bot(GameSceneRefs refs) => new(refs, 5, 90);
 
-    [Fact]
-    public void Ten_seconds_of_pause_change_nothing_and_the_race_resumes_to_the_digest_of_an_unpaused_one()
+    private static PlayerController Raced(GameSceneRefs refs)
+    {
+        var levels = refs.LevelManager;
+        return levels.currentPlayer >= 0 && levels.currentPlayer < levels.players.Count ? levels.players[levels.currentPlayer] : levels.mainPlayer;
+    }
+
+    /// <summary>Moments of a race to pause in: running, the slow motion of a jump, and the real-time wait after a landing.</summary>
+    public static TheoryData<string> Moments() => new() { "running", "slow motion", "hand-over" };
+
+    private static bool At(string moment, Race race) => moment switch
+    {
+        "running" => race.Scene.Clock.FrameCount >= PauseAt,
+        "slow motion" => Raced(race.Refs).isSlowMo,
+        _ => race.Refs.LevelManager.currentPlayer >= 0 && Raced(race.Refs).IsFalling,
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void Ten_seconds_of_pause_change_nothing_and_the_race_resumes_to_the_digest_of_an_unpaused_one(string moment)
     {
         string unpausedAtPause, unpausedLater;
+        int pauseAt;
         using (var plain = new Race(Bot))
         {
-            plain.Run(PauseAt);
+            plain.Run(1);
+            while (!At(moment, plain) && plain.Scene.Clock.FrameCount < 60 * 90)
+            {
+                plain.Run(1);
+            }
+
+            pauseAt = plain.Scene.Clock.FrameCount;
+            Assert.True(plain.Refs.GameManager.IsGameRunning, $"{moment} was reached in a race (frame {pauseAt})");
             unpausedAtPause = plain.Snapshot();
             plain.Run(1800);
             unpausedLater = plain.Snapshot();
         }
 
-        using var paused = new Race(refs => new PausingInput(Bot(refs), PauseAt, PauseFrames, s => s.TapKey(Key.P), s => s.TapKey(Key.P)));
-        paused.Run(PauseAt);
+        using var paused = new Race(refs => new PausingInput(Bot(refs), pauseAt, PauseFrames, s => s.TapKey(Key.P), s => s.TapKey(Key.P)));
+        paused.Run(pauseAt);
         Assert.True(paused.Refs.PauseController.IsPaused, "the race is paused");
         Assert.True(paused.Refs.PauseController.Overlay.ActiveInHierarchy);
         Assert.Equal(unpausedAtPause, paused.Snapshot());

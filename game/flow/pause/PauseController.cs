@@ -19,6 +19,9 @@ public sealed class PauseController : Component
     public Button QuitButton = null!;
     public SettingsPanel? SettingsPanel;
 
+    private bool _pauseRequested;
+    private int _pausedFrame = -1;
+
     public bool IsPaused { get; private set; }
 
     /// <summary>True while a race is on and may be paused.</summary>
@@ -47,7 +50,11 @@ public sealed class PauseController : Component
     }
 
     // A game torn down while paused (the editor's play test ends) must not leave its scene's clock stopped.
-    protected override void OnDisable() => Resume();
+    protected override void OnDisable()
+    {
+        _pausedFrame = -1;
+        Resume();
+    }
 
     protected override void OnFrame()
     {
@@ -72,19 +79,37 @@ public sealed class PauseController : Component
 
         if (CanPause && (Actions.WentDown(InputAction.Pause) || Input.FocusLost))
         {
-            Actions.Consume();
             Pause();
         }
     }
 
+    /// <summary>
+    /// Pauses at the end of this frame's game logic: whatever else was pressed in the same frame (a drop) still
+    /// counts, so the paused run stays the run it would have been.
+    /// </summary>
     public void Pause()
     {
+        if (!IsPaused && CanPause)
+        {
+            _pauseRequested = true;
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!_pauseRequested)
+        {
+            return;
+        }
+
+        _pauseRequested = false;
         if (IsPaused || !CanPause)
         {
             return;
         }
 
         IsPaused = true;
+        _pausedFrame = Time.FrameCount;
         Time.Paused = true;
         Actions.Block(ActionGroup.Race, true);
         Overlay.SetActive(true);
@@ -93,7 +118,10 @@ public sealed class PauseController : Component
 
     public void Resume()
     {
-        if (!IsPaused)
+        _pauseRequested = false;
+
+        // The Escape that paused is also Back; the overlay must not take it as a resume in the same frame.
+        if (!IsPaused || Time.FrameCount == _pausedFrame)
         {
             return;
         }
