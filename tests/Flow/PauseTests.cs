@@ -300,4 +300,29 @@ public class PauseTests
         Assert.False(scene.Actions.IsBlocked(ActionGroup.Race));
         RemoteConfig.GetInstance().Reset();
     }
+
+    [Fact]
+    public void A_recording_with_a_pause_replays_to_the_same_run_through_the_file()
+    {
+        var recording = new InputRecording { Seed = 11, FrameTime = FrameTime };
+        Dictionary<string, string> facts;
+        using (var live = new Race(refs => new RecordingInput(refs.GameManager.Scene, new PausingInput(Bot(refs), PauseAt, 240, s => s.LoseFocus(), s => s.TapPad(PadButton.Start)), recording)))
+        {
+            live.Run(PauseAt + 240 + 900);
+            Assert.False(live.Refs.PauseController.IsPaused, "the window's focus paused the race and Start resumed it");
+            facts = RunFacts.Of(live.Refs, live.Digest, live.Analytics.Events);
+        }
+
+        var loaded = InputRecording.FromBytes(recording.ToBytes());
+        using var replay = new Race(_ => new ReplayInput(loaded));
+        var paused = false;
+        for (var i = 0; i < loaded.FrameCount; i++)
+        {
+            replay.Scene.RunFrame(loaded.FrameTimeAt(i));
+            paused |= replay.Refs.PauseController.IsPaused;
+        }
+
+        Assert.True(paused, "the replay paused where the run did");
+        Assert.Empty(RunFacts.Differences(facts, RunFacts.Of(replay.Refs, replay.Digest, replay.Analytics.Events)));
+    }
 }
