@@ -204,6 +204,7 @@ public sealed class WindowHost : IDisposable
         }
 
         var box = CurrentLetterbox();
+        var wasAsking = _confirm.Visible;
         if (!_confirm.Visible && _keys.WentDown(KeyboardKey.Escape) && !(SceneTakesEscape?.Invoke() ?? false))
         {
             _confirm.Show();
@@ -214,7 +215,8 @@ public sealed class WindowHost : IDisposable
         }
 
         _input.Box = box;
-        _input.Enabled = !_confirm.Visible;
+        // The key that answered the question is not passed on too (an Escape "No" would also resume a pause).
+        _input.Enabled = !_confirm.Visible && !wasAsking;
         if (!_confirm.Visible)
         {
             var delta = FramesRun == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, Clock.MaxFrameTime);
