@@ -23,10 +23,15 @@ public static class SettingsPanelBuilder
         Ui.Fill(group.Transform, "Backdrop", Palette.Ink.WithAlpha(0.8f), blocksPointer: true);
         var card = Ui.Panel(group.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(1000f, 1780f), Palette.Ink.WithAlpha(0.96f), cornerRadius: 56f, blocksPointer: true);
         card.Object.AddComponent<FitToCanvas>();
-        var c = card.Transform;
+        var layout = card.Object.AddComponent<SettingsLayout>();
+        layout.Card = card.Rect;
         var y = 800f;
-        Ui.Text(c, "Title", "SETTINGS", Ui.Center, new Vector2(0f, y), new Vector2(900f, 110f), 88f, Color.White);
+        layout.Title = Ui.Text(card.Transform, "Title", "SETTINGS", Ui.Center, new Vector2(0f, y), new Vector2(900f, 110f), 88f, Color.White).Rect;
 
+        // Two columns, stacked in a tall window and side by side in a wide one.
+        layout.Comfort = Ui.Box(card.Transform, "Comfort Column", Ui.Center, Vector2.Zero, new Vector2(1000f, 10f));
+        layout.Keys = Ui.Box(card.Transform, "Keys Column", Ui.Center, Vector2.Zero, new Vector2(1000f, 10f));
+        var c = layout.Comfort.Transform;
         y -= 110f;
         Section(c, "SOUND", y);
         y -= 80f;
@@ -47,6 +52,7 @@ public static class SettingsPanelBuilder
         panel.FullscreenButton = Switch(c, "Display", "DISPLAY", y);
 
         y -= 90f;
+        c = layout.Keys.Transform;
         Section(c, "KEYS AND GAMEPAD", y);
         y -= 80f;
         foreach (var action in SettingsPanel.RebindableActions)
