@@ -7,7 +7,6 @@ namespace Relay.Platform;
 /// </summary>
 public sealed class FocusScope : Component
 {
-    [NotCopied]
     private static long _sequence;
 
     /// <summary>Buttons Confirm presses when nothing has the focus yet, first usable one first.</summary>

@@ -129,7 +129,8 @@ public sealed class SettingsPanel : Component
     private void Capture()
     {
         var input = Input;
-        if (input.KeyWentDown(Key.Escape) || input.PadWentDown(PadButton.B) && RebindableActions[_capturing] != InputAction.Back)
+        // Escape cancels; so does B, unless B is what the player wants Back on.
+        if (input.KeyWentDown(Key.Escape) || (input.PadWentDown(PadButton.B) && RebindableActions[_capturing] != InputAction.Back))
         {
             Message.Text = "";
             EndCapture();
