@@ -52,19 +52,20 @@ public class ComfortSettingsTests
     }
 
     [Fact]
-    public void High_contrast_turns_the_landing_target_dark_and_back()
+    public void High_contrast_switches_the_landing_areas_and_back_and_survives_a_restart()
     {
-        using var h = new GameHarness(content: Relay.Tests.Proof.ShippedContent.Load());
-        var target = h.Scene.Services.Get<ContentMaterials>()!.Target;
-        var normal = target.Color;
-        h.Refs.GameSettings.SetHighContrast(true);
-        Assert.True(target.Color.R + target.Color.G + target.Color.B < 0.3f, "a dark ring on any balloon colour");
+        var store = new Relay.Platform.Storage.MemorySettingsStore();
+        using (var h = new GameHarness(prepare: s => s.Settings = store))
+        {
+            Assert.Equal(LandingAreaLook.Standard, LandingAreaLook.For(h.Scene).Current);
+            h.Refs.GameSettings.SetHighContrast(true);
+            Assert.Equal(LandingAreaLook.HighContrast, LandingAreaLook.For(h.Scene).Current);
+            h.Refs.GameSettings.SetHighContrast(false);
+            Assert.Equal(LandingAreaLook.Standard, LandingAreaLook.For(h.Scene).Current);
+            h.Refs.GameSettings.SetHighContrast(true);
+        }
 
-        // What the built level's stations draw is that material.
-        var rings = h.Scene.FindAll<MeshRenderer>().Where(r => r.Object.Name == "Green Target").ToList();
-        Assert.NotEmpty(rings);
-        Assert.All(rings, r => Assert.Equal(target.Color, r.SharedMaterials[0].Color));
-        h.Refs.GameSettings.SetHighContrast(false);
-        Assert.Equal(normal, target.Color);
+        using var again = new GameHarness(prepare: s => s.Settings = store);
+        Assert.Equal(LandingAreaLook.HighContrast, LandingAreaLook.For(again.Scene).Current);
     }
 }

@@ -1,4 +1,3 @@
-using LevelEditor;
 using Relay.Platform;
 
 namespace QuorvelGames;
@@ -19,13 +18,7 @@ public sealed class GameSettings : Component
     /// <summary>How much larger labels are drawn with the large text size.</summary>
     public const float LargeTextScale = 1.25f;
 
-    private static readonly Color ContrastTarget = Color.FromHex("#101018");
-
     public static GameSettings? Instance;
-
-    private Color _normalTarget;
-    private Color _normalTargetEmission;
-    private bool _targetKnown;
 
     public bool Fullscreen { get; private set; }
 
@@ -138,22 +131,5 @@ public sealed class GameSettings : Component
 
     private void ApplyTextSize() => UiWorld.Of(Scene).TextScale = LargeText ? LargeTextScale : 1f;
 
-    private void ApplyContrast()
-    {
-        var target = Scene.Services.Get<ContentMaterials>()?.Target;
-        if (target == null)
-        {
-            return;
-        }
-
-        if (!_targetKnown)
-        {
-            _normalTarget = target.Color;
-            _normalTargetEmission = target.EmissionColor;
-            _targetKnown = true;
-        }
-
-        target.Color = HighContrast ? ContrastTarget : _normalTarget;
-        target.EmissionColor = HighContrast ? Color.White : _normalTargetEmission;
-    }
+    private void ApplyContrast() => LandingAreaLook.SetHighContrast(Scene, HighContrast);
 }

@@ -20,7 +20,6 @@ public static class LevelContentBuilder
     public static void Build(Scene scene, GameContent content, LevelManager levels, EnvironmentManager environments, Button? restartButton = null)
     {
         var m = new ContentMaterials();
-        scene.Services.Set(m);
         var catalogue = LevelDataManager.Instance ?? FallbackCatalogue();
         FillCatalogue(scene, catalogue, m);
 
