@@ -165,8 +165,8 @@ public static class GameScene
         refs.TutorialStartArea.Object.SetActive(false);
 
         var haptics = Ui.Button(parent, "Haptics Button", "", Ui.TopRight, new Vector2(-170, -120), new Vector2(280, 110), Palette.Shade);
-        var on = Ui.Text(haptics.Transform, "On", "SHAKE ON", Ui.Center, Vector2.Zero, new Vector2(280, 110), 54f, Palette.Mint, outline: false);
-        var off = Ui.Text(haptics.Transform, "Off", "SHAKE OFF", Ui.Center, Vector2.Zero, new Vector2(280, 110), 54f, Palette.Coral, outline: false);
+        var on = Ui.Text(haptics.Transform, "On", "SHAKE ON", Ui.Center, Vector2.Zero, new Vector2(280, 110), 46f, Palette.Mint, outline: false);
+        var off = Ui.Text(haptics.Transform, "Off", "SHAKE OFF", Ui.Center, Vector2.Zero, new Vector2(280, 110), 46f, Palette.Coral, outline: false);
         refs.VibrationsManager.EnabledButton = on.Object;
         refs.VibrationsManager.DisabledButton = off.Object;
         haptics.OnClick.AddListener(() => VibrationsManager.Instance.Toggle());
