@@ -18,6 +18,7 @@ public sealed class PauseController : Component
     public Button SettingsButton = null!;
     public Button QuitButton = null!;
     public SettingsPanel? SettingsPanel;
+    public FocusNavigator? FocusNavigator;
 
     private bool _pauseRequested;
     private int _pausedFrame = -1;
@@ -36,8 +37,6 @@ public sealed class PauseController : Component
 
     /// <summary>True when Escape belongs to the game (it pauses, resumes or closes a panel) rather than asking to quit.</summary>
     public bool TakesEscape => IsPaused || CanPause || (FocusNavigator?.TakesBack ?? false) || (SettingsPanel?.IsOpen ?? false);
-
-    public FocusNavigator? FocusNavigator;
 
     protected override void OnCreate()
     {
