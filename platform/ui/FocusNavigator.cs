@@ -109,15 +109,15 @@ public sealed class FocusNavigator : Component
                 continue;
             }
 
+            // Only what lies within 45 degrees of the direction; straight ahead beats off to the side.
             var offset = c.Rect.GetPictureCenter() - from;
             var along = Vector2.Dot(offset, direction);
-            if (along <= 1f)
+            var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            if (along <= 1f || across >= along)
             {
                 continue;
             }
 
-            // Straight ahead beats off to the side.
-            var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
             var score = along + (across * 2f);
             if (score < bestScore)
             {
