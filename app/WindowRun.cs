@@ -23,6 +23,12 @@ internal static class WindowRun
             refs.GameManager.AdManager.OnApplicationFocus(focused);
             refs.AudioManager.SetFocused(focused);
         };
+        host.SceneTakesEscape = () => refs.PauseController.TakesEscape;
+        host.FullscreenChanged = on => refs.GameSettings.NoteFullscreen(on);
+        var control = AppControl.Of(scene);
+        control.AskToQuit = host.AskToQuit;
+        control.SetFullscreen = host.SetFullscreen;
+        // The stored fullscreen choice is applied when the game's settings come to life in the first frame.
         return host.Run();
     }
 }

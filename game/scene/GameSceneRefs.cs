@@ -26,4 +26,10 @@ public sealed class GameSceneRefs
     public Label LevelText = null!;
     public Canvas PartyCanvas = null!;
     public Button TutorialStartArea = null!;
+    public Button PauseButton = null!;
+    public Button StartSettingsButton = null!;
+    public GameSettings GameSettings = null!;
+    public PauseController PauseController = null!;
+    public SettingsPanel SettingsPanel = null!;
+    public FocusNavigator FocusNavigator = null!;
 }

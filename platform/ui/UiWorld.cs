@@ -72,6 +72,18 @@ public sealed class UiWorld
 
     public Canvas GetCanvas(int index) => _canvases[index];
 
+    /// <summary>How much larger than their set size labels are drawn (the player's text size); 1 or more.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
+    /// <summary>Live focus scopes, in the order they were shown.</summary>
+    internal List<FocusScope> Scopes { get; } = new();
+
     /// <summary>The drop-down whose option list is open, drawn above every canvas; at most one.</summary>
     public Dropdown? OpenDropdown { get; private set; }
 

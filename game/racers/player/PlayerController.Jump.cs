@@ -111,7 +111,7 @@ public sealed partial class PlayerController
 
     private void DropOnTap()
     {
-        if (!isSlowMo || !(Input.PointerWentDown || Input.KeyWentDown(Key.Space)) || !Tutorial.CheckLaunchTutorial())
+        if (!isSlowMo || !Actions.WentDown(InputAction.Drop) || !Tutorial.CheckLaunchTutorial())
         {
             return;
         }
