@@ -14,7 +14,8 @@ public sealed class WindowHost : IDisposable
 {
     private static readonly Raylib_cs.Color BarColor = new(24, 26, 36, 255);
 
-    private readonly RaylibInput _input = new();
+    private readonly KeyPresses _keys = new();
+    private readonly RaylibInput _input;
     private readonly QuitConfirm _confirm = new();
     private IScreenCapture? _previousCapture;
     private bool _open;
@@ -23,6 +24,7 @@ public sealed class WindowHost : IDisposable
 
     public WindowHost(Scene scene, WindowOptions options)
     {
+        _input = new RaylibInput(_keys);
         Scene = scene;
         Options = options;
     }
@@ -99,6 +101,7 @@ public sealed class WindowHost : IDisposable
         if (Options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
+            IsFullscreen = true;
         }
 
         Scene.Rendering.Screen.SetSize(Options.Width, Options.Height);
@@ -151,36 +154,69 @@ public sealed class WindowHost : IDisposable
         return status;
     }
 
+    /// <summary>Called after the window went to or from fullscreen (true: fullscreen now).</summary>
+    public Action<bool>? FullscreenChanged { get; set; }
+
+    /// <summary>True while the window covers the screen.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>Shows the "Quit?" question, as Escape does on the start screen.</summary>
+    public void AskToQuit() => _confirm.Show();
+
+    /// <summary>Goes to borderless fullscreen or back to a window.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (_open && on != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        FullscreenChanged?.Invoke(IsFullscreen);
+    }
+
     /// <summary>Asks the loop to end after the current frame (the game's own quit).</summary>
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>One window frame: input, a scene frame (unless the quit question is up), presentation. False to quit.</summary>
     public bool Step()
     {
+        _keys.Poll();
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
+            if (!focused)
+            {
+                _input.NoteFocusLost();
+            }
+
             FocusChanged?.Invoke(focused);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_keys.WentDown(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            ToggleFullscreen();
         }
 
         var box = CurrentLetterbox();
-        if (!_confirm.Visible && Raylib.IsKeyPressed(KeyboardKey.Escape) && !(SceneTakesEscape?.Invoke() ?? false))
+        var wasAsking = _confirm.Visible;
+        if (!_confirm.Visible && _keys.WentDown(KeyboardKey.Escape) && !(SceneTakesEscape?.Invoke() ?? false))
         {
             _confirm.Show();
         }
-        else if (_confirm.Update(box))
+        else if (_confirm.Update(box, _keys))
         {
             return false;
         }
 
         _input.Box = box;
-        _input.Enabled = !_confirm.Visible;
+        // The key that answered the question is not passed on too (an Escape "No" would also resume a pause).
+        _input.Enabled = !_confirm.Visible && !wasAsking;
         if (Drawer != null)
         {
             Drawer.ToScreen = !Drawer.KeepPicture && Options.ScreenshotPath == null && box.Scale == 1f && box.X == 0f && box.Y == 0f
@@ -318,6 +354,7 @@ public sealed class WindowHost : IDisposable
 
         Drawer?.Dispose();
         Drawer = null;
+        _input.Dispose();
         Raylib.CloseWindow();
     }
 }
