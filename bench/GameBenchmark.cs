@@ -8,24 +8,22 @@ using Relay.Window;
 namespace Relay.Bench;
 
 /// <summary>
-/// The whole game, played by the autoplay bot. Headless: race seconds simulated per wall second, bytes
-/// allocated per race frame, the build time of the largest level. In a window under Xvfb at 540x960:
-/// median and 99th-percentile frame time split into update, physics and drawing, against a bare Raylib
-/// loop drawing the pictures of eight moments of the race; time from the start of a fresh process to the
-/// first drawn frame; peak memory.
-/// Options: <c>--races N</c> (headless), <c>--frames N</c> (window), <c>--no-window</c>.
+/// The whole game, played by the autoplay bot. Headless: game seconds simulated per wall second over whole
+/// races (start screen, build, race, end screen) and the whole process's allocation; builds of the largest
+/// level and of one ten times as long. In a window (<see cref="WindowRaces"/>): level 1, the largest level
+/// and one three times as long at 540x960 and 1080x1920 against the fair baseline; time from the start of
+/// a fresh process to the first drawn frame; peak memory.
+/// Options: <c>--races N</c> (headless), <c>--frames N</c> (race frames timed per window case),
+/// <c>--no-window</c>, <c>--window-only</c>, <c>--small-window-only</c>.
 /// </summary>
 internal static class GameBenchmark
 {
-    /// <summary>Moments of the race whose pictures the bare loop draws, spread evenly over the measured frames.</summary>
-    private const int Moments = 8;
-
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static int Run(string[] args)
     {
         var races = Option(args, "--races", 4);
-        var frames = Option(args, "--frames", 1500);
+        var frames = Option(args, "--frames", 600);
         RemoteConfig.GetInstance().Reset();
         using var quiet = Tessaly.Record();
         var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
@@ -35,25 +33,31 @@ internal static class GameBenchmark
             return 1;
         }
 
-        Headless(loaded.Content!, races);
-        Smoothness(loaded.Content!);
-        BuildTime(loaded.Content!);
-        SoundBenchmark.Run(loaded.Content!, races);
-        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames);
+        if (!args.Contains("--window-only"))
+        {
+            Headless(loaded.Content!, races);
+            Smoothness(loaded.Content!);
+            BuildTime(loaded.Content!);
+            SoundBenchmark.Run(loaded.Content!, races);
+        }
+
+        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames, args.Contains("--small-window-only"));
     }
 
     private static void Headless(GameContent content, int races)
     {
         // The first race of the process pays for compiling the game's code; three races in all warm it up,
-        // since the runtime optimises the hot paths only after they have run for a while.
+        // since the runtime optimises the hot paths only after they have run for a while. Every frame counts:
+        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too.
         var session = new PlaySession(content, seed: 21);
         var first = Races(session, 1);
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
-        Console.WriteLine(string.Format(Inv, "game (headless): {0} races after three warm-up races, {1:F0} s of racing simulated in {2:F2} s: {3:F0} x real time (target 200 x)",
-            races, measured.Seconds, measured.Wall, measured.Speed));
-        Console.WriteLine(string.Format(Inv, "  first race of the process: {0:F0} x real time", first.Speed));
-        Console.WriteLine(string.Format(Inv, "  allocated during races: {0:F1} bytes a frame over {1} frames (target 0)", (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames));
+        Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
+            races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
+        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
+        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} in race frames (target 0); first race {3:F0} bytes a frame",
+            (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
         Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
     }
 
@@ -98,7 +102,7 @@ internal static class GameBenchmark
         }
     }
 
-    /// <summary>Plays <paramref name="races"/> races, timing and weighing the frames that are all race.</summary>
+    /// <summary>Plays <paramref name="races"/> whole races, timing and weighing every frame, and the race frames apart.</summary>
     private static RaceFigures Races(PlaySession session, int races)
     {
         var figures = default(RaceFigures);
@@ -107,14 +111,19 @@ internal static class GameBenchmark
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = GC.GetTotalAllocatedBytes(true);
             var t = Stopwatch.GetTimestamp();
             session.Step();
+            var ticks = Stopwatch.GetTimestamp() - t;
+            var used = GC.GetTotalAllocatedBytes(true) - bytes;
+            figures.Ticks += ticks;
+            figures.Bytes += used;
+            figures.Frames++;
             if (racing && session.Refs.GameManager.IsGameRunning)
             {
-                figures.Ticks += Stopwatch.GetTimestamp() - t;
-                figures.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                figures.Frames++;
+                figures.RaceTicks += ticks;
+                figures.RaceBytes += used;
+                figures.RaceFrames++;
             }
         }
 
@@ -123,19 +132,11 @@ internal static class GameBenchmark
 
     private static void BuildTime(GameContent content)
     {
+        var largest = StretchedLevel.Largest(content);
         var session = new PlaySession(content, seed: 3);
         session.Step(2);
-        Level? largest = null;
-        foreach (var level in content.Levels)
-        {
-            if (largest == null || Length(level) > Length(largest))
-            {
-                largest = level;
-            }
-        }
-
         var levels = session.Refs.LevelManager;
-        levels.CreateLevel(largest!);
+        levels.CreateLevel(largest);
         session.Step(1);
         var pooled = Pooled(levels);
 
@@ -144,11 +145,25 @@ internal static class GameBenchmark
         // Both figures are shown: the first builds, and builds once that is done.
         const int Builds = 50;
         const int WarmUp = 100;
-        var first = TimeBuilds(session, largest!, Builds);
-        TimeBuilds(session, largest!, WarmUp);
-        var ms = TimeBuilds(session, largest!, Builds);
+        var first = TimeBuilds(session, largest, Builds);
+        TimeBuilds(session, largest, WarmUp);
+        var ms = TimeBuilds(session, largest, Builds);
         Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame after {4} builds (target 5 ms), {5:F2} ms for the first {6}; pooled copies made by rebuilds: {7}",
-            largest!.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Builds + WarmUp, first, Builds, Pooled(levels) - pooled));
+            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Builds + WarmUp, first, Builds, Pooled(levels) - pooled));
+
+        // Ten times as long: the first build grows the pools; the figure is of builds after it.
+        var tenfold = StretchedLevel.Make(largest, 10);
+        var firstLong = TimeBuilds(session, tenfold, 1);
+        TimeBuilds(session, tenfold, 5);
+        var longMs = TimeBuilds(session, tenfold, 10);
+        var longBytes = GC.GetTotalAllocatedBytes(true);
+        TimeBuilds(session, tenfold, 1);
+        longBytes = GC.GetTotalAllocatedBytes(true) - longBytes;
+        var shortBytes = GC.GetTotalAllocatedBytes(true);
+        TimeBuilds(session, largest, 1);
+        shortBytes = GC.GetTotalAllocatedBytes(true) - shortBytes;
+        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2:F2} ms, {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB (the largest {6:F0} KiB)",
+            tenfold.platformDatas.Count, tenfold.objectDatas.Count, longMs, longMs / ms, firstLong, longBytes / 1024.0, shortBytes / 1024.0));
     }
 
     /// <summary>Milliseconds a build of <paramref name="level"/> takes with the frame it is built in, over <paramref name="builds"/> builds.</summary>
@@ -165,17 +180,6 @@ internal static class GameBenchmark
         return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / builds;
     }
 
-    private static float Length(Level level)
-    {
-        var end = 0f;
-        foreach (var p in level.platformDatas)
-        {
-            end = MathF.Max(end, p.zPosition + (p.groundCount * 5f));
-        }
-
-        return end;
-    }
-
     /// <summary>Copies made by the catalogue's pools and the track's block pools.</summary>
     private static int Pooled(LevelManager levels)
     {
@@ -188,7 +192,7 @@ internal static class GameBenchmark
         return total;
     }
 
-    private static int Window(GameContent content, int frames)
+    private static int Window(GameContent content, int frames, bool smallOnly)
     {
         using var display = XvfbSession.EnsureDisplay(out var reason);
         if (reason != null)
@@ -197,109 +201,54 @@ internal static class GameBenchmark
             return 0;
         }
 
-        var scene = new Scene(8);
-        var refs = GameScene.Build(scene, content);
-        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true, Title = "game benchmark" });
-        host.InputOverride = new AutoplayBot(refs, 99, 80);
-        if (!host.Open())
+        var largest = StretchedLevel.Largest(content);
+        var tripled = StretchedLevel.Make(largest, 3);
+        var withTripled = StretchedLevel.With(content, tripled);
+        var first = Array.Find(content.Levels, l => l.LevelID == 1) ?? content.Levels[0];
+        Console.WriteLine(string.Format(Inv, "game (window{0}, autoplayed races, up to {1} race frames each): the game's frame against a plain Raylib loop drawing exactly what it drew (after culling; one instanced draw per mesh and colour, straight into the back buffer)",
+            display != null ? ", private Xvfb" : "", frames));
+        var status = 0;
+        var results = new List<WindowRaces.Figures>();
+        foreach (var (w, h) in smallOnly ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) })
         {
-            Console.WriteLine("game (window): the window could not be opened");
-            return 1;
-        }
-
-        host.Step();
-        var total = new double[frames];
-        var update = new double[frames];
-        var physics = new double[frames];
-        var draw = new double[frames];
-        var watch = new Stopwatch();
-        var measured = 0;
-        var snapshots = new List<DrawBenchmark.Snapshot>();
-        var every = Math.Max(1, frames / Moments);
-        for (var i = 0; i < frames * 4 && measured < frames; i++)
-        {
-            watch.Restart();
-            host.Step();
-            var elapsed = watch.Elapsed.TotalMilliseconds;
-            if (!refs.GameManager.IsGameRunning)
+            foreach (var level in new[] { first, largest, tripled })
             {
-                continue;
-            }
+                var f = WindowRaces.Run(ReferenceEquals(level, tripled) ? withTripled : content, level, w, h, frames, weighNextRace: w == 540);
+                if (f == null)
+                {
+                    Console.WriteLine("  the window could not be opened");
+                    status = 1;
+                    continue;
+                }
 
-            total[measured] = elapsed;
-            update[measured] = scene.Timings.UpdateMs;
-            physics[measured] = scene.Timings.PhysicsMs;
-            draw[measured] = scene.Timings.DrawMs;
-            measured++;
-            if (measured % every == every / 2 && snapshots.Count < Moments)
-            {
-                snapshots.Add(DrawBenchmark.Snapshot.Take(scene));
+                WindowRaces.Print(f);
+                results.Add(f);
             }
         }
 
-        Array.Resize(ref total, measured);
-        var bareMedian = BareMedian(snapshots, measured, watch);
-        Array.Sort(total);
-        Console.WriteLine(string.Format(Inv, "game (window, 540x960, autoplayed race{0}): {1} race frames", display != null ? ", private Xvfb" : "", measured));
-        Console.WriteLine(string.Format(Inv, "  frame: median {0:F2} ms, p99 {1:F2} ms; update {2:F3} ms, physics {3:F3} ms, drawing {4:F2} ms (medians)",
-            Pick(total, 0.5), Pick(total, 0.99), Median(update, measured), Median(physics, measured), Median(draw, measured)));
-        Console.WriteLine(string.Format(Inv, "  bare Raylib loop drawing the same pictures ({0} moments of the race): median {1:F2} ms; engine / bare = {2:F2} (target 1.25)", snapshots.Count, bareMedian, Pick(total, 0.5) / bareMedian));
+        for (var i = 0; i + 2 < results.Count; i += 3)
+        {
+            Console.WriteLine(string.Format(Inv, "  at {0}x{1}: level {2} / level {3} = {4:F2} (target 1.3), level {5} (three times level {2}) / level {3} = {6:F2}",
+                results[i].Width, results[i].Height, results[i + 1].LevelId, results[i].LevelId, results[i + 1].Game / results[i].Game, results[i + 2].LevelId, results[i + 2].Game / results[i].Game));
+        }
+
         var firstFrame = FirstFrameProbe.Measure();
         Console.WriteLine(string.Format(Inv, "  first drawn frame {0} after the start of a fresh process (target 1.5 s); peak memory {1:F0} MiB",
             firstFrame.HasValue ? firstFrame.Value.ToString("F2", Inv) + " s" : "not measured (the probe failed)",
             Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
-        return 0;
+        return status;
     }
-
-    /// <summary>
-    /// The bare loop's median over the race's moments in turn, an equal share of frames each: a busy view
-    /// costs twice a quiet one, so a single moment would make the ratio depend on where the race stood.
-    /// </summary>
-    private static double BareMedian(List<DrawBenchmark.Snapshot> snapshots, int frames, Stopwatch watch)
-    {
-        if (snapshots.Count == 0)
-        {
-            return double.NaN;
-        }
-
-        const int WarmUp = 10;
-        var share = Math.Max(1, frames / snapshots.Count);
-        var times = new double[share * snapshots.Count];
-        var n = 0;
-        foreach (var snapshot in snapshots)
-        {
-            using var bare = new DrawBenchmark.BareLoop(snapshot);
-            for (var i = 0; i < WarmUp; i++)
-            {
-                bare.Frame();
-            }
-
-            for (var i = 0; i < share; i++)
-            {
-                watch.Restart();
-                bare.Frame();
-                times[n++] = watch.Elapsed.TotalMilliseconds;
-            }
-        }
-
-        Array.Sort(times);
-        return times[n / 2];
-    }
-
-    private static double Median(double[] values, int count)
-    {
-        var copy = values[..count];
-        Array.Sort(copy);
-        return count == 0 ? double.NaN : copy[count / 2];
-    }
-
-    private static double Pick(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 
     private struct RaceFigures
     {
         public int Frames;
         public long Ticks;
         public long Bytes;
+        public int RaceFrames;
+        public long RaceTicks;
+        public long RaceBytes;
+
+        public readonly double RaceSpeed => RaceFrames / 60.0 / (RaceTicks / (double)Stopwatch.Frequency);
 
         public readonly double Seconds => Frames / 60.0;
 

@@ -4,13 +4,12 @@ namespace Relay.Window;
 
 /// <summary>
 /// The graphics card's copies of meshes for one window: shared meshes by their slot, deformed skinned
-/// meshes per renderer. Copies of renderers that stopped drawing are freed after a while.
+/// meshes per renderer. A renderer's copy is made the first time it is drawn and kept until the renderer is
+/// destroyed: the game's runners are pooled and come back race after race, and making the copy again each
+/// time would allocate during races.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    /// <summary>Frames a deformed copy may go undrawn before it is freed.</summary>
-    public const int IdleFrames = 180;
-
     private readonly List<GpuMesh?> _shared = new();
     private readonly List<SkinnedCopy> _skinned = new();
     private int _lastSweep;
@@ -64,11 +63,10 @@ internal sealed class GpuMeshCache : IDisposable
             copy.Version = renderer.DeformVersion;
         }
 
-        copy.LastFrame = frame;
         return copy.Gpu;
     }
 
-    /// <summary>Frees deformed copies of renderers gone or undrawn for <see cref="IdleFrames"/> frames (checked once a second).</summary>
+    /// <summary>Frees the deformed copies of destroyed renderers (checked once a second).</summary>
     public void Sweep(int frame)
     {
         if (frame - _lastSweep < 60)
@@ -80,7 +78,7 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = _skinned.Count - 1; i >= 0; i--)
         {
             var copy = _skinned[i];
-            if (copy.Renderer.IsDestroyed || frame - copy.LastFrame > IdleFrames)
+            if (copy.Renderer.IsDestroyed)
             {
                 copy.Gpu?.Dispose();
                 copy.Gpu = null;
@@ -121,7 +119,5 @@ internal sealed class GpuMeshCache : IDisposable
         public GpuMesh? Gpu { get; set; }
 
         public int Version { get; set; }
-
-        public int LastFrame { get; set; }
     }
 }

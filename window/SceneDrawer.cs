@@ -1,11 +1,13 @@
 using Raylib_cs;
 using Relay.Platform;
+using Mesh = Relay.Platform.Mesh;
 
 namespace Relay.Window;
 
 /// <summary>
 /// The frame drawer of the window: draws the scene's cameras in depth order into the picture (a render
-/// target of the scene's screen size), their 3D texts, then the overlays (widgets, particles) on top.
+/// target of the scene's screen size) or straight into the back buffer, their 3D texts, then the overlays
+/// (widgets, particles) on top.
 /// </summary>
 public sealed class SceneDrawer : IFrameDrawer, IDisposable
 {
@@ -37,6 +39,25 @@ public sealed class SceneDrawer : IFrameDrawer, IDisposable
 
     public bool HasPicture => _hasPicture;
 
+    /// <summary>
+    /// Draw straight into the window's back buffer (set while the window shows the picture unscaled); no
+    /// picture is kept then.
+    /// </summary>
+    public bool ToScreen { get; set; }
+
+    /// <summary>Keep drawing into the picture even when the window could take the frame directly (reading the picture back).</summary>
+    public bool KeepPicture { get; set; }
+
+    /// <summary>This frame's drawing went into the back buffer, which is open until the window swaps it.</summary>
+    internal bool DrewToScreen { get; private set; }
+
+    /// <summary>The renderers drawn by each camera pass are added to this list while it is set.</summary>
+    internal List<(Renderer Renderer, Mesh Mesh)>? DrawnRecord
+    {
+        get => _renderer.Drawn;
+        set => _renderer.Drawn = value;
+    }
+
     /// <summary>Renderers drawn in the last camera pass.</summary>
     public int DrawnRenderers => _renderer.DrawnRenderers;
 
@@ -56,15 +77,22 @@ public sealed class SceneDrawer : IFrameDrawer, IDisposable
     public void Draw(Scene scene)
     {
         var screen = scene.Rendering.Screen;
+        if (ToScreen)
+        {
+            // The window is the picture's size: straight into the back buffer, no copy. The window's own
+            // drawing (the quit question) follows before the swap.
+            Raylib.BeginDrawing();
+            DrewToScreen = true;
+            _hasPicture = false;
+            DrawScene(scene, screen.Width, screen.Height);
+            return;
+        }
+
         EnsurePicture(screen.Width, screen.Height);
         Raylib.BeginTextureMode(_picture);
         try
         {
-            DrawCameras(scene, screen.Width, screen.Height, null);
-            for (var i = 0; i < _overlays.Count; i++)
-            {
-                _overlays[i].Draw(scene, screen.Width, screen.Height);
-            }
+            DrawScene(scene, screen.Width, screen.Height);
         }
         finally
         {
@@ -72,6 +100,17 @@ public sealed class SceneDrawer : IFrameDrawer, IDisposable
             Raylib.EndTextureMode();
         }
     }
+
+    /// <summary>Draws the scene as it stands into the back buffer of a frame the scene did not draw (the game waits on the quit question).</summary>
+    internal void RedrawToScreen(Scene scene)
+    {
+        Raylib.BeginDrawing();
+        DrewToScreen = true;
+        DrawScene(scene, scene.Rendering.Screen.Width, scene.Rendering.Screen.Height);
+    }
+
+    /// <summary>Called once the window swapped the frame.</summary>
+    internal void FramePresented() => DrewToScreen = false;
 
     /// <summary>Draws into the bound target: every live camera in depth order, or only <paramref name="only"/>.</summary>
     internal void DrawCameras(Scene scene, int width, int height, Camera? only)
@@ -129,6 +168,15 @@ public sealed class SceneDrawer : IFrameDrawer, IDisposable
 
         _renderer.Dispose();
         _fonts.Dispose();
+    }
+
+    private void DrawScene(Scene scene, int width, int height)
+    {
+        DrawCameras(scene, width, height, null);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].Draw(scene, width, height);
+        }
     }
 
     private void DrawCamera(Scene scene, Camera camera, int width, int height, int frame)

@@ -17,6 +17,12 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>A mesh whose bounding sphere is at most this many pixels across (radius) draws its far copy.</summary>
+    private const float FarDetailPixels = 20f;
+
+    /// <summary>A bounding sphere smaller than this radius in pixels (a dot in the fog far down the track) is not drawn.</summary>
+    private const float MinPixels = 1f;
+
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader = new();
     private readonly ParticleRenderer _particles = new();
@@ -41,6 +47,25 @@ internal sealed class SceneRenderer : IDisposable
 
     public GpuMeshCache Meshes => _meshes;
 
+    /// <summary>When set, each pass adds the renderers it draws (after culling) with the mesh drawn (it or its far copy): what a benchmark redraws.</summary>
+    public List<(Renderer Renderer, Mesh Mesh)>? Drawn { get; set; }
+
+    /// <summary>
+    /// The camera's far plane, or the end of linear fog when that is nearer: past it every point is the fog's
+    /// colour at any distance, so it is not drawn (a point's depth along the view is never more than its
+    /// distance, so nothing the fog leaves visible is cut).
+    /// </summary>
+    public static float VisibleFar(RenderWorld world, Camera camera)
+    {
+        var far = camera.FarClipPlane;
+        if (world.FogEnabled && world.FogMode == FogMode.Linear && world.FogEnd > camera.NearClipPlane)
+        {
+            far = MathF.Min(far, world.FogEnd);
+        }
+
+        return far;
+    }
+
     /// <summary>Draws the camera's view into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Render(Scene scene, Camera camera, int width, int height, int frame)
     {
@@ -52,10 +77,12 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var world = scene.Rendering;
-        var viewProjection = camera.DrawViewProjection((float)width / Math.Max(1, height));
+        var far = VisibleFar(world, camera);
         var eye = camera.Transform.DrawPosition;
+        var viewProjection = CameraMath.View(eye, camera.Transform.DrawRotation) * CameraMath.Perspective(camera.FieldOfView, (float)width / Math.Max(1, height), camera.NearClipPlane, far);
         CameraMath.FrustumPlanes(viewProjection, _planes);
         var forward = camera.Transform.Forward;
+        var pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
 
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -76,8 +103,21 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            var pixels = radius * pixelsPerUnit;
+            var depth = Vector3.Dot(center - eye, forward);
+            if (pixels < MinPixels * depth)
+            {
+                continue;
+            }
+
+            if (skinned == null && mesh.FarDetail is { } coarse && pixels <= FarDetailPixels * depth)
+            {
+                mesh = coarse;
+            }
+
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);
             DrawnRenderers++;
+            Drawn?.Add((r, mesh));
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s);
@@ -90,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     if (material.Color.A > 0f)
                     {
-                        AddSeeThrough(gpu, s, m, material, Vector3.Dot(center - eye, forward));
+                        AddSeeThrough(gpu, s, m, material, depth);
                     }
 
                     continue;

@@ -217,6 +217,12 @@ public sealed class WindowHost : IDisposable
         _input.Box = box;
         // The key that answered the question is not passed on too (an Escape "No" would also resume a pause).
         _input.Enabled = !_confirm.Visible && !wasAsking;
+        if (Drawer != null)
+        {
+            Drawer.ToScreen = !Drawer.KeepPicture && Options.ScreenshotPath == null && box.Scale == 1f && box.X == 0f && box.Y == 0f
+                && Raylib.GetScreenWidth() == box.PictureWidth && Raylib.GetScreenHeight() == box.PictureHeight;
+        }
+
         if (!_confirm.Visible)
         {
             var delta = FramesRun == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, Clock.MaxFrameTime);
@@ -281,6 +287,19 @@ public sealed class WindowHost : IDisposable
 
     private void Present(in Letterbox box)
     {
+        if (Drawer is { ToScreen: true })
+        {
+            if (!Drawer.DrewToScreen)
+            {
+                Drawer.RedrawToScreen(Scene);
+            }
+
+            _confirm.Draw(box, Drawer.Fonts, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            Drawer.FramePresented();
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         if (Drawer is { HasPicture: true })
@@ -307,6 +326,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        Drawer?.FramePresented();
     }
 
     private void Close()

@@ -20,6 +20,9 @@ public abstract class Component
     internal SceneObject? Host;
     internal bool Created;
     internal bool Live;
+
+    /// <summary>Out of the frame pass while it has nothing to do (see <see cref="Scene.SetFrameIdle"/>).</summary>
+    internal bool FrameIdle;
     internal bool Started;
     internal bool StartQueued;
     internal bool Destroyed;

@@ -444,6 +444,35 @@ public sealed class Scene
 
     internal void ComponentSwitched(Component c) => UpdateLive(c);
 
+    /// <summary>
+    /// Takes a live component out of the frame pass while it has nothing to do (a stopped particle effect
+    /// with no particles), or puts it back; per-frame work then follows what is happening, not how many such
+    /// components wait in the level. Coming back mid-pass, it runs from the next pass; coming to life again
+    /// always puts it back.
+    /// </summary>
+    internal void SetFrameIdle(Component c, bool idle)
+    {
+        if (c.FrameIdle == idle)
+        {
+            return;
+        }
+
+        c.FrameIdle = idle;
+        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)Hook.Frame])
+        {
+            return;
+        }
+
+        if (idle)
+        {
+            _rosters[(int)Hook.Frame].Remove(c);
+        }
+        else
+        {
+            _rosters[(int)Hook.Frame].Add(c);
+        }
+    }
+
     private void UpdateLive(Component c)
     {
         var shouldLive = !c.Destroyed && c.Created && c.Enabled && c.Host != null && c.Host.ActiveInHierarchy;
@@ -453,6 +482,7 @@ public sealed class Scene
         }
 
         c.Live = shouldLive;
+        c.FrameIdle = false;
         var entry = HookTable.For(c.GetType());
         var hooks = entry.Overrides;
         if (shouldLive)

@@ -59,7 +59,14 @@ public sealed class SceneObject
 
         _activeSelf = value;
         RefreshActivation();
+        if (!value)
+        {
+            SwitchWatcher?.SwitchedOff(this);
+        }
     }
+
+    /// <summary>Told whenever this object's own switch turns off (a pool keeps track of its free copies so).</summary>
+    public ISwitchWatcher? SwitchWatcher { get; set; }
 
     internal void RefreshActivation() => Scene.RefreshActivation(this);
 

@@ -15,7 +15,10 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private Transform? _parent;
-    internal readonly List<Transform> ChildList = new();
+    internal readonly ChildTransforms ChildList = new();
+
+    /// <summary>Place in the parent's child list (kept by that list).</summary>
+    internal int Slot = -1;
 
     internal Transform(SceneObject owner) => Object = owner;
 

@@ -200,6 +200,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
     {
+        Wake();
         EnsureReady();
         for (var i = 0; i < count; i++)
         {
@@ -229,6 +230,10 @@ public sealed class ParticleEffect : Component
         }
 
         Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        if (!_playing && !_emitting && _count == 0 && !_autoPlayPending)
+        {
+            Scene.SetFrameIdle(this, true);
+        }
     }
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds (the frame hook does this each frame).</summary>
@@ -264,11 +269,21 @@ public sealed class ParticleEffect : Component
             return;
         }
 
+        Wake();
         EnsureReady();
         _playing = true;
         _emitting = true;
         _time = 0f;
         _emitDebt = 0f;
+    }
+
+    /// <summary>Back into the frame pass once there is something to simulate.</summary>
+    private void Wake()
+    {
+        if (FrameIdle && Host != null)
+        {
+            Scene.SetFrameIdle(this, false);
+        }
     }
 
     internal void StopSelf(bool clear)

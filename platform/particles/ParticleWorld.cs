@@ -2,12 +2,15 @@ using System.Runtime.CompilerServices;
 
 namespace Relay.Platform;
 
-/// <summary>The live particle effects of one scene, in the order they became live, for the drawer to walk.</summary>
+/// <summary>
+/// The live particle effects of one scene, in the order they became live, for the drawer to walk; effects
+/// join and leave in constant time, so a level's hundreds of dormant effects switch on in linear time.
+/// </summary>
 public sealed class ParticleWorld
 {
     private static readonly ConditionalWeakTable<Scene, ParticleWorld> Worlds = new();
 
-    private readonly List<ParticleEffect> _effects = new();
+    private readonly LiveList<ParticleEffect> _effects = new();
 
     private ParticleWorld()
     {
@@ -34,13 +37,7 @@ public sealed class ParticleWorld
         }
     }
 
-    internal void Add(ParticleEffect effect)
-    {
-        if (!_effects.Contains(effect))
-        {
-            _effects.Add(effect);
-        }
-    }
+    internal void Add(ParticleEffect effect) => _effects.Add(effect);
 
     internal void Remove(ParticleEffect effect) => _effects.Remove(effect);
 }

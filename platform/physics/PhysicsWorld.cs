@@ -16,6 +16,7 @@ public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _unplaced = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _subtree = new();
     private readonly ColliderGrid _grid = new();
@@ -104,7 +105,10 @@ public sealed class PhysicsWorld
         // The body first: the grid keeps room for bodies in the cells of static colliders.
         c.Body = FindBody(c);
         c.Body?.Attach(c);
-        _grid.Insert(c);
+
+        // Into the grid at the next sync, where it has been placed by then: a copy switched on and then
+        // moved (a level's pooled objects) would otherwise pass through the crowded cells where the copies wait.
+        _unplaced.Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -197,6 +201,18 @@ public sealed class PhysicsWorld
                 _grid.Update(c);
             }
         }
+
+        // Registered in order, so they go into their cells in that order (a moved one is already in).
+        for (var i = 0; i < _unplaced.Count; i++)
+        {
+            var c = _unplaced[i];
+            if (c.Id != 0 && c.GridState == GridState.None)
+            {
+                _grid.Insert(c);
+            }
+        }
+
+        _unplaced.Clear();
     }
 
     /// <summary>Before a cast: bodies always, everything once a frame or after colliders were added or changed.</summary>

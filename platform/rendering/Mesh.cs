@@ -97,6 +97,26 @@ public sealed class Mesh
     /// <summary>Changes whenever the geometry changes (the drawer re-uploads when it does).</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A coarser copy with the same sub-meshes, drawn instead when the mesh covers only a few pixels (a window
+    /// drawer's choice; a skinned renderer always draws its own shape). Dropped when the geometry is edited.
+    /// </summary>
+    public Mesh? FarDetail
+    {
+        get => _farDetail;
+        set
+        {
+            if (value != null && (value == this || value.SubMeshCount != SubMeshCount))
+            {
+                throw new ArgumentException($"Mesh '{Name}': a far copy must be another mesh with {SubMeshCount} sub-meshes.", nameof(value));
+            }
+
+            _farDetail = value;
+        }
+    }
+
+    private Mesh? _farDetail;
+
     /// <summary>Backend's slot for this mesh's GPU copy; -1 until first drawn.</summary>
     internal int DrawSlot = -1;
 
@@ -130,6 +150,7 @@ public sealed class Mesh
     /// <summary>Call after changing vertex data in place.</summary>
     public void MarkChanged()
     {
+        _farDetail = null;
         RecalculateBounds();
         Version++;
     }

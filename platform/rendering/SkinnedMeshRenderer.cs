@@ -46,6 +46,20 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public override Mesh? DrawnMesh => _mesh;
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+
+        // The deformed shape's arrays are made as the renderer comes to life (a level's build), not when a
+        // window first draws it bent (during a race).
+        var count = _mesh is { BlendShapeCount: > 0 } mesh ? mesh.VertexCount : 0;
+        if (count > 0 && (_deformedVertices == null || _deformedVertices.Length != count))
+        {
+            _deformedVertices = new Vector3[count];
+            _deformedNormals = new Vector3[count];
+        }
+    }
+
     public int BlendShapeCount => _mesh?.BlendShapeCount ?? 0;
 
     /// <summary>Changes whenever the deformed shape may have changed (a weight or the mesh).</summary>

@@ -70,4 +70,52 @@ public class BasicPoolTests
         pool.BackToPool(only!.Object);
         Assert.Same(only, pool.GetInstance());
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_copy_given_is_always_the_first_one_switched_off_however_copies_were_freed(int seed)
+    {
+        // Copies are freed by the pool, switched off directly, or switched off and on again; the pool keeps
+        // handing out the first free copy in creation order, as a walk over all of them would.
+        var (_, template, parent) = Fixture();
+        var pool = new BasicPool(template, parent, 12);
+        var random = new Random(seed);
+        for (var step = 0; step < 400; step++)
+        {
+            var copy = pool.Objects[random.Next(pool.Objects.Count)];
+            switch (random.Next(4))
+            {
+                case 0:
+                    pool.BackToPool(copy);
+                    break;
+                case 1:
+                    copy.SetActive(false);
+                    break;
+                case 2:
+                    copy.SetActive(false);
+                    copy.SetActive(true);
+                    break;
+                default:
+                    SceneObject? expected = null;
+                    foreach (var o in pool.Objects)
+                    {
+                        if (!o.ActiveSelf)
+                        {
+                            expected = o;
+                            break;
+                        }
+                    }
+
+                    var given = pool.GetInstance();
+                    if (expected != null)
+                    {
+                        Assert.Same(expected, given);
+                    }
+
+                    break;
+            }
+        }
+    }
 }

@@ -46,6 +46,44 @@ public class ParticleEffectTests
         Assert.False(effect.IsPlaying);
     }
 
+    [Theory]
+    [InlineData("play")]
+    [InlineData("emit")]
+    [InlineData("switched off and on")]
+    public void An_effect_that_went_quiet_comes_back_to_life(string how)
+    {
+        // A finished effect waits out of the frame pass; whatever wakes it, its particles live and die again.
+        var (scene, effect) = EffectScene.With(e =>
+        {
+            e.Lifetime = FloatRange.Constant(0.3f);
+            e.Bursts.Add(new ParticleBurst(0f, 5));
+        });
+
+        effect.Play();
+        EffectScene.Run(scene, 1.5f);
+        Assert.False(effect.IsAlive());
+
+        switch (how)
+        {
+            case "play":
+                effect.Play();
+                break;
+            case "emit":
+                effect.Emit(5);
+                break;
+            default:
+                effect.PlayOnCreation = true;
+                effect.Object.SetActive(false);
+                effect.Object.SetActive(true);
+                break;
+        }
+
+        EffectScene.Run(scene, 0.1f);
+        Assert.Equal(5, effect.ParticleCount);
+        EffectScene.Run(scene, 0.3f);
+        Assert.Equal(0, effect.ParticleCount);
+    }
+
     [Fact]
     public void Lifetimes_end_particles_in_age_order()
     {

@@ -62,4 +62,26 @@ public class RegistrationTests
         f.Step();
         Assert.Equal(new[] { "runner:entered:coin" }, log.Lines);
     }
+
+    [Fact]
+    public void A_collider_switched_on_and_moved_before_any_step_is_found_where_it_went()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Object("wall", new Vector3(0f, 0f, 5f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
+
+        // Found by a cast in the frame it came, before any physics step.
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out var hit, 20f));
+        Assert.InRange(hit.Distance, 4.7f, 4.8f);
+
+        // Switched off, on again and moved in one go: the grid has it at its new place only.
+        wall.SetActive(false);
+        wall.SetActive(true);
+        wall.Transform.Position = new Vector3(40f, 0f, 5f);
+        Assert.False(f.Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out _, 20f));
+        Assert.True(f.Physics.Raycast(new Vector3(40f, 0f, 0f), Vector3.UnitZ, out hit, 20f));
+        Assert.Same(wall, hit.Collider!.Object);
+        f.Step();
+        Assert.True(f.Physics.Raycast(new Vector3(40f, 0f, 0f), Vector3.UnitZ, out _, 20f));
+    }
 }

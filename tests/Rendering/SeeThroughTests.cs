@@ -18,6 +18,23 @@ public sealed class SeeThroughTests
     }
 
     [WindowFact]
+    public void The_window_drawing_straight_into_its_back_buffer_blends_see_through_boxes()
+    {
+        using var display = XvfbSession.EnsureDisplay(out var reason);
+        Assert.True(reason == null, reason);
+
+        var (scene, camera, cases) = Build();
+        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
+        Assert.True(host.Open(), string.Join("\n", scene.Log.Snapshot()));
+        host.Step();
+        host.Step();
+        Assert.Equal(0, scene.FaultCount);
+        Assert.True(host.Drawer!.ToScreen, "a window of the picture's size takes the frame directly");
+        Assert.False(host.Drawer.HasPicture);
+        Check(WindowHost.ReadShownFrame(), camera, cases);
+    }
+
+    [WindowFact]
     public void The_window_blends_see_through_boxes_and_shows_them_as_drawn()
     {
         using var display = XvfbSession.EnsureDisplay(out var reason);
@@ -26,6 +43,7 @@ public sealed class SeeThroughTests
         var (scene, camera, cases) = Build();
         using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
         Assert.True(host.Open(), string.Join("\n", scene.Log.Snapshot()));
+        host.Drawer!.KeepPicture = true;
         host.Step();
         host.Step();
         Assert.Equal(0, scene.FaultCount);

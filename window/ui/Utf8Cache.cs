@@ -1,20 +1,30 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Relay.Window;
 
 /// <summary>
-/// Zero-terminated UTF-8 copies of strings the widgets draw, kept as long as the string lives: a label's
-/// laid-out lines are encoded once, not every frame.
+/// Zero-terminated UTF-8 of a string the widgets are about to draw, in one buffer reused for every draw. A
+/// copy kept per string (counting coin labels make a new string a frame) grew a table that allocated as it
+/// filled; encoding a label's few characters again each frame costs less than that.
 /// </summary>
 internal static class Utf8Cache
 {
-    private static readonly ConditionalWeakTable<string, byte[]> Encoded = new();
+    [ThreadStatic]
+    private static byte[]? _buffer;
 
-    public static byte[] Get(string text) => Encoded.GetValue(text, static s =>
+    /// <summary>The encoded text, valid until the next call on this thread.</summary>
+    public static byte[] Get(string text)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
-        return bytes;
-    });
+        var count = Encoding.UTF8.GetByteCount(text) + 1;
+        var buffer = _buffer;
+        if (buffer == null || buffer.Length < count)
+        {
+            buffer = new byte[Math.Max(64, count * 2)];
+            _buffer = buffer;
+        }
+
+        var written = Encoding.UTF8.GetBytes(text, 0, text.Length, buffer, 0);
+        buffer[written] = 0;
+        return buffer;
+    }
 }

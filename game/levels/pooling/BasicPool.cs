@@ -10,11 +10,13 @@ public sealed class BasicPool
 {
     private const int Growth = 10;
     private readonly List<SceneObject> _objects = new();
+    private readonly FreeCopies _free;
 
     public BasicPool(SceneObject template, Transform parent, int capacity)
     {
         Template = template;
         Parent = parent;
+        _free = new FreeCopies(_objects);
         AddCapacity(capacity);
     }
 
@@ -31,6 +33,7 @@ public sealed class BasicPool
         {
             var copy = Parent.Object.Scene.Instantiate(Template, Parent);
             _objects.Add(copy);
+            _free.Added(copy);
             copy.SetActive(false);
         }
     }
@@ -53,17 +56,15 @@ public sealed class BasicPool
 
     private SceneObject? FirstFree()
     {
-        for (var i = 0; i < _objects.Count; i++)
+        var i = _free.First();
+        if (i < 0)
         {
-            var o = _objects[i];
-            if (!o.ActiveSelf)
-            {
-                o.SetActive(true);
-                return o;
-            }
+            return null;
         }
 
-        return null;
+        var o = _objects[i];
+        o.SetActive(true);
+        return o;
     }
 }
 
@@ -71,11 +72,14 @@ public sealed class BasicPool
 public sealed class BasicPool<T> where T : Component
 {
     private readonly List<T> _objects = new();
+    private readonly List<SceneObject> _copies = new();
+    private readonly FreeCopies _free;
 
     public BasicPool(T template, Transform parent, int capacity)
     {
         Template = template;
         Parent = parent;
+        _free = new FreeCopies(_copies);
         AddCapacity(capacity);
     }
 
@@ -91,6 +95,8 @@ public sealed class BasicPool<T> where T : Component
         {
             var copy = Parent.Object.Scene.Instantiate(Template.Object, Parent);
             _objects.Add(copy.GetComponent<T>()!);
+            _copies.Add(copy);
+            _free.Added(copy);
             copy.SetActive(false);
         }
     }
@@ -98,14 +104,12 @@ public sealed class BasicPool<T> where T : Component
     /// <summary>A free copy with its object switched on, or null (and an error line) when all are in use.</summary>
     public T? GetInstance()
     {
-        for (var i = 0; i < _objects.Count; i++)
+        var i = _free.First();
+        if (i >= 0)
         {
             var c = _objects[i];
-            if (!c.Object.ActiveSelf)
-            {
-                c.Object.SetActive(true);
-                return c;
-            }
+            c.Object.SetActive(true);
+            return c;
         }
 
         Parent.Object.Scene.Log.Error("There is none object left in the pool " + Template.Object.Name);

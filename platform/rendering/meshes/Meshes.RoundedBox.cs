@@ -12,7 +12,16 @@ public static partial class Meshes
     {
         var b = new MeshBuilder();
         AddRoundedBox(b, Vector3.Zero, size, radius, segments);
-        return b.Build(name);
+        var mesh = b.Build(name);
+        if (segments > 1)
+        {
+            // From afar one rounding step shows the same soft edge.
+            var far = new MeshBuilder();
+            AddRoundedBox(far, Vector3.Zero, size, radius, 1);
+            mesh.FarDetail = far.Build(name);
+        }
+
+        return mesh;
     }
 
     internal static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)

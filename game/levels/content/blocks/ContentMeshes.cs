@@ -15,15 +15,16 @@ internal static class ContentMeshes
     /// <summary>Reach of a sweeper's arm from its post: it leaves the lane's edges free.</summary>
     public const float Sweep = 0.9f;
 
+    // Tiles are most of what a frame draws: one rounding step reads as soft edges from the camera's height.
     private static readonly Lazy<Mesh> LazyTile = new(() => Compose(
         "Track Tile",
-        new[] { (Meshes.RoundedBox(new Vector3(LaneWidth, 0.5f, 4.92f), 0.16f, 3), At(0f, -0.25f, 2.5f)) },
+        new[] { (Meshes.RoundedBox(new Vector3(LaneWidth, 0.5f, 4.92f), 0.16f, 1), At(0f, -0.25f, 2.5f)) },
         new[]
         {
             (MeshLibrary.Cube, Scaled(0.22f, 0.05f, 4.92f, -1.95f, 0f, 2.5f)),
             (MeshLibrary.Cube, Scaled(0.22f, 0.05f, 4.92f, 1.95f, 0f, 2.5f)),
             (MeshLibrary.Cube, Scaled(0.16f, 0.04f, 1.6f, 0f, 0f, 2.5f)),
-            (Meshes.RoundedBox(new Vector3(LaneWidth - 0.3f, 0.6f, 4.7f), 0.2f, 3), At(0f, -0.75f, 2.5f)),
+            (Meshes.RoundedBox(new Vector3(LaneWidth - 0.3f, 0.6f, 4.7f), 0.2f, 1), At(0f, -0.75f, 2.5f)),
         }));
 
     private static readonly Lazy<Mesh> LazyWedge = new(() => Wedge(LaneWidth, StationLayout.RampTop, StationLayout.SlopeEnd - StationLayout.SlopeStart));

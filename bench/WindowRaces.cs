@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Globalization;
+using LevelEditor;
+using QuorvelGames;
+using Raylib_cs;
+using Relay.Platform;
+using Relay.Platform.Storage;
+using Relay.Window;
+
+namespace Relay.Bench;
+
+/// <summary>
+/// The game in a window, one autoplayed race of one level at one window size, against the fair baseline:
+/// rounds alternate a block of game frames with a block of baseline frames redrawing exactly what the
+/// game drew at the end of its block, so a change in the machine's load hits both alike. Also the empty
+/// clear-and-swap frame at that size, and what the whole process allocated over every game frame (start
+/// screen, build, race, end screen; other threads too).
+/// </summary>
+internal static class WindowRaces
+{
+    private const int Block = 20;
+    private const int WarmUp = 60;
+
+    private static readonly bool Log = Environment.GetEnvironmentVariable("RELAY_BENCH_ALLOCATIONS") == "1";
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static Figures? Run(GameContent content, Level level, int width, int height, int raceFrames, bool weighNextRace)
+    {
+        // The level over and over: the race measured, then the next build of it.
+        RemoteConfig.GetInstance().SetValues(new Dictionary<string, string?> { ["level_IDs"] = string.Join(",", Enumerable.Repeat(level.LevelID.ToString(Inv), 50)) });
+        try
+        {
+            return RunLevel(content, level, width, height, raceFrames, weighNextRace);
+        }
+        finally
+        {
+            RemoteConfig.GetInstance().Reset();
+        }
+    }
+
+    private static Figures? RunLevel(GameContent content, Level level, int width, int height, int raceFrames, bool weighNextRace)
+    {
+        var scene = new Scene(8) { Settings = new MemorySettingsStore() };
+        var refs = GameScene.Build(scene, content);
+        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true, Width = width, Height = height, Title = "game benchmark" });
+        host.InputOverride = new AutoplayBot(refs, 99, 80);
+        if (!host.Open())
+        {
+            return null;
+        }
+
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            Console.WriteLine(string.Format(Inv, "  the window is {0}x{1}, not {2}x{3} (the display is too small)", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), width, height));
+        }
+
+        var drawer = host.Drawer!;
+        var drawn = new List<(Renderer Renderer, Relay.Platform.Mesh Mesh)>(1024);
+        drawer.DrawnRecord = drawn;
+        using var baseline = new FairBaseline(drawer);
+        var f = new Figures { Width = width, Height = height, LevelId = level.LevelID };
+        var game = new List<double>();
+        var bare = new List<double>();
+        var empty = new List<double>();
+        var ratios = new List<double>();
+        var emptyRatios = new List<double>();
+        var watch = new Stopwatch();
+        var blockGame = new double[Block];
+        var blockBare = new double[Block];
+        var blockEmpty = new double[Block];
+        var racing = 0;
+        var frames = 0;
+        var weighed = 0;
+        long bytes = 0;
+        var started = false;
+        var budget = (raceFrames * 4) + 3000;
+        while (frames < budget)
+        {
+            // A block of game frames, all of them weighed; the round counts when all of it was race.
+            var n = 0;
+            for (var i = 0; i < Block; i++)
+            {
+                var wasRunning = refs.GameManager.IsGameRunning;
+                drawn.Clear();
+                watch.Restart();
+                host.Step();
+                var ms = watch.Elapsed.TotalMilliseconds;
+                frames++;
+                if (wasRunning && refs.GameManager.IsGameRunning)
+                {
+                    blockGame[n++] = ms;
+                }
+            }
+
+            started |= n > 0;
+            if (started && !refs.GameManager.IsGameRunning && n == 0)
+            {
+                break;
+            }
+
+            if (n < Block)
+            {
+                continue;
+            }
+
+            racing += Block;
+            if (racing <= WarmUp)
+            {
+                continue;
+            }
+
+            baseline.Load(scene, drawn, width, height);
+            baseline.Frame();
+            for (var i = 0; i < Block; i++)
+            {
+                watch.Restart();
+                baseline.Frame();
+                blockBare[i] = watch.Elapsed.TotalMilliseconds;
+            }
+
+            for (var i = 0; i < Block; i++)
+            {
+                watch.Restart();
+                FairBaseline.EmptyFrame();
+                blockEmpty[i] = watch.Elapsed.TotalMilliseconds;
+            }
+
+            game.AddRange(blockGame);
+            bare.AddRange(blockBare);
+            empty.AddRange(blockEmpty);
+            ratios.Add(Median(blockGame) / Median(blockBare));
+            emptyRatios.Add(Median(blockGame) / Median(blockEmpty));
+            f.Items += drawer.DrawnRenderers;
+            f.Triangles += baseline.Triangles;
+            f.Rounds++;
+            f.Heaviest = Heaviest(baseline.TrianglesByMesh);
+            if (game.Count >= raceFrames)
+            {
+                break;
+            }
+        }
+
+        if (weighNextRace)
+        {
+            // The race plays out, then every frame from its end screen through the next build and the whole
+            // next race is weighed (none timed): the first race in a window makes the copies of what it draws
+            // for the first time, once.
+            drawer.DrawnRecord = null;
+            var wasRunning = refs.GameManager.IsGameRunning;
+            var changes = wasRunning ? 0 : 1;
+            for (var i = 0; i < raceFrames * 30 && changes < 3; i++)
+            {
+                var before = GC.GetTotalAllocatedBytes(true);
+                host.Step();
+                var used = GC.GetTotalAllocatedBytes(true) - before;
+                var running = refs.GameManager.IsGameRunning;
+                changes += wasRunning != running ? 1 : 0;
+                wasRunning = running;
+                if (changes == 0)
+                {
+                    continue;
+                }
+
+                bytes += used;
+                weighed++;
+                if (used > 0 && Log)
+                {
+                    Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes (running {2})", frames + i, used, running));
+                }
+            }
+
+            f.WholeRaces = changes >= 3;
+        }
+
+        f.Frames = weighed;
+        f.BytesPerFrame = (double)bytes / Math.Max(1, weighed);
+        f.Game = Median(game.ToArray());
+        f.GameP99 = Pick(game.ToArray(), 0.99);
+        f.Bare = Median(bare.ToArray());
+        f.Empty = Median(empty.ToArray());
+        f.Ratios = Spread(ratios);
+        f.Update = scene.Timings.UpdateMs;
+        return f;
+    }
+
+    public static void Print(Figures f)
+    {
+        var weighed = f.Frames == 0 ? "" : string.Format(Inv, "; whole process allocated {0:F1} bytes a frame over {1} frames: end screen, next build, {2}",
+            f.BytesPerFrame, f.Frames, f.WholeRaces ? "the whole next race" : "the next race (cut short)");
+        Console.WriteLine(string.Format(Inv, "  level {0} at {1}x{2}: game {3:F2} ms (p99 {4:F2}), fair baseline {5:F2} ms, empty frame {6:F2} ms; game / baseline min {7:F2}, median {8:F2}, max {9:F2} over {10} rounds of {11}",
+            f.LevelId, f.Width, f.Height, f.Game, f.GameP99, f.Bare, f.Empty, f.Ratios.Min, f.Ratios.Median, f.Ratios.Max, f.Rounds, Block));
+        Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles a frame (round means){2}",
+            f.Rounds == 0 ? 0 : (double)f.Items / f.Rounds, f.Rounds == 0 ? 0 : f.Triangles / 1000.0 / f.Rounds, weighed));
+        Console.WriteLine("    most triangles in the last round: " + f.Heaviest);
+    }
+
+    private static string Heaviest(Dictionary<string, int> byMesh)
+    {
+        var list = new List<KeyValuePair<string, int>>(byMesh);
+        list.Sort((a, b) => b.Value.CompareTo(a.Value));
+        var parts = new List<string>();
+        for (var i = 0; i < list.Count && i < 5; i++)
+        {
+            parts.Add(string.Format(Inv, "{0} {1:F0} k", list[i].Key, list[i].Value / 1000.0));
+        }
+
+        return string.Join(", ", parts);
+    }
+
+    private static (double Min, double Median, double Max) Spread(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return (double.NaN, double.NaN, double.NaN);
+        }
+
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return (sorted[0], sorted[sorted.Length / 2], sorted[^1]);
+    }
+
+    private static double Median(double[] values) => Pick(values, 0.5);
+
+    private static double Pick(double[] values, double q)
+    {
+        if (values.Length == 0)
+        {
+            return double.NaN;
+        }
+
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+    }
+
+    internal sealed class Figures
+    {
+        public int LevelId;
+        public int Width;
+        public int Height;
+        public int Frames;
+        public int Rounds;
+        public long Items;
+        public long Triangles;
+        public double BytesPerFrame;
+        public double Game;
+        public double GameP99;
+        public double Bare;
+        public double Empty;
+        public double Update;
+        public (double Min, double Median, double Max) Ratios;
+        public string Heaviest = "";
+        public bool WholeRaces;
+    }
+}
