@@ -6,43 +6,61 @@ using Relay.Window;
 
 namespace Relay.App;
 
-/// <summary>Runs the level editor: the shipped levels (or the source tree's, in a checkout) edited in a window.</summary>
+/// <summary>
+/// Runs the level editor in a window. It edits the shipped levels and the player's own, and saves into the data
+/// folder's levels (a released game has no source tree); with --save-to-content, from a checkout, it edits and saves
+/// the source tree's content so designers can commit levels.
+/// </summary>
 internal static class EditorRun
 {
+    // The editor reads far better in a landscape window.
+    private const int Width = 1280;
+    private const int Height = 720;
+
     public static int Run(AppOptions options, string dataFolder, Log log)
     {
-        var folder = LevelFileStore.FindContentFolder(AppContext.BaseDirectory);
-        var result = GameContentLoader.Load(folder, log);
+        string contentFolder;
+        string? userLevels = null;
+        if (options.SaveToContent)
+        {
+            contentFolder = LevelFileStore.FindContentFolder(AppContext.BaseDirectory);
+            if (!File.Exists(Path.Combine(Path.GetDirectoryName(contentFolder)!, "BalloonRelay.slnx")))
+            {
+                log.Error("--save-to-content needs the game's source tree: run the editor from a checkout (dotnet run --project app).");
+                return ExitCodes.Usage;
+            }
+        }
+        else
+        {
+            contentFolder = GameContentLoader.DefaultFolder;
+            userLevels = Path.Combine(dataFolder, DataFolderStart.LevelsFolderName);
+        }
+
+        var result = GameContentLoader.Load(contentFolder, userLevels, log);
         if (!result.Ok)
         {
             log.Error(result.Error!);
         }
 
         var content = result.Content ?? new GameContent();
+        var store = options.SaveToContent
+            ? new LevelFileStore(contentFolder, content.Palettes)
+            : new LevelFileStore(dataFolder, content.Palettes, dataFolder);
 
         // Play tests report level events; they are not the player's, so nothing is sent.
         using var quiet = Tessaly.Record();
         var scene = new Scene(options.Seed, log) { Settings = new MemorySettingsStore() };
         scene.Services.Set(new ApplicationFolders(dataFolder));
-        var editor = EditorScene.Build(scene, content, EditorLaunch.LevelId(options.Args, log),
-            new LevelFileStore(folder, content.Palettes), (s, c, root) => GameScene.Build(s, c, root));
-        log.Info($"Level editor on {folder}.");
+        var editor = EditorScene.Build(scene, content, options.EditorLevel, store, (s, c, root) => GameScene.Build(s, c, root));
+        log.Info($"Level editor: saves into {store.LevelsFolder}.");
 
         if (options.Headless)
         {
-            new HeadlessHost(scene).Step(options.Frames > 0 ? options.Frames : 60);
-            return 0;
+            new HeadlessHost(scene).Step(options.Frames ?? 60);
+            return ExitCodes.Ok;
         }
 
-        var windowOptions = WindowOptions.Parse(options.Args, log);
-        if (!options.Args.Contains("--window"))
-        {
-            // The editor reads far better in a landscape window.
-            windowOptions.Width = 1280;
-            windowOptions.Height = 720;
-        }
-
-        using var host = new WindowHost(scene, windowOptions) { SceneTakesEscape = () => editor.IsPlaying };
+        using var host = new WindowHost(scene, WindowRun.WindowOf(options, Width, Height)) { SceneTakesEscape = () => editor.IsPlaying };
         return host.Run();
     }
 }

@@ -1,16 +1,32 @@
-using LevelEditor;
 using QuorvelGames;
 using Relay.App;
 using Relay.Platform;
 using Relay.Platform.Storage;
 
-var options = AppOptions.Parse(args);
+// The command line is read here and nowhere else; a refused one ends the start-up before anything opens.
+var outcome = new GameCommandLine().Parse(args, Environment.GetEnvironmentVariable, Console.Out);
+if (outcome.Options == null)
+{
+    if (outcome.Message != null)
+    {
+        Console.Error.WriteLine("BalloonRelay: " + outcome.Message);
+    }
+
+    return outcome.ExitCode;
+}
+
+var options = outcome.Options;
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
 
-var dataFolder = DataFolder.Ensure(args);
-using var fileLog = new FileLogSink(Path.Combine(dataFolder, "game.log"));
-log.AddSink(fileLog);
+var data = DataFolderStart.Open(options.DataDir, log);
+if (data == null)
+{
+    return ExitCodes.Fault;
+}
+
+var (dataFolder, fileLog) = data.Value;
+using var fileLogOwner = fileLog;
 
 var setup = new RunSetup();
 if (options.ReplayPath != null)
@@ -22,7 +38,7 @@ if (options.ReplayPath != null)
     catch (InvalidDataException e)
     {
         log.Error(e.Message);
-        return 2;
+        return ExitCodes.Usage;
     }
 }
 
@@ -33,29 +49,38 @@ if (setup.Replay != null)
 }
 else
 {
-    RemoteConfigLoader.FromArgs(args, dataFolder, log).Load();
-    Tessaly.Configure(TessalyOptions.FromArgs(args, dataFolder, log));
+    new RemoteConfigLoader(log) { Source = options.RemoteConfig, DataFolder = dataFolder }.Load();
+    Tessaly.Configure(new TessalyOptions
+    {
+        DataFolder = dataFolder,
+        Endpoint = options.AnalyticsEndpoint,
+        LogEvents = options.AnalyticsLog,
+        Log = log,
+    });
 }
 
-if (EditorLaunch.Requested(args))
+if (options.Editor)
 {
     return EditorRun.Run(options, dataFolder, log);
 }
 
-var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, log);
+// A recording or replay plays the shipped levels only, so it replays the same on any machine.
+var isolated = options.RecordPath != null || setup.Replay != null;
+var userLevels = isolated ? null : Path.Combine(dataFolder, DataFolderStart.LevelsFolderName);
+var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, userLevels, log);
 if (!loaded.Ok)
 {
     // A broken data file stops the start-up with one clear line, never a crash mid-race.
     log.Error(loaded.Error!);
     Tessaly.Shutdown();
-    return 2;
+    return ExitCodes.Usage;
 }
 
 var content = loaded.Content!;
+log.Info(StartLine.Of(content, loaded.UserLevelCount, userLevels, dataFolder));
 var seed = setup.Replay?.Seed ?? options.Seed;
 
 // A recording or replay keeps its progress in memory, so it always starts from a fresh install.
-var isolated = options.RecordPath != null || setup.Replay != null;
 var scene = new Scene(seed, log)
 {
     Settings = isolated ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
@@ -69,7 +94,7 @@ if (options.RecordPath != null)
 var refs = GameScene.Build(scene, content);
 setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
 
-var status = 0;
+var status = ExitCodes.Ok;
 try
 {
     if (options.Headless || setup.Replay != null)

@@ -9,7 +9,7 @@ internal static class WindowRun
 {
     public static int Run(Scene scene, GameSceneRefs refs, AppOptions options, RunSetup setup, Log log)
     {
-        using var host = new WindowHost(scene, WindowOptions.Parse(options.Args, log))
+        using var host = new WindowHost(scene, WindowOf(options, ScreenInfo.DefaultWidth, ScreenInfo.DefaultHeight))
         {
             // Progress is written as it happens; this flushes anything a failed write left behind.
             OnClosing = () => scene.Settings.Save(),
@@ -17,5 +17,20 @@ internal static class WindowRun
         host.InputOverride = setup.Source(scene, refs, options, host.DeviceInput);
         host.FocusChanged = focused => refs.GameManager.AdManager.OnApplicationFocus(focused);
         return host.Run();
+    }
+
+    /// <summary>The window the options ask for, <paramref name="width"/> x <paramref name="height"/> unless a size was given.</summary>
+    public static WindowOptions WindowOf(AppOptions options, int width, int height)
+    {
+        var size = options.WindowSize ?? (width, height);
+        return new WindowOptions
+        {
+            Width = size.Width,
+            Height = size.Height,
+            Fullscreen = options.Fullscreen,
+            Uncapped = options.Uncapped,
+            Frames = options.Frames ?? 0,
+            ScreenshotPath = options.ScreenshotPath,
+        };
     }
 }

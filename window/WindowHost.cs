@@ -70,9 +70,10 @@ public sealed class WindowHost : IDisposable
         }
 
         var log = Scene.Log;
-        if (!DisplayAvailable)
+        var noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
         {
-            log.Error("No display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run.");
+            log.Error(noDisplay);
             return false;
         }
 
