@@ -16,7 +16,16 @@ internal static class WindowRun
         };
         host.InputOverride = setup.Source(scene, refs, options, host.DeviceInput);
         host.FocusChanged = focused => refs.GameManager.AdManager.OnApplicationFocus(focused);
+        host.FirstFrameShown = () => log.Info(FirstFrameLine());
         return host.Run();
+    }
+
+    /// <summary>How long the start took, as the release benchmark reads it.</summary>
+    public static string FirstFrameLine()
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var seconds = (DateTime.UtcNow - started).TotalSeconds;
+        return "First frame shown " + seconds.ToString("F3", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started.";
     }
 
     /// <summary>The window the options ask for, <paramref name="width"/> x <paramref name="height"/> unless a size was given.</summary>

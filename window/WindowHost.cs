@@ -43,6 +43,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called when the window gains (true) or loses (false) the keyboard focus.</summary>
     public Action<bool>? FocusChanged { get; set; }
 
+    /// <summary>Runs once, when the first frame has been drawn and shown.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>Runs once when the window is about to close (flush settings and logs here).</summary>
     public Action? OnClosing { get; set; }
 
@@ -190,6 +193,12 @@ public sealed class WindowHost : IDisposable
         }
 
         Present(box);
+        if (FirstFrameShown != null && FramesRun == 1)
+        {
+            FirstFrameShown();
+            FirstFrameShown = null;
+        }
+
         return true;
     }
 
