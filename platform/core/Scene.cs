@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Relay.Platform;
 
 /// <summary>
@@ -115,6 +117,14 @@ public sealed class Scene
     }
 
     /// <summary>Creates a template: an object under the template holder, copied with <see cref="Instantiate"/>.</summary>
+    /// <summary>A new switched-on object under <paramref name="parent"/> at a local position; returns its transform.</summary>
+    public Transform CreateAt(string name, Transform parent, Vector3 localPosition)
+    {
+        var t = Create(name, parent).Transform;
+        t.LocalPosition = localPosition;
+        return t;
+    }
+
     public SceneObject CreateTemplate(string name) => Create(name, _templates.Transform);
 
     /// <summary>

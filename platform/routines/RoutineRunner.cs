@@ -210,7 +210,7 @@ public sealed class RoutineRunner
         _activeHoles = 0;
     }
 
-    private static bool Due(Slot slot, WaitKind phase, Clock clock)
+    private bool Due(Slot slot, WaitKind phase, Clock clock)
     {
         var w = slot.Wait;
         switch (w.Kind)
@@ -232,6 +232,7 @@ public sealed class RoutineRunner
             WaitKind.GameSeconds => clock.TimeExact >= slot.ResumeAt,
             WaitKind.RealSeconds => clock.RealTimeExact >= slot.ResumeAt,
             WaitKind.Until => w.Condition == null || w.Condition(),
+            WaitKind.Routine => !IsRunning(w.Routine),
             _ => true,
         };
     }

@@ -8,6 +8,7 @@ public enum WaitKind
     PhysicsStep,
     EndOfFrame,
     Until,
+    Routine,
 }
 
 /// <summary>
@@ -16,11 +17,12 @@ public enum WaitKind
 /// </summary>
 public readonly struct Wait
 {
-    private Wait(WaitKind kind, float seconds, Func<bool>? condition)
+    private Wait(WaitKind kind, float seconds, Func<bool>? condition, RoutineHandle routine = default)
     {
         Kind = kind;
         Seconds = seconds;
         Condition = condition;
+        Routine = routine;
     }
 
     public WaitKind Kind { get; }
@@ -28,6 +30,9 @@ public readonly struct Wait
     public float Seconds { get; }
 
     public Func<bool>? Condition { get; }
+
+    /// <summary>The routine a <see cref="WaitKind.Routine"/> wait waits for.</summary>
+    public RoutineHandle Routine { get; }
 
     /// <summary>Goes on in the next frame, after the frame hooks.</summary>
     public static Wait NextFrame => new(WaitKind.NextFrame, 0f, null);
@@ -46,4 +51,10 @@ public readonly struct Wait
 
     /// <summary>Goes on in the first later frame in which <paramref name="condition"/> is true.</summary>
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0f, condition);
+
+    /// <summary>
+    /// Goes on in the first later frame in which <paramref name="routine"/> has ended (its body finished,
+    /// it was stopped, or its owner was switched off); at once in the next frame for a routine not running.
+    /// </summary>
+    public static Wait For(RoutineHandle routine) => new(WaitKind.Routine, 0f, null, routine);
 }

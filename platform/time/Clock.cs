@@ -56,6 +56,15 @@ public sealed class Clock
     /// <summary>Frame time last passed to the scene before scaling and clamping.</summary>
     public float RawFrameTime { get; private set; }
 
+    /// <summary>
+    /// True when this frame could not keep up: its frame time was cut to <see cref="MaxFrameTime"/>, or it hit
+    /// <see cref="MaxStepsPerFrame"/> and dropped the rest of the accumulator. Game time then runs slower than real time.
+    /// </summary>
+    public bool RunningSlowly { get; private set; }
+
+    /// <summary>Seconds of game time dropped since the scene started because frames could not keep up.</summary>
+    public double DroppedTime { get; private set; }
+
     internal float FrameDeltaTime;
 
     internal void BeginFrame(float frameTime)
@@ -66,7 +75,13 @@ public sealed class Clock
             frameTime = 0f;
         }
 
-        frameTime = MathF.Min(frameTime, MaxFrameTime);
+        RunningSlowly = frameTime > MaxFrameTime;
+        if (RunningSlowly)
+        {
+            DroppedTime += (frameTime - MaxFrameTime) * _timeScale;
+            frameTime = MaxFrameTime;
+        }
+
         FrameCount++;
         UnscaledDeltaTime = frameTime;
         DeltaTime = frameTime * _timeScale;
@@ -89,7 +104,10 @@ public sealed class Clock
 
         if (steps == MaxStepsPerFrame && _accumulator >= FixedStep)
         {
-            _accumulator %= FixedStep;
+            var kept = _accumulator % FixedStep;
+            DroppedTime += _accumulator - kept;
+            _accumulator = kept;
+            RunningSlowly = true;
         }
 
         if (_accumulator < 0)

@@ -44,6 +44,26 @@ public class ClockTests
     }
 
     [Theory]
+    // Steady frames drop nothing; a 2 s stall drops 1.75 s by the clamp and 0.1 s (5 steps) by the step cap.
+    [InlineData(1f / 60f, 0.0)]
+    [InlineData(0.2f, 0.04)]
+    [InlineData(2f, 1.85)]
+    public void The_clock_says_when_it_drops_time(float frameTime, double dropped)
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene, 1f / 60f);
+        host.Step(3);
+        Assert.False(scene.Clock.RunningSlowly);
+        host.FrameTime = frameTime;
+        host.Step(1);
+        Assert.Equal(dropped > 0, scene.Clock.RunningSlowly);
+        Assert.Equal(dropped, scene.Clock.DroppedTime, 4);
+        host.FrameTime = 1f / 60f;
+        host.Step(1);
+        Assert.False(scene.Clock.RunningSlowly);
+    }
+
+    [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(2f, 2f)]

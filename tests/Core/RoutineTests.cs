@@ -101,6 +101,37 @@ public class RoutineTests
         Assert.Equal(new[] { 6 }, frames);
     }
 
+    [Theory]
+    // How the awaited routine ends: its body finishes on frame 3 (the waiter goes on in that same pass), it is
+    // stopped after frame 4, or it is not running at all.
+    [InlineData("finishes", 3)]
+    [InlineData("stopped", 5)]
+    [InlineData("not running", 2)]
+    public void A_routine_waits_for_another_routine_to_end(string how, int expectedFrame)
+    {
+        var (host, owner) = TestScenes.WithHost();
+        var inner = new List<int>();
+        var frames = new List<int>();
+        var awaited = how switch
+        {
+            "finishes" => owner.StartRoutine(Mark(inner, host.Scene.Clock, Wait.NextFrame, 3)),
+            "stopped" => owner.StartRoutine(Mark(inner, host.Scene.Clock, Wait.NextFrame, 100)),
+            _ => RoutineHandle.None,
+        };
+        host.Step(1);
+        owner.StartRoutine(Mark(frames, host.Scene.Clock, Wait.For(awaited)));
+        for (var frame = 2; frame <= 8; frame++)
+        {
+            host.Step(1);
+            if (how == "stopped" && frame == 4)
+            {
+                owner.StopRoutine(awaited);
+            }
+        }
+
+        Assert.Equal(new[] { expectedFrame }, frames);
+    }
+
     [Fact]
     public void Routines_end_with_their_host_object_and_by_handle_and_stale_handles_do_nothing()
     {

@@ -1,4 +1,5 @@
 using QuorvelGames;
+using Relay.Platform;
 
 namespace Relay.Tests.EndScreen;
 

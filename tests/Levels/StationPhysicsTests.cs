@@ -83,12 +83,7 @@ public class StationPhysicsTests
     {
         var obj = scene.Create("Probe", active: false);
         obj.Transform.Position = at;
-        var body = obj.AddComponent<Rigidbody>();
-        body.Constraints = Freeze.Rotation;
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.32f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var body = PlayerRunnerBuilder.AddRunnerBody(obj);
         var probe = obj.AddComponent<Probe>();
         probe.Body = body;
         probe.Forward = forward;

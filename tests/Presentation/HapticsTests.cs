@@ -1,4 +1,5 @@
 using QuorvelGames;
+using Relay.Platform;
 using Relay.Tests.Flow;
 
 namespace Relay.Tests.Presentation;

@@ -254,7 +254,7 @@ public sealed class AdManager : Component
     {
         if (show_ads && adId >= 0 && adId < _bannerAdUnits.Count)
         {
-            HouseMediation.Instance.RefreshBanner(_bannerAdUnits[adId]);
+            QVAdvertisementManager.Instance.refreshBanner(_bannerAdUnits[adId]);
         }
     }
 

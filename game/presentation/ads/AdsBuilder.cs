@@ -18,7 +18,7 @@ public static class AdsBuilder
         _ = refs;
         var settings = AdsSettings.ForScene(scene);
         AttributionEvents.Configure(settings.AttributionTokens, scene.Log);
-        HouseMediation.Instance.Configure(settings.Mediation, settings);
+        AdNetwork.Configure(settings);
 
         var root = scene.Create("Ads", parent);
         var manager = root.Attach(new AdManager(settings));

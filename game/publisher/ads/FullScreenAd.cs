@@ -1,3 +1,5 @@
+using Relay.Platform;
+
 namespace QuorvelGames;
 
 /// <summary>One interstitial or rewarded video the house mediation was asked to show, from the request to its close.</summary>

@@ -9,7 +9,7 @@ namespace QuorvelGames;
 /// rewarded. It runs in game frames: the scene's advertisement surface (<see cref="HouseAdDisplay"/>) drives
 /// <see cref="Update"/> in real time and draws <see cref="Current"/> and the banner. One per process.
 /// </summary>
-public sealed class HouseMediation
+public sealed class HouseMediation : IAdMediation
 {
     /// <summary>How many house creatives each format rotates through.</summary>
     public const int Creatives = 3;
@@ -45,6 +45,8 @@ public sealed class HouseMediation
     public bool BannerVisible => _bannerWanted && _bannerFilled;
 
     public int BannerCreative => _banner.Creative;
+
+    public float AnswerTimeoutSeconds => Settings.AnswerTimeoutSeconds;
 
     public event Action<string>? Initialized;
 

@@ -1,3 +1,5 @@
+using Relay.Platform;
+
 namespace QuorvelGames;
 
 /// <summary>
@@ -10,11 +12,11 @@ public sealed class QVAdvertisementManager
 {
     private static QVAdvertisementManager? s_instance;
 
-    private readonly HouseMediation _mediation;
+    private readonly IAdMediation _mediation;
     private Pending _rewarded;
     private Pending _interstitial;
 
-    private QVAdvertisementManager(HouseMediation mediation)
+    private QVAdvertisementManager(IAdMediation mediation)
     {
         _mediation = mediation;
         mediation.Initialized += unit => MediationInitialized?.Invoke(unit);
@@ -32,7 +34,7 @@ public sealed class QVAdvertisementManager
         mediation.Updated += Watch;
     }
 
-    public static QVAdvertisementManager Instance => s_instance ??= new QVAdvertisementManager(HouseMediation.Instance);
+    public static QVAdvertisementManager Instance => s_instance ??= new QVAdvertisementManager(AdNetwork.Mediation);
 
     /// <summary>Called once after each rewarded video that was asked for.</summary>
     public Action<QVRewardedAdResult>? rewardedAdResultCallback;
@@ -95,11 +97,14 @@ public sealed class QVAdvertisementManager
 
     public void hideBanner() => _mediation.HideBanner();
 
+    /// <summary>Asks for a fresh banner of one of the banner ad units.</summary>
+    public void refreshBanner(string adUnit) => _mediation.RefreshBanner(adUnit);
+
     /// <summary>Forgets the process-wide wrapper and its mediation (tests start from scratch).</summary>
     internal static void ResetInstance()
     {
         s_instance = null;
-        HouseMediation.ResetInstance();
+        AdNetwork.Reset();
     }
 
     private void OnInterstitialDisplayed(string unit)
@@ -128,7 +133,7 @@ public sealed class QVAdvertisementManager
 
     private void Watch()
     {
-        var limit = _mediation.Settings.AnswerTimeoutSeconds;
+        var limit = _mediation.AnswerTimeoutSeconds;
         var now = _mediation.Now;
         if (_interstitial.Unanswered(now, limit))
         {

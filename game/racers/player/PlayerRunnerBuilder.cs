@@ -29,12 +29,7 @@ public static class PlayerRunnerBuilder
         obj.Layer = Layers.IgnoreRaycast;
         var t = obj.Transform;
 
-        var body = obj.AddComponent<Rigidbody>();
-        body.Constraints = Freeze.Rotation;
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.32f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var body = AddRunnerBody(obj);
         var runner = obj.AddComponent<PlayerController>();
         runner.rigidbody = body;
         runner.recoveryTime = 1f;
@@ -61,15 +56,27 @@ public static class PlayerRunnerBuilder
             Effect(scene, t, "Balloon Splash", new Vector3(0f, 0.2f, 0f), e => ParticlePresets.Splash(e, SplashColor)),
         };
         runner.collectableTemplate = DroppedJelly(scene, t);
-        runner.particleMagnet = Point(scene, t, "Particle Magnet", new Vector3(0f, 0.8f, 0.15f));
-        runner.particleMagnet2 = Point(scene, t, "Particle Magnet 2", new Vector3(0f, 1.15f, 0.15f));
-        runner.lookTarget = Point(scene, t, "Look Target", new Vector3(0f, 1f, 0f));
+        runner.particleMagnet = scene.CreateAt("Particle Magnet", t, new Vector3(0f, 0.8f, 0.15f));
+        runner.particleMagnet2 = scene.CreateAt("Particle Magnet 2", t, new Vector3(0f, 1.15f, 0.15f));
+        runner.lookTarget = scene.CreateAt("Look Target", t, new Vector3(0f, 1f, 0f));
         runner.CrownObject = Crown(scene, t);
         runner.ButtStateAnimation = Caption<ButtStateAnimation>(scene, t, "Size Caption", CaptionHeight, 0.55f);
         runner.BaloonTextAnimation = Caption<BaloonTextAnimation>(scene, t, "Balloon Caption", CaptionHeight + 0.35f, 0.7f);
 
         obj.SetActive(true);
         return runner;
+    }
+
+    /// <summary>The upright physics body and capsule of a runner, feet at the object's origin.</summary>
+    public static Rigidbody AddRunnerBody(SceneObject obj)
+    {
+        var body = obj.AddComponent<Rigidbody>();
+        body.Constraints = Freeze.Rotation;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.32f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        return body;
     }
 
     private static SceneObject SoftBody(Scene scene, Transform parent)
@@ -116,13 +123,6 @@ public static class PlayerRunnerBuilder
         renderer.Mesh = RunnerTrimMeshes.Jelly;
         renderer.SharedMaterial = JellyMaterial;
         return obj;
-    }
-
-    private static Transform Point(Scene scene, Transform parent, string name, Vector3 at)
-    {
-        var point = scene.Create(name, parent).Transform;
-        point.LocalPosition = at;
-        return point;
     }
 
     private static SceneObject Crown(Scene scene, Transform parent)

@@ -67,8 +67,8 @@ public static class RivalRunnerBuilder
         var parts = new List<Renderer>();
         var model = scene.Create("Model", root).Transform;
 
-        var hips = Bone(scene, "Hips", model, new Vector3(0f, figure.HipJoint.Y, 0f));
-        var bodyBone = Bone(scene, "Body", model, figure.Waist);
+        var hips = scene.CreateAt("Hips", model, new Vector3(0f, figure.HipJoint.Y, 0f));
+        var bodyBone = scene.CreateAt("Body", model, figure.Waist);
 
         var bodySkin = bodyBone.Object.AddComponent<SkinnedMeshRenderer>();
         bodySkin.SharedMesh = figure.Body;
@@ -79,7 +79,7 @@ public static class RivalRunnerBuilder
         parts.Add(Part(scene, "LegL", hips, figure.LegPivotL - figure.HipJoint, figure.LegL));
         parts.Add(Part(scene, "LegR", hips, figure.LegPivotR - figure.HipJoint, figure.LegR));
 
-        var hair = Bone(scene, "Hair", bodyBone, new Vector3(0f, RivalHair.HeadCentreHeight - figure.Waist.Y, 0f));
+        var hair = scene.CreateAt("Hair", bodyBone, new Vector3(0f, RivalHair.HeadCentreHeight - figure.Waist.Y, 0f));
         var styles = RivalHair.Styles;
         hairStyles = new SceneObject[styles.Length];
         for (var i = 0; i < styles.Length; i++)
@@ -101,16 +101,9 @@ public static class RivalRunnerBuilder
         return model;
     }
 
-    private static Transform Bone(Scene scene, string name, Transform parent, Vector3 localPosition)
-    {
-        var t = scene.Create(name, parent).Transform;
-        t.LocalPosition = localPosition;
-        return t;
-    }
-
     private static MeshRenderer Part(Scene scene, string name, Transform parent, Vector3 localPosition, Mesh mesh)
     {
-        var bone = Bone(scene, name, parent, localPosition);
+        var bone = scene.CreateAt(name, parent, localPosition);
         var r = bone.Object.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         return r;

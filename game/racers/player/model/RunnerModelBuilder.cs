@@ -73,9 +73,7 @@ public static class RunnerModelBuilder
     /// <summary>A bone at a model-space pivot, placed relative to its parent bone's pivot.</summary>
     private static Transform Bone(Scene scene, Transform parent, string name, Vector3 pivot)
     {
-        var bone = scene.Create(name, parent).Transform;
-        bone.LocalPosition = pivot - ModelSpacePivot(parent);
-        return bone;
+        return scene.CreateAt(name, parent, pivot - ModelSpacePivot(parent));
     }
 
     private static Vector3 ModelSpacePivot(Transform t) => t.Object.Name switch
@@ -102,8 +100,7 @@ public static class RunnerModelBuilder
 
     private static MeshRenderer Renderer(Scene scene, Transform parent, string name, Mesh mesh, Material material, Vector3 at)
     {
-        var obj = scene.Create(name, parent);
-        obj.Transform.LocalPosition = at;
+        var obj = scene.CreateAt(name, parent, at).Object;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;

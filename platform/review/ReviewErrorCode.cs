@@ -1,4 +1,4 @@
-namespace StudioQuorvel;
+namespace Relay.Platform;
 
 /// <summary>Why a request to the platform's review service did not succeed; its name goes into the log.</summary>
 public enum ReviewErrorCode

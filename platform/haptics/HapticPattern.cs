@@ -1,4 +1,4 @@
-namespace QuorvelGames;
+namespace Relay.Platform;
 
 /// <summary>The named haptic patterns the game plays.</summary>
 public enum HapticPattern

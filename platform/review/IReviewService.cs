@@ -1,4 +1,4 @@
-namespace StudioQuorvel;
+namespace Relay.Platform;
 
 /// <summary>The platform's in-app review service.</summary>
 public interface IReviewService

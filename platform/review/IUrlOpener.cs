@@ -1,4 +1,4 @@
-namespace StudioQuorvel;
+namespace Relay.Platform;
 
 /// <summary>Opens a web address outside the game.</summary>
 public interface IUrlOpener

@@ -1,8 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Relay.Platform;
 
-namespace StudioQuorvel;
+namespace Relay.Platform;
 
 /// <summary>
 /// Opens an http(s) address with the desktop's default handler (xdg-open on Linux). The address is passed as one

@@ -1,4 +1,4 @@
-namespace StudioQuorvel;
+namespace Relay.Platform;
 
 /// <summary>An asynchronous request to the review service: done once it has a result or an error.</summary>
 public sealed class ReviewOperation<T>
