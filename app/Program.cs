@@ -2,6 +2,7 @@ using QuorvelGames;
 using Relay.App;
 using Relay.Platform;
 using Relay.Platform.Storage;
+using Relay.Window;
 
 // The command line is read here and nowhere else; a refused one ends the start-up before anything opens.
 var outcome = new GameCommandLine().Parse(args, Environment.GetEnvironmentVariable, Console.Out);
@@ -42,25 +43,9 @@ if (options.ReplayPath != null)
     }
 }
 
-// The publisher's start-up comes first: the game scene opens only once the configuration is in.
-if (setup.Replay != null)
-{
-    RemoteConfig.GetInstance().SetValues(setup.Replay.Tunables);
-}
-else
-{
-    new RemoteConfigLoader(log) { Source = options.RemoteConfig, DataFolder = dataFolder }.Load();
-    Tessaly.Configure(new TessalyOptions
-    {
-        DataFolder = dataFolder,
-        Endpoint = options.AnalyticsEndpoint,
-        LogEvents = options.AnalyticsLog,
-        Log = log,
-    });
-}
-
 if (options.Editor)
 {
+    StartPublisher();
     return EditorRun.Run(options, dataFolder, log);
 }
 
@@ -72,7 +57,6 @@ if (!loaded.Ok)
 {
     // A broken data file stops the start-up with one clear line, never a crash mid-race.
     log.Error(loaded.Error!);
-    Tessaly.Shutdown();
     return ExitCodes.Usage;
 }
 
@@ -80,20 +64,20 @@ var content = loaded.Content!;
 log.Info(StartLine.Of(content, loaded.UserLevelCount, userLevels, dataFolder));
 var seed = setup.Replay?.Seed ?? options.Seed;
 
-// A recording or replay keeps its progress in memory, so it always starts from a fresh install.
-var scene = new Scene(seed, log)
+// In a window, the window system starts on this thread while the game is built on another: the two slowest
+// steps of the start overlap. Headless runs build in order, as they always have.
+var windowed = !options.Headless && setup.Replay == null;
+var window = WindowRun.WindowOf(options, ScreenInfo.DefaultWidth, ScreenInfo.DefaultHeight);
+var built = windowed ? Task.Run(BuildGame) : Task.FromResult(BuildGame());
+if (windowed && !WindowHost.OpenWindow(window, log))
 {
-    Settings = isolated ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
-};
-scene.Services.Set(new ApplicationFolders(dataFolder));
-if (options.RecordPath != null)
-{
-    setup.Recording = new InputRecording { Seed = seed, Tunables = RemoteConfig.GetInstance().Snapshot() };
+    // The window's fault is the one to report; the build only needs to finish before the publisher stops.
+    ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+    Tessaly.Shutdown();
+    return ExitCodes.Fault;
 }
 
-var refs = GameScene.Build(scene, content);
-setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
-
+var (scene, refs) = built.GetAwaiter().GetResult();
 var status = ExitCodes.Ok;
 try
 {
@@ -103,12 +87,12 @@ try
     }
     else
     {
-        status = WindowRun.Run(scene, refs, options, setup, log);
+        status = WindowRun.Run(scene, refs, window, options, setup, log);
     }
 
     if (setup.Recording != null)
     {
-        foreach (var (k, v) in RunSetup.Facts(refs, setup.Digest))
+        foreach (var (k, v) in RunSetup.Facts(refs, setup.Digest!))
         {
             setup.Recording.Notes[k] = v;
         }
@@ -124,3 +108,42 @@ finally
 }
 
 return status;
+
+// The publisher's start-up comes first: the game scene opens only once the configuration is in.
+void StartPublisher()
+{
+    if (setup.Replay != null)
+    {
+        RemoteConfig.GetInstance().SetValues(setup.Replay.Tunables);
+        return;
+    }
+
+    new RemoteConfigLoader(log) { Source = options.RemoteConfig, DataFolder = dataFolder }.Load();
+    Tessaly.Configure(new TessalyOptions
+    {
+        DataFolder = dataFolder,
+        Endpoint = options.AnalyticsEndpoint,
+        LogEvents = options.AnalyticsLog,
+        Log = log,
+    });
+}
+
+(Scene Scene, GameSceneRefs Refs) BuildGame()
+{
+    StartPublisher();
+
+    // A recording or replay keeps its progress in memory, so it always starts from a fresh install.
+    var scene = new Scene(seed, log)
+    {
+        Settings = isolated ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
+    };
+    scene.Services.Set(new ApplicationFolders(dataFolder));
+    if (options.RecordPath != null)
+    {
+        setup.Recording = new InputRecording { Seed = seed, Tunables = RemoteConfig.GetInstance().Snapshot() };
+    }
+
+    var refs = GameScene.Build(scene, content);
+    setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
+    return (scene, refs);
+}

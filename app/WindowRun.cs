@@ -7,9 +7,9 @@ namespace Relay.App;
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class WindowRun
 {
-    public static int Run(Scene scene, GameSceneRefs refs, AppOptions options, RunSetup setup, Log log)
+    public static int Run(Scene scene, GameSceneRefs refs, WindowOptions window, AppOptions options, RunSetup setup, Log log)
     {
-        using var host = new WindowHost(scene, WindowOf(options, ScreenInfo.DefaultWidth, ScreenInfo.DefaultHeight))
+        using var host = new WindowHost(scene, window)
         {
             // Progress is written as it happens; this flushes anything a failed write left behind.
             OnClosing = () => scene.Settings.Save(),

@@ -14,6 +14,9 @@ public sealed class WindowHost : IDisposable
 {
     private static readonly Raylib_cs.Color BarColor = new(24, 26, 36, 255);
 
+    // The window library keeps one window per process.
+    private static bool s_windowOpen;
+
     private readonly RaylibInput _input = new();
     private readonly QuitConfirm _confirm = new();
     private IScreenCapture? _previousCapture;
@@ -73,6 +76,32 @@ public sealed class WindowHost : IDisposable
         }
 
         var log = Scene.Log;
+        if (!s_windowOpen && !OpenWindow(Options, log))
+        {
+            return false;
+        }
+
+        _open = true;
+        Scene.Rendering.Screen.SetSize(Options.Width, Options.Height);
+        Drawer = new SceneDrawer(log);
+        UiWorld.Of(Scene).TextMeasurer = Drawer.Widgets.Measurer;
+        _previousCapture = Scene.Rendering.Capture;
+        Scene.Rendering.Capture = new RaylibScreenCapture(Drawer);
+        Scene.SetInputSource(InputOverride ?? _input);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the native window alone, before a scene is there to attach (<see cref="Open"/> then takes it), so the
+    /// game can be built on another thread while the window system starts. False (logged) when no window can be had.
+    /// </summary>
+    public static bool OpenWindow(WindowOptions options, Log log)
+    {
+        if (s_windowOpen)
+        {
+            return true;
+        }
+
         var noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)
         {
@@ -82,36 +111,40 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (!Options.Uncapped)
+        if (!options.Uncapped)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
             return false;
         }
 
-        _open = true;
+        s_windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         WindowIcon.Apply();
-        Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(1, Options.TargetFps));
-        if (Options.Fullscreen)
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(1, options.TargetFps));
+        if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        Scene.Rendering.Screen.SetSize(Options.Width, Options.Height);
-        Drawer = new SceneDrawer(log);
-        UiWorld.Of(Scene).TextMeasurer = Drawer.Widgets.Measurer;
-        _previousCapture = Scene.Rendering.Capture;
-        Scene.Rendering.Capture = new RaylibScreenCapture(Drawer);
-        Scene.SetInputSource(InputOverride ?? _input);
         return true;
+    }
+
+    /// <summary>Closes a window opened by <see cref="OpenWindow"/> that no host took (the start-up failed meanwhile).</summary>
+    public static void CloseWindow()
+    {
+        if (s_windowOpen)
+        {
+            s_windowOpen = false;
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>
@@ -308,6 +341,6 @@ public sealed class WindowHost : IDisposable
 
         Drawer?.Dispose();
         Drawer = null;
-        Raylib.CloseWindow();
+        CloseWindow();
     }
 }
