@@ -49,26 +49,17 @@ if (options.Editor)
     return EditorRun.Run(options, dataFolder, log);
 }
 
-// A recording or replay plays the shipped levels only, so it replays the same on any machine.
+// A recording or replay plays the shipped levels only, so it replays the same on any machine; it also keeps its
+// progress in memory, so it always starts from a fresh install.
 var isolated = options.RecordPath != null || setup.Replay != null;
 var userLevels = isolated ? null : Path.Combine(dataFolder, DataFolderStart.LevelsFolderName);
-var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, userLevels, log);
-if (!loaded.Ok)
-{
-    // A broken data file stops the start-up with one clear line, never a crash mid-race.
-    log.Error(loaded.Error!);
-    return ExitCodes.Usage;
-}
-
-var content = loaded.Content!;
-log.Info(StartLine.Of(content, loaded.UserLevelCount, userLevels, dataFolder));
 var seed = setup.Replay?.Seed ?? options.Seed;
 
-// In a window, the window system starts on this thread while the game is built on another: the two slowest
-// steps of the start overlap. Headless runs build in order, as they always have.
+// In a window, the window system starts on this thread while the game is loaded and built on another: the two
+// slowest steps of the start overlap. Headless runs do it all in order, as they always have.
 var windowed = !options.Headless && setup.Replay == null;
 var window = WindowRun.WindowOf(options, ScreenInfo.DefaultWidth, ScreenInfo.DefaultHeight);
-var built = windowed ? Task.Run(BuildGame) : Task.FromResult(BuildGame());
+var built = windowed ? Task.Run(LoadGame) : Task.FromResult(LoadGame());
 if (windowed && !WindowHost.OpenWindow(window, log))
 {
     // The window's fault is the one to report; the build only needs to finish before the publisher stops.
@@ -77,7 +68,14 @@ if (windowed && !WindowHost.OpenWindow(window, log))
     return ExitCodes.Fault;
 }
 
-var (scene, refs) = built.GetAwaiter().GetResult();
+var game = built.GetAwaiter().GetResult();
+if (game == null)
+{
+    WindowHost.CloseWindow();
+    return ExitCodes.Usage;
+}
+
+var (scene, refs) = game.Value;
 var status = ExitCodes.Ok;
 try
 {
@@ -128,11 +126,20 @@ void StartPublisher()
     });
 }
 
-(Scene Scene, GameSceneRefs Refs) BuildGame()
+// The content, then the publisher, then the scene; null when the content is broken (logged: one line naming the
+// file and the field, never a crash mid-race).
+(Scene Scene, GameSceneRefs Refs)? LoadGame()
 {
-    StartPublisher();
+    var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, userLevels, log);
+    if (!loaded.Ok)
+    {
+        log.Error(loaded.Error!);
+        return null;
+    }
 
-    // A recording or replay keeps its progress in memory, so it always starts from a fresh install.
+    var content = loaded.Content!;
+    log.Info(StartLine.Of(content, loaded.UserLevelCount, userLevels, dataFolder));
+    StartPublisher();
     var scene = new Scene(seed, log)
     {
         Settings = isolated ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
@@ -145,5 +152,11 @@ void StartPublisher()
 
     var refs = GameScene.Build(scene, content);
     setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
+    if (windowed)
+    {
+        // Still well before the window is up: the first level build's copies are then ready to go.
+        scene.PrepareTemplateCopies();
+    }
+
     return (scene, refs);
 }

@@ -110,6 +110,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(log);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped)
         {
