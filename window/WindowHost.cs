@@ -119,6 +119,7 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (no usable OpenGL 3.3 display).");

@@ -58,6 +58,24 @@ public class UserLevelsTests
         Assert.Equal(GameContentLoader.Load(GameContentLoader.DefaultFolder).Content!.Levels.Length, result.Content!.Levels.Length);
     }
 
+    [Fact]
+    public void A_level_the_editor_saves_beside_the_players_data_is_played_in_place_of_the_shipped_one()
+    {
+        using var data = new TempFolder();
+        var shipped = GameContentLoader.Load(GameContentLoader.DefaultFolder).Content!;
+        var record = LevelEditor.LevelRecords.Copy(shipped.Levels[4]);
+        record.objectDatas.RemoveAt(0);
+        var store = new LevelEditor.LevelFileStore(data.Path, shipped.Palettes, data.Path);
+
+        Assert.Null(store.Save(record, new List<string>()));
+        var result = GameContentLoader.Load(GameContentLoader.DefaultFolder, Path.Combine(data.Path, "levels"), new Log());
+
+        Assert.True(File.Exists(Path.Combine(data.Path, "levels", "level_05.json")));
+        Assert.Equal(1, result.UserLevelCount);
+        Assert.Equal(shipped.Levels[4].objectDatas.Count - 1, result.Content!.Levels[4].objectDatas.Count);
+        Assert.Equal(shipped.Levels.Length, result.Content.Levels.Length);
+    }
+
     // A shipped level's file with its ID (and palette) changed.
     private static void Write(string path, string shippedFile, int id, string? palette)
     {

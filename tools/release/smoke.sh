@@ -21,7 +21,14 @@ window=("$game" --frames 90 --screenshot "$work/window.png" --data-dir "$work/wi
 if [ -z "${DISPLAY:-}" ]; then
     window=(xvfb-run -a -s "-screen 0 1280x1024x24" "${window[@]}")
 fi
-"${window[@]}"
+# A busy X server now and then refuses a connection; the game then stops with one line (exit code 1), and one
+# more try tells that apart from a broken release.
+if ! "${window[@]}" 2> "$work/window.err"; then
+    cat "$work/window.err" >&2
+    grep -q "the window system did not start" "$work/window.err" || exit 1
+    echo "release smoke: the X server refused the window once; trying again" >&2
+    "${window[@]}"
+fi
 size=$(stat -c %s "$work/window.png")
 [ "$size" -gt 20000 ] || { echo "release smoke: the window's screenshot is only $size bytes" >&2; exit 1; }
 mkdir -p release
