@@ -33,7 +33,7 @@ internal static class EditorRun
         else
         {
             contentFolder = GameContentLoader.DefaultFolder;
-            userLevels = Path.Combine(dataFolder, DataFolderStart.LevelsFolderName);
+            userLevels = Path.Combine(dataFolder, DataFolderStartup.LevelsFolderName);
         }
 
         var result = GameContentLoader.Load(contentFolder, userLevels, log);
@@ -60,7 +60,9 @@ internal static class EditorRun
             return ExitCodes.Ok;
         }
 
-        using var host = new WindowHost(scene, WindowRun.WindowOf(options, Width, Height)) { SceneTakesEscape = () => editor.IsPlaying };
+        // The editor asks its own question on Escape (about unsaved changes too); closing the window keeps a copy of them.
+        using var host = new WindowHost(scene, WindowRun.WindowOf(options, Width, Height)) { SceneTakesEscape = () => true, OnClosing = editor.AutosaveNow };
+        editor.QuitRequested = host.RequestClose;
         return host.Run();
     }
 }

@@ -20,14 +20,13 @@ var options = outcome.Options;
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
 
-var data = DataFolderStart.Open(options.DataDir, log);
-if (data == null)
+using var storage = DataFolderStartup.Open(options.DataDir, log, takeLock: options.ReplayPath == null);
+if (storage == null)
 {
-    return ExitCodes.Fault;
+    return ExitCodes.Usage;
 }
 
-var (dataFolder, fileLog) = data.Value;
-using var fileLogOwner = fileLog;
+var dataFolder = storage.Folder;
 
 var setup = new RunSetup();
 if (options.ReplayPath != null)
@@ -52,7 +51,7 @@ if (options.Editor)
 // A recording or replay plays the shipped levels only, so it replays the same on any machine; it also keeps its
 // progress in memory, so it always starts from a fresh install.
 var isolated = options.RecordPath != null || setup.Replay != null;
-var userLevels = isolated ? null : Path.Combine(dataFolder, DataFolderStart.LevelsFolderName);
+var userLevels = isolated ? null : Path.Combine(dataFolder, DataFolderStartup.LevelsFolderName);
 var seed = setup.Replay?.Seed ?? options.Seed;
 
 // In a window, the window system starts on this thread while the game is loaded and built on another: the two
@@ -103,6 +102,10 @@ finally
 {
     scene.Settings.Save();
     Tessaly.Shutdown();
+    if (!isolated)
+    {
+        storage.ReportAtExit(scene.Settings, log);
+    }
 }
 
 return status;
@@ -119,7 +122,7 @@ void StartPublisher()
     new RemoteConfigLoader(log) { Source = options.RemoteConfig, DataFolder = dataFolder }.Load();
     Tessaly.Configure(new TessalyOptions
     {
-        DataFolder = dataFolder,
+        DataFolder = storage.StoreFolder,
         Endpoint = options.AnalyticsEndpoint,
         LogEvents = options.AnalyticsLog,
         Log = log,
@@ -142,7 +145,9 @@ void StartPublisher()
     StartPublisher();
     var scene = new Scene(seed, log)
     {
-        Settings = isolated ? new MemorySettingsStore() : FileSettingsStore.OpenInFolder(dataFolder, log),
+        Settings = isolated ? new MemorySettingsStore()
+            : storage.Writable ? FileSettingsStore.OpenInFolder(dataFolder, log)
+            : FileSettingsStore.OpenReadOnly(dataFolder, log),
     };
     scene.Services.Set(new ApplicationFolders(dataFolder));
     if (options.RecordPath != null)

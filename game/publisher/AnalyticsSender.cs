@@ -8,7 +8,10 @@ namespace QuorvelGames;
 
 /// <summary>
 /// Background thread that posts the oldest queued events as a JSON batch, {"events":[...]}, and removes them
-/// only after a 2xx answer. Failures back off exponentially; the queue keeps everything meanwhile.
+/// only after a 2xx answer. A backlog goes out batch after batch while the collector accepts them. Failures back
+/// off exponentially and the queue keeps everything meanwhile, except a batch the collector calls malformed
+/// (a 4xx other than 408 and 429): it is halved until the refused event is found, and that event is set aside
+/// in the dead-letter file so it no longer blocks every event behind it.
 /// </summary>
 internal sealed class AnalyticsSender : IDisposable
 {
@@ -20,8 +23,12 @@ internal sealed class AnalyticsSender : IDisposable
     private readonly AutoResetEvent _wake = new(false);
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread _thread;
+    private readonly DeadLetters _deadLetters;
     private int _failures;
     private int _batchesSent;
+
+    // Size of the next batch: the full batch size, or less while a refused batch is being halved.
+    private int _probe;
 
     public AnalyticsSender(AnalyticsQueue queue, HttpEndpoint endpoint, TessalyOptions options, Log log)
     {
@@ -29,6 +36,8 @@ internal sealed class AnalyticsSender : IDisposable
         _endpoint = endpoint;
         _options = options;
         _log = log;
+        _probe = Math.Max(1, options.BatchSize);
+        _deadLetters = new DeadLetters(options.DeadLetterPath, log);
         _client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = options.RequestTimeout })
         {
             Timeout = options.RequestTimeout,
@@ -85,44 +94,46 @@ internal sealed class AnalyticsSender : IDisposable
     {
         var batch = new List<QueuedEvent>(_options.BatchSize);
         var handles = new[] { _wake, _stop.Token.WaitHandle };
+        var idle = true;
         while (!_stop.IsCancellationRequested)
         {
             if (_queue.Count == 0)
             {
                 WaitHandle.WaitAny(handles);
+                idle = true;
                 continue;
             }
 
-            // Let events that arrive together go in one request.
-            if (_failures == 0 && _options.SendDelay > TimeSpan.Zero && _stop.Token.WaitHandle.WaitOne(_options.SendDelay))
+            // Let events that arrive together go in one request; a backlog goes back to back.
+            if (idle && _failures == 0 && _options.SendDelay > TimeSpan.Zero && _stop.Token.WaitHandle.WaitOne(_options.SendDelay))
             {
                 break;
             }
 
+            idle = false;
             batch.Clear();
-            _queue.PeekBatch(_options.BatchSize, batch);
+            _queue.PeekBatch(_probe, batch);
             if (batch.Count == 0)
             {
                 continue;
             }
 
-            var problem = Post(batch);
+            var (problem, refused) = Post(batch);
             if (problem == null)
             {
-                _queue.Remove(batch);
-                Interlocked.Increment(ref _batchesSent);
-                if (_failures > 0)
-                {
-                    _log.Info("Analytics: uploads to " + _endpoint.ForLog + " work again.");
-                }
-
-                _failures = 0;
+                Delivered(batch);
                 continue;
             }
 
             if (_stop.IsCancellationRequested)
             {
                 break;
+            }
+
+            if (refused)
+            {
+                Refused(batch, problem);
+                continue;
             }
 
             _failures++;
@@ -137,13 +148,42 @@ internal sealed class AnalyticsSender : IDisposable
         }
     }
 
+    private void Delivered(List<QueuedEvent> batch)
+    {
+        _queue.Remove(batch);
+        Interlocked.Increment(ref _batchesSent);
+        if (_failures > 0)
+        {
+            _log.Info("Analytics: uploads to " + _endpoint.ForLog + " work again.");
+        }
+
+        _failures = 0;
+
+        // After halving, grow back so good events behind the refused one go in full batches again.
+        _probe = Math.Min(_options.BatchSize, _probe * 2);
+    }
+
+    private void Refused(List<QueuedEvent> batch, string problem)
+    {
+        if (batch.Count > 1)
+        {
+            _probe = (batch.Count + 1) / 2;
+            return;
+        }
+
+        _deadLetters.Add(batch[0], _endpoint.ForLog, problem);
+        _queue.Remove(batch);
+        _probe = _options.BatchSize;
+    }
+
     private TimeSpan RetryDelay(int failures)
     {
         var ms = _options.RetryDelay.TotalMilliseconds * Math.Pow(2, Math.Min(failures - 1, 30));
         return TimeSpan.FromMilliseconds(Math.Min(ms, _options.MaxRetryDelay.TotalMilliseconds));
     }
 
-    private string? Post(List<QueuedEvent> batch)
+    /// <summary>Null when accepted; otherwise the problem, and whether the collector refused the request itself.</summary>
+    private (string? Problem, bool Refused) Post(List<QueuedEvent> batch)
     {
         var body = new StringBuilder("{\"events\":[");
         for (var i = 0; i < batch.Count; i++)
@@ -164,21 +204,26 @@ internal sealed class AnalyticsSender : IDisposable
             request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToString()));
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
             using var response = _client.Send(request, _stop.Token);
+            var status = (int)response.StatusCode;
             return response.IsSuccessStatusCode
-                ? null
-                : "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+                ? (null, false)
+                : ("HTTP " + status.ToString(CultureInfo.InvariantCulture), IsRefusal(status));
         }
         catch (OperationCanceledException)
         {
-            return _stop.IsCancellationRequested ? "stopped" : "no answer within the request timeout";
+            return (_stop.IsCancellationRequested ? "stopped" : "no answer within the request timeout", false);
         }
         catch (HttpRequestException e)
         {
-            return "request failed: " + e.HttpRequestError;
+            return ("request failed: " + e.HttpRequestError, false);
         }
         catch (IOException)
         {
-            return "connection broken";
+            return ("connection broken", false);
         }
     }
+
+    // A 4xx says the request itself is wrong and sending it again cannot help; 408 (timeout) and 429 (too many
+    // requests) say "later" and are retried like any failure.
+    private static bool IsRefusal(int status) => status is >= 400 and < 500 and not 408 and not 429;
 }

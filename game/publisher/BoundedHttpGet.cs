@@ -4,9 +4,15 @@ using System.Net.Http;
 
 namespace QuorvelGames;
 
-/// <summary>One GET with a deadline for the whole exchange (connect, headers and body) and a size limit.</summary>
+/// <summary>
+/// One GET with a deadline for the whole exchange (connect, redirects, headers and body) and a size limit.
+/// Redirects are followed by hand, at most <see cref="MaxRedirects"/>, and only to http(s); the credentials
+/// stay with the first host.
+/// </summary>
 internal sealed class BoundedHttpGet
 {
+    public const int MaxRedirects = 3;
+
     private readonly TimeSpan _timeout;
     private readonly int _maxBytes;
 
@@ -20,29 +26,58 @@ internal sealed class BoundedHttpGet
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(_timeout);
-        using var handler = new SocketsHttpHandler { ConnectTimeout = _timeout, MaxAutomaticRedirections = 3 };
+        using var handler = new SocketsHttpHandler { ConnectTimeout = _timeout, AllowAutoRedirect = false };
         using var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        using var request = new HttpRequestMessage(HttpMethod.Get, endpoint.Uri);
-        request.Headers.Authorization = endpoint.Authorization;
+        var uri = endpoint.Uri;
+        var authorization = endpoint.Authorization;
         try
         {
-            using var response = await client
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
-                .ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
+            for (var hop = 0; ; hop++)
             {
-                return new Fetched(null, "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
-            }
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                request.Headers.Authorization = authorization;
+                using var response = await client
+                    .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
+                    .ConfigureAwait(false);
+                if (IsRedirect(response.StatusCode))
+                {
+                    var next = response.Headers.Location;
+                    if (next == null)
+                    {
+                        return new Fetched(null, "HTTP " + Code(response.StatusCode) + " without a Location");
+                    }
 
-            if (response.Content.Headers.ContentLength > _maxBytes)
-            {
-                return new Fetched(null, "larger than " + RemoteConfigLoader.SizeText(_maxBytes));
-            }
+                    next = next.IsAbsoluteUri ? next : new Uri(uri, next);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    {
+                        return new Fetched(null, "redirected to a " + next.Scheme + ": URL, which is not followed");
+                    }
 
-            var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-            await using (body.ConfigureAwait(false))
-            {
-                return await ReadBoundedAsync(body, deadline.Token).ConfigureAwait(false);
+                    if (hop >= MaxRedirects)
+                    {
+                        return new Fetched(null, "more than " + MaxRedirects.ToString(CultureInfo.InvariantCulture) + " redirects");
+                    }
+
+                    uri = next;
+                    authorization = null;
+                    continue;
+                }
+
+                if (!response.IsSuccessStatusCode)
+                {
+                    return new Fetched(null, "HTTP " + Code(response.StatusCode));
+                }
+
+                if (response.Content.Headers.ContentLength > _maxBytes)
+                {
+                    return new Fetched(null, "larger than " + RemoteConfigLoader.SizeText(_maxBytes));
+                }
+
+                var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+                await using (body.ConfigureAwait(false))
+                {
+                    return await ReadBoundedAsync(body, deadline.Token).ConfigureAwait(false);
+                }
             }
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
@@ -80,6 +115,12 @@ internal sealed class BoundedHttpGet
             buffer.Write(chunk, 0, read);
         }
     }
+
+    private static bool IsRedirect(HttpStatusCode code)
+        => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static string Code(HttpStatusCode code) => ((int)code).ToString(CultureInfo.InvariantCulture);
 
     private static string StatusText(HttpStatusCode? code)
         => code == null ? string.Empty : " (HTTP " + ((int)code.Value).ToString(CultureInfo.InvariantCulture) + ")";

@@ -1,11 +1,12 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Relay.Platform;
 
 namespace QuorvelGames;
 
 /// <summary>
 /// An http(s) URL from the command line or environment. Credentials written into the URL ("user:pass@host")
-/// are sent as a Basic authorization header, never as part of the request line, and never appear in log text.
+/// are sent as a Basic authorization header, never as part of the request line; neither they nor query values appear in log text.
 /// </summary>
 internal sealed class HttpEndpoint
 {
@@ -20,7 +21,7 @@ internal sealed class HttpEndpoint
 
     public AuthenticationHeaderValue? Authorization { get; }
 
-    public string ForLog => Uri.ToString();
+    public string ForLog => Redact(Uri.ToString());
 
     public static bool LooksLikeUrl(string text)
         => text.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
@@ -49,23 +50,6 @@ internal sealed class HttpEndpoint
         return new HttpEndpoint(bare, new AuthenticationHeaderValue("Basic", token));
     }
 
-    /// <summary>Removes any "user:pass@" from URL-like text so it can be logged, even when it does not parse.</summary>
-    public static string Redact(string text)
-    {
-        var scheme = text.IndexOf("://", StringComparison.Ordinal);
-        if (scheme < 0)
-        {
-            return text;
-        }
-
-        var start = scheme + 3;
-        var end = text.IndexOfAny(['/', '?', '#'], start);
-        if (end < 0)
-        {
-            end = text.Length;
-        }
-
-        var at = text.LastIndexOf('@', end - 1, end - start);
-        return at < 0 ? text : text.Substring(0, start) + text.Substring(at + 1);
-    }
+    /// <summary>URL-like text fit for a log or a message: no user-info, no query values; even when it does not parse.</summary>
+    public static string Redact(string text) => UrlRedaction.Redact(text);
 }

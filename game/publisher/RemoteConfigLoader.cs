@@ -7,8 +7,9 @@ namespace QuorvelGames;
 /// <summary>
 /// Fills <see cref="RemoteConfig"/> at start-up, before the game scene opens. The source (the host's
 /// "--remote-config SOURCE" or $BALLOON_RELAY_REMOTE_CONFIG) is a local JSON file or an http(s) URL holding a flat object of key to text.
-/// A good result is cached in the data folder; when the source is unreachable or malformed the cache is used, and
-/// with neither every tunable takes its default. Each load logs exactly one line and never throws.
+/// A good result is cached in the data folder; when the source fails in any way (unreachable, slow, malformed,
+/// redirected elsewhere) the cache is used, and with neither every tunable takes its default. Each load logs
+/// exactly one line and never throws.
 /// </summary>
 public sealed class RemoteConfigLoader
 {
@@ -76,7 +77,17 @@ public sealed class RemoteConfigLoader
         }
 
         var shown = HttpEndpoint.Redact(Source);
-        var fetch = await FetchAsync(Source, cancel).ConfigureAwait(false);
+        Fetched fetch;
+        try
+        {
+            fetch = await FetchAsync(Source, cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+        {
+            // Whatever the source did, a good cache still beats the defaults.
+            fetch = new Fetched(null, "load failed: " + e.GetType().Name);
+        }
+
         var problem = fetch.Problem;
         Dictionary<string, string?>? values = null;
         if (fetch.Data != null)
@@ -130,28 +141,13 @@ public sealed class RemoteConfigLoader
         return ReadFile(source);
     }
 
+    // A file source gets the same deadline as a URL: a FIFO with no writer or a slow pipe must not hold the start.
     private Fetched ReadFile(string path)
     {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes)
-            {
-                return new Fetched(null, "larger than " + SizeText(MaxBytes));
-            }
-
-            var data = new byte[stream.Length];
-            stream.ReadExactly(data);
-            return new Fetched(data, null);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return new Fetched(null, "file not found");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new Fetched(null, "file unreadable: " + e.Message);
-        }
+        var read = BoundedFile.Read(path, MaxBytes, Timeout);
+        return read.Data != null
+            ? new Fetched(read.Data, null)
+            : new Fetched(null, read.TooLarge ? "larger than " + SizeText(MaxBytes) : read.Problem);
     }
 
     private string SaveCache(byte[] data)

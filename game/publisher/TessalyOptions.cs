@@ -6,6 +6,7 @@ namespace QuorvelGames;
 public sealed class TessalyOptions
 {
     public const string QueueFileName = "analytics-queue.jsonl";
+    public const string DeadLetterFileName = "analytics-dead-letter.jsonl";
 
     /// <summary>Folder for the durable queue; null keeps the queue in memory only.</summary>
     public string? DataFolder { get; init; }
@@ -33,4 +34,7 @@ public sealed class TessalyOptions
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     public string? QueuePath => DataFolder == null ? null : Path.Combine(DataFolder, QueueFileName);
+
+    /// <summary>Where events the collector refused are kept for inspection; null keeps none.</summary>
+    public string? DeadLetterPath => DataFolder == null ? null : Path.Combine(DataFolder, DeadLetterFileName);
 }

@@ -13,6 +13,14 @@ public sealed class InputRecording
     private const string Magic = "BRREC";
     private const int Version = 1;
 
+    /// <summary>Largest file a replay reads: hours of frames, far below what could exhaust memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private const int MaxTextBytes = 64 * 1024;
+
+    // A frame is at least its flags, frame time and pointer; a count beyond what the bytes can hold is a lie.
+    private const int MinFrameBytes = 13;
+
     private static readonly int KeyCount = (int)Key.Count;
     private static readonly int MouseCount = (int)MouseKey.Count;
 
@@ -148,19 +156,16 @@ public sealed class InputRecording
 
     public void Save(string path) => Storage.AtomicFile.WriteAllBytes(path, ToBytes(), keepBackup: false);
 
+    /// <summary>Reads a recording; any file that is not a well-formed one (of any size or kind) is an <see cref="InvalidDataException"/>.</summary>
     public static InputRecording Load(string path)
     {
-        byte[] bytes;
-        try
+        var read = Storage.BoundedFile.Read(path, MaxFileBytes, TimeSpan.FromSeconds(10));
+        if (read.Data == null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Recording '{path}' cannot be read: {e.Message}");
+            throw new InvalidDataException($"Recording '{path}' cannot be read: {read.Problem}.");
         }
 
-        return FromBytes(bytes, path);
+        return FromBytes(read.Data, path);
     }
 
     public static InputRecording FromBytes(byte[] bytes, string name = "recording")
@@ -178,49 +183,91 @@ public sealed class InputRecording
 
         try
         {
-            using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 8), Encoding.UTF8);
-            r.ReadBytes(Magic.Length);
-            var version = r.ReadInt32();
-            if (version != Version)
-            {
-                throw new InvalidDataException($"'{name}' has version {version}; this game reads version {Version}.");
-            }
-
-            var rec = new InputRecording { Seed = r.ReadUInt64(), FrameTime = r.ReadSingle() };
-            rec.Tunables = ReadMap(r);
-            var notes = r.ReadInt32();
-            for (var i = 0; i < notes; i++)
-            {
-                rec.Notes[r.ReadString()] = r.ReadString();
-            }
-
-            var count = r.ReadInt32();
-            if (count < 0)
-            {
-                throw new InvalidDataException($"'{name}' has a negative frame count.");
-            }
-
-            for (var i = 0; i < count; i++)
-            {
-                var flags = r.ReadByte();
-                var f = new FrameInput { PointerBits = (byte)(flags & 7), FrameTime = r.ReadSingle() };
-                f.Pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
-                if ((flags & 32) != 0)
-                {
-                    f.Wheel = r.ReadSingle();
-                }
-
-                f.Keys = (flags & 8) != 0 ? ReadPairs(r, KeyCount) : null;
-                f.Mouse = (flags & 16) != 0 ? ReadPairs(r, MouseCount) : null;
-                rec.Frames.Add(f);
-            }
-
-            return rec;
+            return Parse(bytes, name);
         }
         catch (EndOfStreamException)
         {
             throw new InvalidDataException($"'{name}' ends in the middle of a frame.");
         }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException or OverflowException)
+        {
+            // A valid checksum over crafted fields: say so instead of passing the reader's own exception on.
+            throw new InvalidDataException($"'{name}' is not a well-formed recording ({e.Message})");
+        }
+    }
+
+    private static InputRecording Parse(byte[] bytes, string name)
+    {
+        using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 8), Encoding.UTF8);
+        r.ReadBytes(Magic.Length);
+        var version = r.ReadInt32();
+        if (version != Version)
+        {
+            throw new InvalidDataException($"'{name}' has version {version}; this game reads version {Version}.");
+        }
+
+        var rec = new InputRecording { Seed = r.ReadUInt64(), FrameTime = ReadFloat(r, name, "frame time", 0f, 1f) };
+        rec.Tunables = ReadMap(r, name);
+        var notes = ReadCount(r, name, "note", 2);
+        for (var i = 0; i < notes; i++)
+        {
+            rec.Notes[ReadText(r, name)] = ReadText(r, name);
+        }
+
+        var count = ReadCount(r, name, "frame", MinFrameBytes);
+        for (var i = 0; i < count; i++)
+        {
+            var flags = r.ReadByte();
+            var f = new FrameInput { PointerBits = (byte)(flags & 7), FrameTime = ReadFloat(r, name, "frame time", 0f, 3600f) };
+            f.Pointer = new Vector2(ReadFloat(r, name, "pointer", -1e7f, 1e7f), ReadFloat(r, name, "pointer", -1e7f, 1e7f));
+            if ((flags & 32) != 0)
+            {
+                f.Wheel = ReadFloat(r, name, "wheel", -1e6f, 1e6f);
+            }
+
+            f.Keys = (flags & 8) != 0 ? ReadPairs(r, KeyCount) : null;
+            f.Mouse = (flags & 16) != 0 ? ReadPairs(r, MouseCount) : null;
+            rec.Frames.Add(f);
+        }
+
+        return rec;
+    }
+
+    private static long Remaining(BinaryReader r) => r.BaseStream.Length - r.BaseStream.Position;
+
+    /// <summary>A count of items of at least <paramref name="minBytes"/> each, checked against the bytes left.</summary>
+    private static int ReadCount(BinaryReader r, string name, string what, int minBytes)
+    {
+        var count = r.ReadInt32();
+        if (count < 0 || (long)count * minBytes > Remaining(r))
+        {
+            throw new InvalidDataException($"'{name}' gives {count} as its {what} count, which its {Remaining(r)} remaining bytes cannot hold.");
+        }
+
+        return count;
+    }
+
+    private static float ReadFloat(BinaryReader r, string name, string what, float min, float max)
+    {
+        var value = r.ReadSingle();
+        if (!(value >= min && value <= max))
+        {
+            throw new InvalidDataException($"'{name}' has a {what} of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+        }
+
+        return value;
+    }
+
+    // The writer's format (a 7-bit encoded byte length, then UTF-8), with the length bounded before anything is allocated.
+    private static string ReadText(BinaryReader r, string name)
+    {
+        var length = r.Read7BitEncodedInt();
+        if (length < 0 || length > MaxTextBytes || length > Remaining(r))
+        {
+            throw new InvalidDataException($"'{name}' has a text of {length} bytes, which is not possible here.");
+        }
+
+        return Encoding.UTF8.GetString(r.ReadBytes(length));
     }
 
     private static void WriteMap(BinaryWriter w, Dictionary<string, string?> map)
@@ -237,14 +284,14 @@ public sealed class InputRecording
         }
     }
 
-    private static Dictionary<string, string?> ReadMap(BinaryReader r)
+    private static Dictionary<string, string?> ReadMap(BinaryReader r, string name)
     {
         var map = new Dictionary<string, string?>(StringComparer.Ordinal);
-        var count = r.ReadInt32();
+        var count = ReadCount(r, name, "tunable", 2);
         for (var i = 0; i < count; i++)
         {
-            var key = r.ReadString();
-            map[key] = r.ReadBoolean() ? r.ReadString() : null;
+            var key = ReadText(r, name);
+            map[key] = r.ReadBoolean() ? ReadText(r, name) : null;
         }
 
         return map;

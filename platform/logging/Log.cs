@@ -55,6 +55,9 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
+        // A URL's query and user-info may hold keys or passwords; no line carries them to a sink or the ring.
+        text = UrlRedaction.Redact(text);
+
         // Background threads (analytics sender, remote fetch) log too, so the ring is locked.
         lock (_gate)
         {

@@ -19,10 +19,14 @@ public static class AtomicFile
 
     public static string BackupPath(string path) => path + ".bak";
 
-    public static void WriteAllText(string path, string text, bool keepBackup = true)
+    public static bool WriteAllText(string path, string text, bool keepBackup = true)
         => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text), keepBackup);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, bool keepBackup = true)
+    /// <summary>
+    /// Writes <paramref name="data"/> durably. Returns false when a backup was asked for and could not be kept
+    /// (the backup name is taken by a folder, say): the main file is written all the same.
+    /// </summary>
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> data, bool keepBackup = true)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
@@ -37,24 +41,36 @@ public static class AtomicFile
             }
 
             StageReached?.Invoke("synced", full);
-            if (keepBackup && File.Exists(full))
-            {
-                // On Unix this links the old file as the backup and renames the new one over it: the main name
-                // never goes missing, and the backup is the untouched previous file.
-                File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
-            }
-            else
+            var backupKept = !keepBackup || !File.Exists(full) || TryReplaceKeepingBackup(temp, full);
+            if (File.Exists(temp))
             {
                 File.Move(temp, full, overwrite: true);
             }
 
             StageReached?.Invoke("renamed", full);
             DirectorySync.TryFlush(folder);
+            return backupKept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    // On Unix this links the old file as the backup and renames the new one over it: the main name never goes
+    // missing, and the backup is the untouched previous file. A backup that cannot be made must never cost the
+    // main write, so the caller then renames the new file over the old one without it.
+    private static bool TryReplaceKeepingBackup(string temp, string full)
+    {
+        try
+        {
+            File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -14,13 +14,19 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Log _log;
     private bool _dirty;
     private bool _lastWriteFailed;
+    private bool _backupFailed;
 
     public FileSettingsStore(string path, Log log)
+        : this(path, log, readOnly: false)
+    {
+    }
+
+    private FileSettingsStore(string path, Log log, bool readOnly)
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
-        _values = Load(out var persistent);
-        IsPersistent = persistent;
+        _values = Load(readOnly, out var persistent);
+        IsPersistent = persistent && !readOnly;
     }
 
     /// <summary>Opens (or starts) "settings.json" in <paramref name="folder"/>.</summary>
@@ -30,6 +36,13 @@ public sealed class FileSettingsStore : ISettingsStore
         return new FileSettingsStore(Path.Combine(folder, DefaultFileName), log);
     }
 
+    /// <summary>
+    /// The player's stored progress from a folder that cannot be written: read once, then kept in memory. Nothing
+    /// is written or moved, not even a damaged file.
+    /// </summary>
+    public static FileSettingsStore OpenReadOnly(string folder, Log log)
+        => new(Path.Combine(folder, DefaultFileName), log, readOnly: true);
+
     public string FilePath { get; }
 
     /// <summary>
@@ -37,6 +50,18 @@ public sealed class FileSettingsStore : ISettingsStore
     /// than overwrite what may be the only copy of the player's progress.
     /// </summary>
     public bool IsPersistent { get; }
+
+    /// <summary>True when changes made this session have not reached the disk (a failed write, or a store kept in memory).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty;
+            }
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -101,8 +126,15 @@ public sealed class FileSettingsStore : ISettingsStore
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, SettingsJson.Write(_values));
+            var backupKept = AtomicFile.WriteAllBytes(FilePath, SettingsJson.Write(_values));
             _dirty = false;
+            if (!backupKept && !_backupFailed)
+            {
+                _backupFailed = true;
+                _log.Error("Settings: could not keep the backup " + AtomicFile.BackupPath(FilePath) + "; progress is saved without one.");
+            }
+
+            _backupFailed &= !backupKept;
             if (_lastWriteFailed)
             {
                 _lastWriteFailed = false;
@@ -120,7 +152,7 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
-    private Dictionary<string, int> Load(out bool persistent)
+    private Dictionary<string, int> Load(bool readOnly, out bool persistent)
     {
         persistent = true;
         var read = AtomicFile.Read(FilePath, SettingsJson.Check);
@@ -132,7 +164,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
         if (read.MainState == MainFileState.Damaged)
         {
-            var keptAs = AtomicFile.SetAside(FilePath);
+            var keptAs = readOnly ? null : AtomicFile.SetAside(FilePath);
             if (keptAs == null)
             {
                 persistent = false;

@@ -69,6 +69,73 @@ public class InputRecordingTests
         Assert.Contains("run.rec", e.Message);
     }
 
+    // Crafted fields under a valid checksum: each is refused with the usual message, never the reader's own exception.
+    [Theory]
+    [InlineData("text length of six bytes", "01000000 FFFFFFFFFF01")]
+    [InlineData("negative text length", "01000000 FFFFFFFF0F")]
+    [InlineData("text longer than the file", "01000000 FFFFFFFF03")]
+    [InlineData("negative tunable count", "FFFFFFFF")]
+    [InlineData("frame count beyond the bytes", "00000000 00000000 FFFFFF7F 00")]
+    [InlineData("pointer not a number", "00000000 00000000 01000000 00 8988883C 0000C07F 00000000")]
+    public void Crafted_fields_with_a_valid_checksum_are_refused(string damage, string tailHex)
+    {
+        var bytes = Crafted(Convert.FromHexString(tailHex.Replace(" ", string.Empty, StringComparison.Ordinal)));
+
+        var e = Assert.Throws<InvalidDataException>(() => InputRecording.FromBytes(bytes, damage + ".rec"));
+        Assert.Contains(damage + ".rec", e.Message);
+    }
+
+    [Fact]
+    public void Files_that_never_end_or_never_start_are_refused_within_bounds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var endless = Assert.Throws<InvalidDataException>(() => InputRecording.Load("/dev/zero"));
+        Assert.Contains("larger than", endless.Message);
+
+        var fifo = Path.Combine(Path.GetTempPath(), "relay-fifo-" + Guid.NewGuid().ToString("N"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)!)
+        {
+            mkfifo.WaitForExit(5000);
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        try
+        {
+            var read = Relay.Platform.Storage.BoundedFile.Read(fifo, 1024, TimeSpan.FromMilliseconds(200));
+            Assert.Null(read.Data);
+            Assert.Contains("no data within", read.Problem);
+
+            // Free the abandoned read, which still waits for a writer.
+            using var unblock = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    /// <summary>A version-1 header (seed 0, frame time 1/60) followed by <paramref name="tail"/>, checksummed as the writer does.</summary>
+    private static byte[] Crafted(byte[] tail)
+    {
+        var body = new List<byte>("BRREC"u8.ToArray());
+        body.AddRange(BitConverter.GetBytes(1));
+        body.AddRange(BitConverter.GetBytes(0UL));
+        body.AddRange(BitConverter.GetBytes(1f / 60f));
+        body.AddRange(tail);
+        var hash = 14695981039346656037UL;
+        foreach (var b in body)
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        body.AddRange(BitConverter.GetBytes(hash));
+        return body.ToArray();
+    }
+
     private static byte[] Flip(byte[] bytes, int at)
     {
         var copy = (byte[])bytes.Clone();

@@ -21,8 +21,19 @@ internal sealed class EditorFixture : IDisposable
     public readonly LevelEditorController Editor;
 
     public EditorFixture(int? levelId = 7, LevelFileStore? files = null, GameBuilder? play = null, params Level[] levels)
+        : this(null, levelId, files, play, levels)
+    {
+    }
+
+    /// <param name="dataFolder">The data folder the editor keeps unsaved changes in (none when null).</param>
+    public EditorFixture(string? dataFolder, int? levelId, LevelFileStore? files, GameBuilder? play, params Level[] levels)
     {
         Scene.MakeCurrent();
+        if (dataFolder != null)
+        {
+            Scene.Services.Set(new ApplicationFolders(dataFolder));
+        }
+
         Catalogue = MakeCatalogue(Scene);
         Catalogue.Load();
         Content = new GameContent { Levels = levels.Length > 0 ? levels : new[] { Records.Make(7, "S4@0 M2@45 E6@80", "0:0,10 1:2.5,50") } };
@@ -65,12 +76,17 @@ internal sealed class EditorFixture : IDisposable
     }
 
     /// <summary>Clicks a world point of the track with a mouse button (left also presses the pointer).</summary>
-    public void ClickWorld(Vector3 world, MouseKey button)
+    public void ClickWorld(Vector3 world, MouseKey button, params Key[] held)
     {
         var p = Editor.EditorCamera.WorldToScreenPoint(world);
         var at = new Vector2(p.X, p.Y);
         Next(s =>
         {
+            foreach (var h in held)
+            {
+                s.SetKey(h, true);
+            }
+
             s.MovePointer(at);
             s.SetMouse(button, true);
             if (button == MouseKey.Left)
@@ -85,7 +101,62 @@ internal sealed class EditorFixture : IDisposable
             {
                 s.SetPointer(at, false);
             }
+
+            foreach (var h in held)
+            {
+                s.SetKey(h, false);
+            }
         });
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Editor.EditorCamera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses the left button at one track point, moves in a few steps to another and releases there, with keys held throughout.</summary>
+    public void DragWorld(Vector3 from, Vector3 to, params Key[] held)
+    {
+        var a = ScreenOf(from);
+        var b = ScreenOf(to);
+        Next(s =>
+        {
+            foreach (var h in held)
+            {
+                s.SetKey(h, true);
+            }
+
+            s.MovePointer(a);
+            s.SetMouse(MouseKey.Left, true);
+            s.SetPointer(a, true);
+        });
+        for (var i = 1; i <= 4; i++)
+        {
+            var at = Vector2.Lerp(a, b, i / 4f);
+            Next(s =>
+            {
+                s.MovePointer(at);
+                s.SetPointer(at, true);
+            });
+        }
+
+        Next(s =>
+        {
+            s.SetMouse(MouseKey.Left, false);
+            s.SetPointer(b, false);
+            foreach (var h in held)
+            {
+                s.SetKey(h, false);
+            }
+        });
+    }
+
+    /// <summary>Moves the pointer to a track point without pressing anything.</summary>
+    public void PointAt(Vector3 world)
+    {
+        var at = ScreenOf(world);
+        Next(s => s.MovePointer(at));
     }
 
     /// <summary>Clicks a panel widget at its centre.</summary>

@@ -120,6 +120,7 @@ public sealed class EditorSceneTests : IDisposable
 
         Assert.Equal("S4@0 M10@45 E6@120", Records.Platforms(_f.Document.Record));
         Assert.Equal("50", _f.Editor.Panel.LengthInfo.valueText!.Text);
+        Assert.Equal("Platform 2 is 50 long.", _f.Editor.StatusText);
         _f.Host.Step(1);
         Assert.Equal(10, EditorFixture.TilesOf(_f.View.GetPlatform(1)));
         Assert.Equal(120f, _f.View.GetPlatform(2).startZ);

@@ -103,6 +103,46 @@ public sealed class PlayTestTests : IDisposable
         Assert.Equal(0, _f.Scene.FaultCount);
     }
 
+    [Theory]
+    [InlineData(0, "S4@0 M3@45 E6@85", "0:0,10 1:2.5,50 2:0,90")]
+    [InlineData(1, "S3@0 E6@40", "1:2.5,5 2:0,45")]      // the middle platform becomes the start
+    [InlineData(2, "S2@0 E6@35", "2:0,40")]              // a short start runs up to the end platform
+    public void Playing_from_a_platform_starts_there_and_leaves_out_what_lies_before(int platform, string platforms, string objects)
+    {
+        var record = Records.Make(7, "S4@0 M3@45 E6@85", "0:0,10 1:2.5,50 2:0,90");
+
+        var played = EditorPlaySession.FromPlatform(record, platform, TrackGeometry.Default);
+
+        Assert.Equal(platforms, Records.Platforms(played));
+        Assert.Equal(objects, Records.Objects(played));
+        Assert.Null(LevelPlayability.Problem(played));
+        Assert.Equal("S4@0 M3@45 E6@85", Records.Platforms(record));
+    }
+
+    [Fact]
+    public void Shift_P_plays_from_the_platform_under_the_pointer_and_comes_back_to_the_same_view()
+    {
+        _f.ClickWorld(new System.Numerics.Vector3(2.5f, -1f, 50f), MouseKey.Left);
+        _f.Next(s => s.SetKey(Key.D, true));
+        _f.Host.Step(20);
+        _f.Next(s => s.SetKey(Key.D, false));
+        var view = _f.Editor.EditorCamera.Transform.Position;
+        _f.PointAt(new System.Numerics.Vector3(-8f, -1f, 60f));
+
+        _f.Key(Key.P, Key.LeftShift);
+
+        Assert.True(_f.Editor.IsPlaying);
+        Assert.Equal("S2@0 E6@35", Records.Platforms(Assert.Single(Assert.Single(_given).Levels)));
+        _f.Host.Step(5);
+        _f.Key(Key.Escape);
+
+        Assert.False(_f.Editor.IsPlaying);
+        Assert.False(_f.Editor.IsAsking);
+        Assert.Equal(view, _f.Editor.EditorCamera.Transform.Position);
+        Assert.Equal(EditorSelection.Object(1), _f.Editor.Selection);
+        Assert.Equal("S4@0 M2@45 E6@80", Records.Platforms(_f.Document.Record));
+    }
+
     [Fact]
     public void Without_a_game_builder_play_says_it_is_not_available()
     {

@@ -85,24 +85,40 @@ public sealed class SaveLoadTests : IDisposable
         Assert.False(f.Editor.Play());
     }
 
-    [Fact]
-    public void Edits_stay_off_the_disk_until_saved_and_loading_over_them_asks_twice()
+    [Theory]
+    [InlineData("Cancel", 7, false)]
+    [InlineData("Discard", 8, false)]
+    [InlineData("Save", 8, true)]
+    public void Loading_over_unsaved_changes_asks_to_save_discard_or_cancel(string answer, int openAfter, bool written)
     {
         var f = Open(7);
         var before = File.ReadAllText(_content.PathOf(7));
-        f.Click(f.Editor.Panel.AddEnd);
+        f.Click(f.Editor.Panel.AddMiddle);
         f.Click(f.Editor.Panel.NextLevel);
         Assert.Equal(8, f.Editor.ChosenLevelId);
 
         f.Click(f.Editor.Panel.Load);
         Assert.Equal(7, f.Document.Record.LevelID);
-        Assert.Contains("unsaved changes", f.Editor.StatusText);
+        Assert.Equal("Level 7 has unsaved changes. Save it before opening level 8?", f.Editor.Dialog.Message);
+        Assert.Equal(new[] { "Save", "Discard", "Cancel" }, f.Editor.Dialog.Choices);
 
-        f.Click(f.Editor.Panel.Load);
-        Assert.Equal("S2@0 E2@35", Records.Platforms(f.Document.Record));
-        Assert.False(f.Editor.History.CanUndo);
-        Assert.Equal(2, f.View.PlatformCount);
-        Assert.Equal(before, File.ReadAllText(_content.PathOf(7)));
+        // The question is answered with the mouse, as a designer would.
+        var index = Array.IndexOf(new[] { "Save", "Discard", "Cancel" }, answer);
+        f.Click(f.Editor.Dialog.GetButton(index));
+
+        Assert.False(f.Editor.IsAsking);
+        Assert.Equal(openAfter, f.Document.Record.LevelID);
+        Assert.Equal(written, File.ReadAllText(_content.PathOf(7)) != before);
+        if (openAfter == 8)
+        {
+            Assert.Equal("S2@0 E2@35", Records.Platforms(f.Document.Record));
+            Assert.False(f.Editor.History.CanUndo);
+            Assert.Equal(2, f.View.PlatformCount);
+        }
+        else
+        {
+            Assert.True(f.Document.IsDirty);
+        }
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class ShippedLevelTests : IDisposable
     public void Dispose() => AssetRegistry.UnloadAll();
 
     [Fact]
-    public void Saving_a_shipped_level_unchanged_writes_back_its_file_exactly()
+    public void Saving_a_shipped_level_unchanged_writes_back_its_file_exactly_and_is_allowed()
     {
         var folder = LevelFileStore.FindContentFolder(AppContext.BaseDirectory);
         var result = GameContentLoader.Load(folder);
@@ -23,6 +23,7 @@ public sealed class ShippedLevelTests : IDisposable
             var path = Path.Combine(store.LevelsFolder, store.FileNameFor(level));
             Assert.Equal(File.ReadAllText(path), LevelJson.Write(level));
             Assert.Null(store.Check(level));
+            Assert.Null(LevelPlayability.Problem(level));
         }
     }
 }

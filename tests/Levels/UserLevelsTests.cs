@@ -36,14 +36,16 @@ public class UserLevelsTests
         File.WriteAllText(user.File("a_broken.json"), "{ \"LevelID\": 3, ");
         Write(user.File("b_first.json"), "level_03.json", id: 41, palette: null);
         Write(user.File("c_same_id.json"), "level_04.json", id: 41, palette: null);
+        Write(user.File("d_no_end.json"), "level_06.json", id: 42, palette: null, dropLastPlatform: true);
         var log = new Log();
 
         var result = GameContentLoader.Load(GameContentLoader.DefaultFolder, user.Path, log);
 
         Assert.True(result.Ok, result.Error);
         Assert.Equal(1, result.UserLevelCount);
-        Assert.Equal(2, log.ErrorCount);
+        Assert.Equal(3, log.ErrorCount);
         Assert.True(log.Contains("a_broken.json: not valid JSON", LogLevel.Error));
+        Assert.True(log.Contains("d_no_end.json: The level has no end platform", LogLevel.Error));
         Assert.True(log.Contains("c_same_id.json: LevelID: 41 is already the ID of", LogLevel.Error));
     }
 
@@ -76,11 +78,17 @@ public class UserLevelsTests
         Assert.Equal(shipped.Levels.Length, result.Content.Levels.Length);
     }
 
-    // A shipped level's file with its ID (and palette) changed.
-    private static void Write(string path, string shippedFile, int id, string? palette)
+    // A shipped level's file with its ID (and palette) changed, or its end platform taken away.
+    private static void Write(string path, string shippedFile, int id, string? palette, bool dropLastPlatform = false)
     {
         var json = JsonNode.Parse(File.ReadAllText(Path.Combine(GameContentLoader.DefaultFolder, "levels", shippedFile)))!;
         json["LevelID"] = id;
+        if (dropLastPlatform)
+        {
+            var platforms = json["platformDatas"]!.AsArray();
+            platforms.RemoveAt(platforms.Count - 1);
+        }
+
         if (palette != null)
         {
             json["ColorPalette"] = palette;

@@ -77,6 +77,92 @@ public sealed class AnalyticsPipelineTests
         Assert.DoesNotContain(lines, l => l.Text.Contains("pa55word", StringComparison.Ordinal));
     }
 
+    // The collector answers 400 to any batch that holds the one malformed event.
+    [Fact]
+    public void ARefusedEventIsSetAsideAndEveryEventBehindItIsDelivered()
+    {
+        using var temp = new TempFolder();
+        using var collector = new LoopbackServer((r, _) => r.Body.Contains("\"poison\"", StringComparison.Ordinal) ? (400, "{}") : (200, "{}"));
+        using var pipeline = new AnalyticsPipeline(Options(temp.Path, collector.Url, batchSize: 50));
+        for (var i = 0; i < 120; i++)
+        {
+            pipeline.Enqueue(Named(i == 37 ? "poison" : "e" + i));
+        }
+
+        Assert.True(pipeline.WaitUntilSent(Wait));
+
+        Assert.Equal(119, Received(collector, distinct: true).Count(e => e.GetProperty("name").GetString() != "poison"));
+        var aside = Assert.Single(File.ReadAllLines(temp.File(TessalyOptions.DeadLetterFileName)));
+        Assert.Contains("\"poison\"", aside, StringComparison.Ordinal);
+        var line = Assert.Single(_log.Snapshot());
+        Assert.Contains("refused event", line.Text, StringComparison.Ordinal);
+        Assert.Contains("HTTP 400", line.Text, StringComparison.Ordinal);
+        Assert.Equal(0, new FileInfo(temp.File(TessalyOptions.QueueFileName)).Length);
+    }
+
+    // A collector that refuses everything (a wrong endpoint) empties the queue into the dead-letter file, not the log.
+    [Fact]
+    public void ACollectorThatRefusesEverythingSetsEachEventAsideWithOneLine()
+    {
+        using var temp = new TempFolder();
+        using var collector = new LoopbackServer((_, _) => (400, "{}"));
+        using var pipeline = new AnalyticsPipeline(Options(temp.Path, collector.Url, batchSize: 8));
+        for (var i = 0; i < 20; i++)
+        {
+            pipeline.Enqueue(Named("e" + i));
+        }
+
+        Assert.True(pipeline.WaitUntilSent(Wait));
+
+        Assert.Equal(20, File.ReadAllLines(temp.File(TessalyOptions.DeadLetterFileName)).Length);
+        Assert.Contains("(1 set aside since start)", Assert.Single(_log.Snapshot()).Text, StringComparison.Ordinal);
+    }
+
+    // Only answers that say the request itself is wrong set events aside; "later" and server faults are retried.
+    [Theory]
+    [InlineData(400, true)]
+    [InlineData(404, true)]
+    [InlineData(422, true)]
+    [InlineData(408, false)]
+    [InlineData(429, false)]
+    [InlineData(500, false)]
+    [InlineData(503, false)]
+    public void OnlyARequestErrorSetsAnEventAside(int status, bool setAside)
+    {
+        using var temp = new TempFolder();
+        using var collector = new LoopbackServer((_, n) => n < 2 ? (status, "{}") : (200, "{}"));
+        using var pipeline = new AnalyticsPipeline(Options(temp.Path, collector.Url));
+        pipeline.Enqueue(Named("only"));
+
+        Assert.True(pipeline.WaitUntilSent(Wait));
+
+        Assert.Equal(setAside, File.Exists(temp.File(TessalyOptions.DeadLetterFileName)));
+        Assert.Equal(setAside ? 1 : 3, collector.Requests.Count);
+    }
+
+    // A week offline leaves thousands of events; they go out back to back, not one batch per send delay.
+    [Fact]
+    public void ABacklogDrainsAsFastAsTheCollectorAccepts()
+    {
+        using var temp = new TempFolder();
+        var lines = new StringBuilder();
+        for (var i = 0; i < 2000; i++)
+        {
+            lines.Append(AnalyticsEventJson.Write(Named("e" + i))).Append('\n');
+        }
+
+        File.WriteAllText(temp.File(TessalyOptions.QueueFileName), lines.ToString());
+        using var collector = new LoopbackServer((_, _) => (200, "{}"));
+        var clock = Stopwatch.StartNew();
+        using var pipeline = new AnalyticsPipeline(Options(temp.Path, collector.Url, sendDelay: TimeSpan.FromSeconds(1)));
+
+        Assert.True(pipeline.WaitUntilSent(TimeSpan.FromSeconds(20)));
+
+        // Ten full batches; one send delay each would take ten seconds.
+        Assert.Equal(10, collector.Requests.Count);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), clock.Elapsed.ToString());
+    }
+
     [Fact]
     public void TornLastLineIsSkippedAndLaterEventsStayIntact()
     {
@@ -177,12 +263,13 @@ public sealed class AnalyticsPipelineTests
         => new(AnalyticsKind.LevelStarted, "level_started", level,
             Params.New().Set("LevelID", level * 10).Set("Level_Hardness", "Easy").Snapshot(), session);
 
-    private TessalyOptions Options(string folder, string endpoint) => new()
+    private TessalyOptions Options(string folder, string endpoint, int batchSize = 200, TimeSpan? sendDelay = null) => new()
     {
         DataFolder = folder,
         Endpoint = endpoint,
         Log = _log,
-        SendDelay = TimeSpan.FromMilliseconds(10),
+        BatchSize = batchSize,
+        SendDelay = sendDelay ?? TimeSpan.FromMilliseconds(10),
         RetryDelay = TimeSpan.FromMilliseconds(20),
         RequestTimeout = TimeSpan.FromSeconds(5),
     };

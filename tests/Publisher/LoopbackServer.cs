@@ -8,7 +8,10 @@ namespace Relay.Tests.Publisher;
 /// <summary>One request as the loopback server saw it.</summary>
 public sealed record SeenRequest(string Method, string Path, string? Authorization, string Body);
 
-/// <summary>An HTTP server on 127.0.0.1 and a free port, answering with a test's handler.</summary>
+/// <summary>
+/// An HTTP server on 127.0.0.1 and a free port, answering with a test's handler. A 3xx answer's body is sent as
+/// its Location header instead.
+/// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener;
@@ -106,6 +109,12 @@ public sealed class LoopbackServer : IDisposable
                 context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.Headers["Authorization"], body);
             Requests.Enqueue(seen);
             var (status, text) = await _handler(seen, Interlocked.Increment(ref _count) - 1).ConfigureAwait(false);
+            if (status is >= 300 and < 400)
+            {
+                context.Response.RedirectLocation = text;
+                text = string.Empty;
+            }
+
             var bytes = Encoding.UTF8.GetBytes(text);
             context.Response.StatusCode = status;
             context.Response.ContentType = "application/json";

@@ -123,6 +123,80 @@ public class RemoteConfigLoaderTests
         Assert.Contains("no cached copy", line.Text, StringComparison.Ordinal);
     }
 
+    // Redirects are followed to http(s) only, a few times, without the first host's credentials; any other end of
+    // the chain counts as a failed load and the good cache is used.
+    [Theory]
+    [InlineData("file", "redirected to a file: URL")]
+    [InlineData("loop", "more than 3 redirects")]
+    [InlineData("follow", null)]
+    public void RedirectsAreFollowedOnlyToHttp(string kind, string? reason)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(RemoteConfigLoader.CacheFileName), "{\"level_IDs\":\"9\"}");
+        using var server = new LoopbackServer((r, _) => (kind, r.Path) switch
+        {
+            ("file", _) => (302, "file:///etc/hostname"),
+            ("loop", _) => (307, "/again" + r.Path.Length),
+            (_, "/cfg") => (301, "/moved"),
+            _ => (200, Good),
+        });
+        var url = server.Url.Replace("http://", "http://relay:pw@", StringComparison.Ordinal) + "cfg";
+
+        var result = Loader(url, temp.Path).Load(_config);
+
+        var line = Assert.Single(_log.Snapshot()).Text;
+        if (reason == null)
+        {
+            Assert.Equal(RemoteConfigOrigin.Source, result.Origin);
+            Assert.Equal("3,1,2", _config.Get("level_IDs", ""));
+            Assert.Equal([true, false], server.Requests.Select(r => r.Authorization != null));
+        }
+        else
+        {
+            Assert.Equal(RemoteConfigOrigin.Cache, result.Origin);
+            Assert.Equal("9", _config.Get("level_IDs", ""));
+            Assert.Contains(reason, line, StringComparison.Ordinal);
+        }
+    }
+
+    // A pipe or FIFO source reports no length and may never be written: it is read to its end within the
+    // deadline, or given up for the cache.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task APipeSourceIsReadWithinTheDeadline(bool writer)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(RemoteConfigLoader.CacheFileName), "{\"level_IDs\":\"9\"}");
+        var fifo = temp.File("tunables.fifo");
+        using (var mkfifo = Process.Start("mkfifo", fifo)!)
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        var feed = writer ? Task.Run(() => File.WriteAllText(fifo, Good)) : Task.CompletedTask;
+        var clock = Stopwatch.StartNew();
+        var result = new RemoteConfigLoader(_log) { Source = fifo, DataFolder = temp.Path, Timeout = TimeSpan.FromMilliseconds(500) }.Load(_config);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), clock.Elapsed.ToString());
+        Assert.Equal(writer ? RemoteConfigOrigin.Source : RemoteConfigOrigin.Cache, result.Origin);
+        Assert.Equal(writer ? "3,1,2" : "9", _config.Get("level_IDs", ""));
+        if (!writer)
+        {
+            Assert.Contains("no data within 0.5 s", Assert.Single(_log.Snapshot()).Text, StringComparison.Ordinal);
+
+            // Free the abandoned read so the folder can go.
+            using var unblock = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+        }
+
+        await feed;
+    }
+
     [Fact]
     public void DamagedCacheFallsBackToItsBackupThenDefaults()
     {
@@ -186,13 +260,38 @@ public class RemoteConfigLoaderTests
     }
 
     [Theory]
-    [InlineData("http://user:pw@host:8080/path?q=1", "http://host:8080/path?q=1")]
+    [InlineData("http://user:pw@host:8080/path?q=1", "http://host:8080/path?q=***")]
     [InlineData("https://token@host/", "https://host/")]
     [InlineData("https://host/a@b", "https://host/a@b")]
+    [InlineData("https://host/c?api_key=s3cr3t&region=eu#top", "https://host/c?api_key=***&region=***#top")]
+    [InlineData("https://host/c?s3cr3t;t=", "https://host/c?***;t=***")]
+    [InlineData("from https://u:p@a/?token=x, then http://b/?k=v.", "from https://a/?token=***, then http://b/?k=***.")]
+    [InlineData("(\"https://h/?k=v\")", "(\"https://h/?k=***\")")]
+    [InlineData("file:///etc/x?y=z", "file:///etc/x?y=***")]
+    [InlineData("ends with http://", "ends with http://")]
     [InlineData("not a url", "not a url")]
-    public void RedactRemovesUserInfoOnly(string url, string expected)
+    public void RedactRemovesUserInfoAndQueryValues(string url, string expected)
     {
         Assert.Equal(expected, HttpEndpoint.Redact(url));
+    }
+
+    // Keys in a query reach neither the console nor game.log: the log itself redacts every line.
+    [Fact]
+    public void NoLogLineCarriesAQueryValueOrAPassword()
+    {
+        using var server = new LoopbackServer((_, _) => (503, "{}"));
+        var url = server.Url.Replace("http://", "http://game:pa55word@", StringComparison.Ordinal) + "config?api_key=s3cr3t";
+
+        Loader(url, null).Load(_config);
+        _log.Error("Analytics: upload to " + url + " failed.");
+
+        Assert.Equal(2, _log.Snapshot().Count);
+        Assert.All(_log.Snapshot(), l =>
+        {
+            Assert.DoesNotContain("s3cr3t", l.Text, StringComparison.Ordinal);
+            Assert.DoesNotContain("pa55word", l.Text, StringComparison.Ordinal);
+            Assert.Contains("api_key=***", l.Text, StringComparison.Ordinal);
+        });
     }
 
     private RemoteConfigLoader Loader(string source, string? dataFolder)

@@ -30,6 +30,60 @@ public class FileSettingsStoreTests
         Assert.Empty(_log.Snapshot());
     }
 
+    // A folder squatting on the backup's name costs the backup, never the save itself.
+    [Fact]
+    public void ABackupThatCannotBeWrittenNeverStopsTheSave()
+    {
+        using var temp = new TempFolder();
+        var store = FileSettingsStore.OpenInFolder(temp.Path, _log);
+        store.SetInt("COIN", 10);
+        Directory.CreateDirectory(AtomicFile.BackupPath(store.FilePath));
+
+        store.SetInt("COIN", 20);
+        store.SetInt("COIN", 30);
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(30, FileSettingsStore.OpenInFolder(temp.Path, new Log()).GetInt("COIN"));
+        var line = Assert.Single(_log.Snapshot());
+        Assert.Contains("without one", line.Text);
+    }
+
+    // A folder the game cannot write still holds the player's progress: the session starts from it.
+    [Fact]
+    public void AReadOnlyStoreStartsFromTheStoredProgressAndNeverWrites()
+    {
+        using var temp = new TempFolder();
+        FileSettingsStore.OpenInFolder(temp.Path, _log).SetInt("COIN", 40);
+        var before = File.ReadAllBytes(temp.File(FileSettingsStore.DefaultFileName));
+
+        var store = FileSettingsStore.OpenReadOnly(temp.Path, _log);
+        store.SetInt("COIN", 45);
+        store.Save();
+
+        Assert.Equal(45, store.GetInt("COIN"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(before, File.ReadAllBytes(temp.File(FileSettingsStore.DefaultFileName)));
+        Assert.Equal([FileSettingsStore.DefaultFileName], temp.Names());
+        Assert.Empty(_log.Snapshot());
+    }
+
+    [Fact]
+    public void AFailedSaveIsReportedAsUnsaved()
+    {
+        using var temp = new TempFolder();
+        var store = FileSettingsStore.OpenInFolder(temp.Path, _log);
+        store.SetInt("COIN", 10);
+        Assert.False(store.HasUnsavedChanges);
+
+        // The settings file's name taken by a folder: nothing can be renamed over it.
+        File.Delete(store.FilePath);
+        Directory.CreateDirectory(store.FilePath);
+        store.SetInt("COIN", 20);
+
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains("kept in memory", Assert.Single(_log.Snapshot()).Text);
+    }
+
     // A crash in the middle of saving a change: the restarted game sees the old or the new value, never a broken file.
     [Theory]
     [InlineData("written", 1)]

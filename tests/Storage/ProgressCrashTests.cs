@@ -64,6 +64,32 @@ public class ProgressCrashTests
         }
     }
 
+    // The game's level-end step stores the level before queuing its completion, so whenever the kill lands the
+    // queue never reports a level the store does not hold: a replayed level would send a second completion.
+    [Fact]
+    public async Task KilledAtRandomInstantsAtLevelEndNoQueuedCompletionIsAheadOfTheStoredLevel()
+    {
+        using var temp = new TempFolder();
+        var random = new Random(15);
+        for (var kill = 0; kill < 40; kill++)
+        {
+            await RunAndKillAsync(temp.Path, 1, "levels", TimeSpan.FromMilliseconds(random.Next(0, 60)));
+
+            var log = new Log();
+            var stored = FileSettingsStore.OpenInFolder(temp.Path, log).GetInt("Level");
+            var levels = QueuedLevels(temp.Path, log);
+            for (var i = 1; i < levels.Count; i++)
+            {
+                Assert.True(levels[i] > levels[i - 1], $"kill {kill}: level {levels[i]} reported again after {levels[i - 1]}");
+            }
+
+            // A kill between storing and queuing may lose that one completion, never add one.
+            Assert.True(levels.Count == 0 || levels[^1] <= stored, $"kill {kill}: level {levels[^1]} queued, {stored} stored");
+            Assert.InRange(stored - levels.Count, 0, kill + 1);
+            Assert.All(log.Snapshot(), l => Assert.Contains("damaged line", l.Text));
+        }
+    }
+
     private static List<int> QueuedLevels(string folder, Log log)
     {
         using var queue = AnalyticsQueue.Open(Path.Combine(folder, TessalyOptions.QueueFileName), 1_000_000, log);
@@ -79,10 +105,10 @@ public class ProgressCrashTests
         return levels;
     }
 
-    private static async Task<int> RunAndKillAsync(string folder, int killAfter, string mode)
+    private static async Task<int> RunAndKillAsync(string folder, int killAfter, string mode, TimeSpan? thenWait = null)
     {
         var assembly = typeof(StartupHook).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost(), [assembly])
+        var start = new ProcessStartInfo(DotnetHost.Path, [assembly])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -108,6 +134,11 @@ public class ProgressCrashTests
 
                 acknowledged = int.Parse(line, CultureInfo.InvariantCulture);
             }
+
+            if (thenWait is { } wait)
+            {
+                await Task.Delay(wait);
+            }
         }
         finally
         {
@@ -126,17 +157,5 @@ public class ProgressCrashTests
         }
 
         return acknowledged;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

@@ -10,7 +10,10 @@ internal static class StartupHook
 {
     public const string FolderVariable = "RELAY_CRASH_CHILD";
 
-    /// <summary>"settings" saves coins and level only; "progress" also queues a completed-level event per step, as a won race does.</summary>
+    /// <summary>
+    /// "settings" saves coins and level only; "progress" also queues a completed-level event per step; "levels"
+    /// wins level after level through the game's own level-end step on a slowed disk.
+    /// </summary>
     public const string ModeVariable = "RELAY_CRASH_MODE";
 
     public static void Initialize()
@@ -21,7 +24,13 @@ internal static class StartupHook
             return;
         }
 
-        var withAnalytics = Environment.GetEnvironmentVariable(ModeVariable) == "progress";
+        var mode = Environment.GetEnvironmentVariable(ModeVariable);
+        if (mode == "levels")
+        {
+            WinLevels(folder);
+        }
+
+        var withAnalytics = mode == "progress";
         var log = new Log();
         if (withAnalytics)
         {
@@ -47,6 +56,39 @@ internal static class StartupHook
             store.SetInt("COIN", i);
             store.SetInt("Level", i);
             Console.Out.WriteLine(i.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+
+        Environment.Exit(0);
+    }
+
+    private static void WinLevels(string folder)
+    {
+        var log = new Log();
+        Tessaly.Configure(new TessalyOptions { DataFolder = folder, Log = log });
+
+        // Every durable write waits a little between writing and flushing, as a slow disk does.
+        AtomicFile.StageReached = (stage, _) =>
+        {
+            if (stage == "written")
+            {
+                Thread.Sleep(2);
+            }
+        };
+        var scene = new Scene(1, log) { Settings = FileSettingsStore.OpenInFolder(folder, log) };
+        var levels = scene.Create("levels", active: false).AddComponent<LevelManager>();
+        levels.Levels = [new LevelEditor.Level { LevelID = 1 }];
+        levels.LevelIDs = [1];
+        var stop = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < stop)
+        {
+            levels.EndGame(win: true, place: 1);
+            if (!Tessaly.Flush(TimeSpan.FromSeconds(5)))
+            {
+                Environment.Exit(3);
+            }
+
+            Console.Out.WriteLine(levels.CurrentLevelRawIndex.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();
         }
 

@@ -10,12 +10,16 @@ public abstract class CameraFlyCommand : KeyCommand
 
     public float speed;
 
+    /// <summary>The camera stays while this answers true (a question is on screen).</summary>
+    public Func<bool>? paused;
+
     /// <summary>The world direction this command flies in.</summary>
     protected abstract Vector3 Direction { get; }
 
     public override void Execute()
     {
-        if (cameraObject == null || cameraObject.IsDestroyed)
+        // With Ctrl held the letter keys are shortcuts (Ctrl+S saves, Ctrl+D duplicates), not flying.
+        if (cameraObject == null || cameraObject.IsDestroyed || EditorShortcut.CtrlHeld(Input) || (paused?.Invoke() ?? false))
         {
             return;
         }

@@ -71,6 +71,15 @@ public sealed class CommandHistory
         return command;
     }
 
+    /// <summary>Forgets the last command without undoing it (one that ended up changing nothing).</summary>
+    public void DropLast()
+    {
+        if (_undo.Count > 0)
+        {
+            _undo.RemoveAt(_undo.Count - 1);
+        }
+    }
+
     public void Clear()
     {
         _undo.Clear();

@@ -2,7 +2,7 @@ namespace LevelEditor;
 
 /// <summary>
 /// What an editor command does. Adding platforms and objects are the basic kinds; removing them and
-/// changing a platform are undoable as well, so they have kinds of their own after those.
+/// changing or moving them are undoable as well, so they have kinds of their own after those.
 /// </summary>
 public enum CommandType
 {
@@ -11,4 +11,7 @@ public enum CommandType
     REMOVE_PLATFORM = 2,
     REMOVE_OBJECT = 3,
     CHANGE_PLATFORM = 4,
+    MOVE_OBJECT = 5,
+    MOVE_PLATFORM = 6,
+    RESTORE_LEVEL = 7,
 }

@@ -93,6 +93,41 @@ public sealed class EditorDocument
         Changed();
     }
 
+    /// <summary>
+    /// Inserts a platform as <see cref="InsertPlatform"/> does, with objects whose z is taken from the new
+    /// platform's start (a pasted platform and what stood on it).
+    /// </summary>
+    public void InsertPlatformWith(int index, PlatformType type, int groundCount, BaloonHardness grade, IReadOnlyList<LevelCreatorObjectData> onIt)
+    {
+        index = Math.Clamp(index, 0, PlatformCount);
+        InsertPlatform(index, type, groundCount, grade);
+        var start = GetPlatform(index).zPosition;
+        var placed = new List<LevelCreatorObjectData>(onIt.Count);
+        foreach (var o in onIt)
+        {
+            placed.Add(new LevelCreatorObjectData { templateId = o.templateId, xPosition = o.xPosition, zPosition = start + o.zPosition });
+        }
+
+        AddObjects(placed);
+    }
+
+    /// <summary>The objects standing on a platform's stretch, with z measured from its start.</summary>
+    public List<LevelCreatorObjectData> ObjectsOn(int index)
+    {
+        var on = new List<LevelCreatorObjectData>();
+        var start = GetPlatform(index).zPosition;
+        var end = EndOf(index);
+        foreach (var o in Record.objectDatas)
+        {
+            if (o.zPosition >= start && o.zPosition < end)
+            {
+                on.Add(new LevelCreatorObjectData { templateId = o.templateId, xPosition = o.xPosition, zPosition = Hundredths(o.zPosition - start) });
+            }
+        }
+
+        return on;
+    }
+
     /// <summary>Removes a platform with the objects standing on it and closes the gap. Returns the objects removed.</summary>
     public int RemovePlatform(int index)
     {
@@ -157,6 +192,142 @@ public sealed class EditorDocument
         }
 
         Record.objectDatas.RemoveAt(index);
+        Changed();
+        return true;
+    }
+
+    /// <summary>Appends object records (a paste or a duplicate) and returns the index of the first.</summary>
+    public int AddObjects(IReadOnlyList<LevelCreatorObjectData> objects)
+    {
+        var first = ObjectCount;
+        foreach (var o in objects)
+        {
+            Record.objectDatas.Add(new LevelCreatorObjectData { templateId = o.templateId, xPosition = Hundredths(o.xPosition), zPosition = Hundredths(o.zPosition) });
+        }
+
+        if (objects.Count > 0)
+        {
+            Changed();
+        }
+
+        return first;
+    }
+
+    /// <summary>Removes the objects at the given indices (any order). Returns how many went.</summary>
+    public int RemoveObjects(IReadOnlyList<int> indices)
+    {
+        var doomed = new HashSet<int>();
+        foreach (var i in indices)
+        {
+            if (i >= 0 && i < ObjectCount)
+            {
+                doomed.Add(i);
+            }
+        }
+
+        if (doomed.Count == 0)
+        {
+            return 0;
+        }
+
+        var kept = new List<LevelCreatorObjectData>(ObjectCount - doomed.Count);
+        for (var i = 0; i < ObjectCount; i++)
+        {
+            if (!doomed.Contains(i))
+            {
+                kept.Add(Record.objectDatas[i]);
+            }
+        }
+
+        Record.objectDatas = kept;
+        Changed();
+        return doomed.Count;
+    }
+
+    /// <summary>Moves the objects at the given indices by the same offset. False when nothing moved.</summary>
+    public bool MoveObjects(IReadOnlyList<int> indices, float dx, float dz)
+    {
+        var moved = false;
+        foreach (var i in indices)
+        {
+            if (i < 0 || i >= ObjectCount)
+            {
+                continue;
+            }
+
+            var o = Record.objectDatas[i];
+            var x = Hundredths(o.xPosition + dx);
+            var z = Hundredths(o.zPosition + dz);
+            moved |= !x.Equals(o.xPosition) || !z.Equals(o.zPosition);
+            o.xPosition = x;
+            o.zPosition = z;
+        }
+
+        if (moved)
+        {
+            Changed();
+        }
+
+        return moved;
+    }
+
+    /// <summary>The platform whose stretch (ground, ramp and gap) holds <paramref name="z"/>; -1 for none.</summary>
+    public int PlatformAt(float z)
+    {
+        for (var i = 0; i < PlatformCount; i++)
+        {
+            if (z >= GetPlatform(i).zPosition && z < EndOf(i))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// Takes the platform at <paramref name="from"/> out and puts it in at <paramref name="to"/>, carrying the
+    /// objects standing on it; the platforms are laid end to end again from where the first one started.
+    /// False when nothing moved.
+    /// </summary>
+    public bool MovePlatform(int from, int to)
+    {
+        if (from < 0 || from >= PlatformCount || to < 0 || to >= PlatformCount || from == to)
+        {
+            return false;
+        }
+
+        // Each object keeps its place on its own platform; objects off the track stay where they are.
+        var owners = new LevelCreatorPlatformData?[ObjectCount];
+        var offsets = new float[ObjectCount];
+        for (var i = 0; i < ObjectCount; i++)
+        {
+            var owner = PlatformAt(Record.objectDatas[i].zPosition);
+            if (owner >= 0)
+            {
+                owners[i] = GetPlatform(owner);
+                offsets[i] = Record.objectDatas[i].zPosition - owners[i]!.zPosition;
+            }
+        }
+
+        var start = GetPlatform(0).zPosition;
+        var moved = Record.platformDatas[from];
+        Record.platformDatas.RemoveAt(from);
+        Record.platformDatas.Insert(to, moved);
+        for (var i = 0; i < PlatformCount; i++)
+        {
+            GetPlatform(i).zPosition = Hundredths(start);
+            start += Geometry.Span(GetPlatform(i).groundCount);
+        }
+
+        for (var i = 0; i < ObjectCount; i++)
+        {
+            if (owners[i] != null)
+            {
+                Record.objectDatas[i].zPosition = Hundredths(owners[i]!.zPosition + offsets[i]);
+            }
+        }
+
         Changed();
         return true;
     }

@@ -25,6 +25,7 @@ public sealed class EditorHelpers
         TriggerVolumes = scene.Create("Trigger Volumes", parent);
         LaneGuides = scene.Create("Lane Guides", parent);
         Selection = scene.Create("Selection", parent);
+        SelectionBox = scene.Create("Selection Box", parent);
     }
 
     public SceneObject TriggerVolumes { get; }
@@ -32,6 +33,9 @@ public sealed class EditorHelpers
     public SceneObject LaneGuides { get; }
 
     public SceneObject Selection { get; }
+
+    /// <summary>The box being drawn to select objects, outlined on the track.</summary>
+    public SceneObject SelectionBox { get; }
 
     /// <summary>Redraws the trigger volumes and lane guides of the track as it stands.</summary>
     public void Rebuild(TrackView view, EditorDocument document)
@@ -52,17 +56,40 @@ public sealed class EditorHelpers
             var size = platform.ColliderSize + new Vector3(0.6f, 0.6f, 0.6f);
             WireBox(Selection.Transform, "Selected Platform", platform.Transform.TransformPoint(platform.ColliderCenter), size, 0.3f, _look.Selected);
         }
-        else if (selection.IsObject && selection.Index < view.ObjectCount)
+        else if (selection.IsObject)
         {
-            var at = view.GetObject(selection.Index).Transform.Position;
-            var ring = _scene.Create("Selected Object", Selection.Transform);
-            ring.Transform.Position = at + new Vector3(0f, 0.08f, 0f);
-            ring.Transform.LocalScale = new Vector3(3.2f, 3.2f, 3.2f);
-            var r = ring.AddComponent<MeshRenderer>();
-            r.Mesh = MeshLibrary.Torus;
-            r.SharedMaterial = _look.Selected;
-            Box(Selection.Transform, "Selected Pole", at + new Vector3(0f, 3f, 0f), new Vector3(0.15f, 6f, 0.15f), _look.Selected);
+            foreach (var index in selection.Objects)
+            {
+                if (index < view.ObjectCount)
+                {
+                    MarkObject(view.GetObject(index).Transform.Position);
+                }
+            }
         }
+    }
+
+    /// <summary>Outlines the rectangle of the track between two corners (x, z).</summary>
+    public void ShowBox(float y, Vector2 from, Vector2 to)
+    {
+        HideBox();
+        var min = Vector2.Min(from, to);
+        var max = Vector2.Max(from, to);
+        var center = (min + max) * 0.5f;
+        var size = max - min;
+        WireBox(SelectionBox.Transform, "Box", new Vector3(center.X, y + 0.1f, center.Y), new Vector3(size.X, 0f, size.Y), 0.15f, _look.Selected);
+    }
+
+    public void HideBox() => Empty(SelectionBox.Transform);
+
+    private void MarkObject(Vector3 at)
+    {
+        var ring = _scene.Create("Selected Object", Selection.Transform);
+        ring.Transform.Position = at + new Vector3(0f, 0.08f, 0f);
+        ring.Transform.LocalScale = new Vector3(3.2f, 3.2f, 3.2f);
+        var r = ring.AddComponent<MeshRenderer>();
+        r.Mesh = MeshLibrary.Torus;
+        r.SharedMaterial = _look.Selected;
+        Box(Selection.Transform, "Selected Pole", at + new Vector3(0f, 3f, 0f), new Vector3(0.15f, 6f, 0.15f), _look.Selected);
     }
 
     private void BuildVolumes(TrackView view)

@@ -27,4 +27,8 @@ public sealed class EditorPanelRefs
     public Button Save = null!;
     public Button Play = null!;
     public Label Status = null!;
+    public Label KeyHelp = null!;
+    public Dropdown Step = null!;
+    public Button PlayHere = null!;
+    public EditorDialog Dialog = null!;
 }

@@ -55,6 +55,57 @@ public sealed class EditorPlaySession
     /// <summary>The object whose showing ends the test: the game's end screen.</summary>
     public SceneObject? EndScreen { get; set; }
 
+    /// <summary>
+    /// The record to play from platform <paramref name="first"/> on: the platforms before it and the objects
+    /// on them are left out and that platform becomes the start (a short start platform is put before an end
+    /// platform instead, so the finish keeps its ground), all moved back to where the level begins. From
+    /// platform 0 it is a copy of the record.
+    /// </summary>
+    public static Level FromPlatform(Level record, int first, TrackGeometry geometry)
+    {
+        var played = LevelRecords.Copy(record);
+        if (first <= 0 || first >= record.platformDatas.Count)
+        {
+            return played;
+        }
+
+        var from = played.platformDatas[first].zPosition;
+        played.platformDatas.RemoveRange(0, first);
+        played.objectDatas.RemoveAll(o => o.zPosition < from);
+        var start = played.platformDatas[0];
+        if (start.platformType == PlatformType.END_PLATFORM)
+        {
+            played.platformDatas.Insert(0, new LevelCreatorPlatformData
+            {
+                platformType = PlatformType.START_PLATFORM,
+                groundCount = RunUpTiles,
+                zPosition = from - geometry.Span(RunUpTiles),
+                baloonHardness = start.baloonHardness,
+            });
+        }
+        else
+        {
+            start.platformType = PlatformType.START_PLATFORM;
+        }
+
+        // The runners wait where the level's first platform begins, so the played stretch is moved there.
+        var shift = record.platformDatas[0].zPosition - played.platformDatas[0].zPosition;
+        foreach (var p in played.platformDatas)
+        {
+            p.zPosition = MathF.Round((p.zPosition + shift) * 100f) / 100f;
+        }
+
+        foreach (var o in played.objectDatas)
+        {
+            o.zPosition = MathF.Round((o.zPosition + shift) * 100f) / 100f;
+        }
+
+        return played;
+    }
+
+    /// <summary>Ground tiles of the start put before an end platform that is played from.</summary>
+    public const int RunUpTiles = 2;
+
     /// <summary>Switches the editor off and starts the game on a copy of <paramref name="record"/>.</summary>
     public static EditorPlaySession Start(Scene scene, SceneObject editorRoot, Level record, GameContent content, GameBuilder build)
     {

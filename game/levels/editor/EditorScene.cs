@@ -28,7 +28,7 @@ public static class EditorScene
         editor.UiInput = root.AddComponent<UiInput>();
 
         var look = new EditorLook();
-        editor.EditorCamera = BuildCamera(scene, root.Transform);
+        editor.EditorCamera = BuildCamera(scene, root.Transform, editor);
         var sun = scene.Create("Editor Light", root.Transform);
         sun.Transform.EulerAngles = new Vector3(50f, -60f, 0f);
         sun.AddComponent<DirectionalLight>();
@@ -57,7 +57,7 @@ public static class EditorScene
         }
     }
 
-    private static Camera BuildCamera(Scene scene, Transform parent)
+    private static Camera BuildCamera(Scene scene, Transform parent, LevelEditorController editor)
     {
         var obj = scene.Create("Editor Camera", parent);
         obj.Tag = Camera.MainCameraTag;
@@ -67,34 +67,48 @@ public static class EditorScene
 
         // The editor camera looks along -x: W/S fly towards and away from the track, A/D along it, Q/E down and up.
         var fly = scene.Create("Fly Keys", obj.Transform);
-        Fly<MoveForward>(fly, Key.W, obj);
-        Fly<MoveBackward>(fly, Key.S, obj);
-        Fly<MoveLeft>(fly, Key.A, obj);
-        Fly<MoveRight>(fly, Key.D, obj);
-        Fly<MoveDown>(fly, Key.Q, obj);
-        Fly<MoveUp>(fly, Key.E, obj);
-        fly.AddComponent<WheelZoom>().cameraObject = obj;
+        Fly<MoveForward>(fly, Key.W, obj, editor);
+        Fly<MoveBackward>(fly, Key.S, obj, editor);
+        Fly<MoveLeft>(fly, Key.A, obj, editor);
+        Fly<MoveRight>(fly, Key.D, obj, editor);
+        Fly<MoveDown>(fly, Key.Q, obj, editor);
+        Fly<MoveUp>(fly, Key.E, obj, editor);
+        var zoom = fly.AddComponent<WheelZoom>();
+        zoom.cameraObject = obj;
+        zoom.paused = () => editor.IsAsking;
         return camera;
     }
 
-    private static void Fly<T>(SceneObject holder, Key key, SceneObject camera) where T : CameraFlyCommand, new()
+    private static void Fly<T>(SceneObject holder, Key key, SceneObject camera, LevelEditorController editor) where T : CameraFlyCommand, new()
     {
         var command = holder.AddComponent<T>();
         command.key = key;
         command.mode = KeyCommand.KeyMode.PRESSED;
         command.cameraObject = camera;
         command.speed = FlySpeed;
+        command.paused = () => editor.IsAsking;
     }
 
     private static void BuildControls(Scene scene, Transform parent, LevelEditorController editor)
     {
         var keys = scene.Create("Shortcuts", parent);
-        Shortcut(keys, Key.Z, ctrl: true, shift: false, editor.Undo);
-        Shortcut(keys, Key.Y, ctrl: true, shift: null, editor.Redo);
-        Shortcut(keys, Key.Z, ctrl: true, shift: true, editor.Redo);
-        Shortcut(keys, Key.Delete, ctrl: false, shift: null, editor.DeleteSelection);
-        Shortcut(keys, Key.S, ctrl: true, shift: null, () => editor.Save());
-        Shortcut(keys, Key.P, ctrl: false, shift: null, () => editor.Play());
+        Shortcut(keys, editor, Key.Z, ctrl: true, shift: false, editor.Undo);
+        Shortcut(keys, editor, Key.Y, ctrl: true, shift: null, editor.Redo);
+        Shortcut(keys, editor, Key.Z, ctrl: true, shift: true, editor.Redo);
+        Shortcut(keys, editor, Key.Delete, ctrl: false, shift: null, editor.DeleteSelection);
+        Shortcut(keys, editor, Key.S, ctrl: true, shift: null, () => editor.Save());
+        Shortcut(keys, editor, Key.C, ctrl: true, shift: null, editor.Copy);
+        Shortcut(keys, editor, Key.V, ctrl: true, shift: null, editor.PasteAtPointer);
+        Shortcut(keys, editor, Key.D, ctrl: true, shift: null, editor.Duplicate);
+        Shortcut(keys, editor, Key.A, ctrl: true, shift: null, editor.SelectAllObjects);
+        Shortcut(keys, editor, Key.P, ctrl: false, shift: false, () => editor.Play());
+        Shortcut(keys, editor, Key.P, ctrl: false, shift: true, editor.PlayFromPointer);
+        Shortcut(keys, editor, Key.Left, ctrl: false, shift: null, () => editor.NudgeKey(-1, 0));
+        Shortcut(keys, editor, Key.Right, ctrl: false, shift: null, () => editor.NudgeKey(1, 0));
+
+        // The camera looks along -x, so the far lanes (lower x) are up on the screen.
+        Shortcut(keys, editor, Key.Up, ctrl: false, shift: null, () => editor.NudgeKey(0, -1));
+        Shortcut(keys, editor, Key.Down, ctrl: false, shift: null, () => editor.NudgeKey(0, 1));
 
         var tools = scene.Create("Mouse Tools", parent);
         var select = tools.AddComponent<SelectTool>();
@@ -107,13 +121,14 @@ public static class EditorScene
         place.editor = editor;
     }
 
-    private static void Shortcut(SceneObject holder, Key key, bool ctrl, bool? shift, Action action)
+    private static void Shortcut(SceneObject holder, LevelEditorController editor, Key key, bool ctrl, bool? shift, Action action)
     {
         var shortcut = holder.AddComponent<EditorShortcut>();
         shortcut.key = key;
         shortcut.mode = KeyCommand.KeyMode.DOWN;
         shortcut.ctrl = ctrl;
         shortcut.shift = shift;
+        shortcut.paused = () => editor.IsAsking;
         shortcut.action = action;
     }
 }

@@ -20,8 +20,8 @@ public sealed partial class LevelEditorController
         if (Do(new AddPlatformCommand(Document, index, type, length / (int)TrackGeometry.TileLength, grade)))
         {
             _selection = EditorSelection.Platform(index);
-            SetStatus(string.Format(CultureInfo.InvariantCulture, "Added a {0} platform ({1} long, {2}) as platform {3}.",
-                KindName(type), length / 5 * 5, grade, index + 1));
+            SetStatus(string.Format(CultureInfo.InvariantCulture, "Added {0} {1} platform ({2} long, {3}) as platform {4}.",
+                type == PlatformType.END_PLATFORM ? "an" : "a", KindName(type), length / 5 * 5, grade, index + 1));
         }
     }
 
@@ -80,17 +80,22 @@ public sealed partial class LevelEditorController
     {
         _selection = selection.ValidIn(Document);
         _lengthDrag = null;
+        ShowSelection();
         if (_selection.IsPlatform)
         {
             var p = Document.GetPlatform(_selection.Index);
             SetStatus(string.Format(CultureInfo.InvariantCulture, "Platform {0}: {1}, {2} tiles from z {3}, {4} balloons.",
                 _selection.Index + 1, KindName(p.platformType), p.groundCount, p.zPosition, p.baloonHardness));
         }
-        else if (_selection.IsObject)
+        else if (_selection.IsObject && _selection.Count == 1)
         {
             var o = Document.GetObject(_selection.Index);
-            SetStatus(string.Format(CultureInfo.InvariantCulture, "Object {0}: {1} at x {2}, z {3}.",
+            SetStatus(string.Format(CultureInfo.InvariantCulture, "Object {0}: {1} at x {2}, z {3}. Drag it or use the arrow keys to move it.",
                 _selection.Index + 1, EntryName(o.templateId), o.xPosition, o.zPosition));
+        }
+        else if (_selection.IsObject)
+        {
+            SetStatus(Count(_selection.Count) + " selected: drag, arrow keys, Del, Ctrl+C or Ctrl+D act on all of them.");
         }
     }
 
@@ -108,10 +113,12 @@ public sealed partial class LevelEditorController
         }
         else if (_selection.IsObject)
         {
-            var index = _selection.Index;
-            if (Do(new RemoveObjectCommand(Document, index)))
+            var remove = new RemoveObjectCommand(Document, _selection.Objects);
+            if (Do(remove))
             {
-                SetStatus(string.Format(CultureInfo.InvariantCulture, "Deleted object {0}.", index + 1));
+                SetStatus(remove.Count == 1
+                    ? string.Format(CultureInfo.InvariantCulture, "Deleted object {0}.", remove.Index + 1)
+                    : "Deleted " + Count(remove.Count) + ".");
                 _selection = EditorSelection.None;
             }
         }
@@ -168,6 +175,7 @@ public sealed partial class LevelEditorController
             // One drag of the slider is one step of the history.
             _lengthDrag.Retarget(tiles, grade);
             CatchUp();
+            SetStatus(string.Format(CultureInfo.InvariantCulture, "Platform {0} is {1} long.", index + 1, length));
             return;
         }
 
@@ -225,10 +233,13 @@ public sealed partial class LevelEditorController
     private string Describe(Command command) => command.GetCommandType() switch
     {
         CommandType.ADD_PLATFORM => "add platform",
-        CommandType.ADD_OBJECT => "place object",
+        CommandType.ADD_OBJECT => command is AddObjectsCommand { Count: > 1 } ? "place objects" : "place object",
         CommandType.REMOVE_PLATFORM => "delete platform",
-        CommandType.REMOVE_OBJECT => "delete object",
+        CommandType.REMOVE_OBJECT => command is RemoveObjectCommand { Count: > 1 } ? "delete objects" : "delete object",
         CommandType.CHANGE_PLATFORM => "change platform",
+        CommandType.MOVE_OBJECT => "move objects",
+        CommandType.MOVE_PLATFORM => "move platform",
+        CommandType.RESTORE_LEVEL => "restore unsaved changes",
         _ => command.GetCommandType().ToString(),
     };
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using QuorvelGames;
 
 namespace LevelEditor;
 
@@ -8,7 +9,7 @@ public sealed partial class LevelEditorController
 {
     private readonly List<int> _levelIds = new();
     private int _chosen;
-    private int _confirmLoadId = int.MinValue;
+    private int _newLevelId = int.MinValue;
 
     /// <summary>The level the Load button would open.</summary>
     public int ChosenLevelId => _levelIds.Count > 0 ? _levelIds[_chosen] : Document.Record.LevelID;
@@ -26,25 +27,34 @@ public sealed partial class LevelEditorController
         ShowChoice();
     }
 
-    /// <summary>Loads the chosen level; with unsaved changes, only on a second press.</summary>
+    /// <summary>Loads the chosen level; with unsaved changes, asks first.</summary>
     public void LoadChosen() => Load(ChosenLevelId);
 
+    /// <summary>Opens a level. With unsaved changes it asks first (save, discard, cancel) and returns false.</summary>
     public bool Load(int levelId)
     {
-        if (Document.IsDirty && _confirmLoadId != levelId)
+        if (Document.IsDirty)
         {
-            _confirmLoadId = levelId;
-            SetStatus(string.Format(CultureInfo.InvariantCulture,
-                "Level {0} has unsaved changes. Press Load again to drop them and open level {1}.", Document.Record.LevelID, levelId));
+            AskBeforeLeaving(levelId, () => Open(levelId));
             return false;
         }
 
-        _confirmLoadId = int.MinValue;
+        return Open(levelId);
+    }
+
+    private bool Open(int levelId)
+    {
         string? problem = null;
         var record = Files?.Load(levelId, out problem);
         if (record == null)
         {
             var shipped = FindShipped(levelId);
+            if (shipped == null && levelId == _newLevelId)
+            {
+                Open(new Level { LevelID = levelId }, isNew: true);
+                return true;
+            }
+
             if (shipped == null)
             {
                 SetStatus(string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded: {1}", levelId, problem ?? "no such level."));
@@ -72,7 +82,7 @@ public sealed partial class LevelEditorController
 
         var record = Document.Record;
         var warnings = new List<string>();
-        var problem = Files.Save(record, warnings);
+        var problem = LevelPlayability.Problem(record) ?? Files.Save(record, warnings);
         if (problem != null)
         {
             SetStatus("Not saved: " + problem);
@@ -80,6 +90,8 @@ public sealed partial class LevelEditorController
         }
 
         Document.MarkSaved();
+        Autosave?.Delete(record.LevelID);
+        _autosavedVersion = CopyRemoved;
         KeepShipped(record);
         ShowLevelInfo();
         var saved = string.Format(CultureInfo.InvariantCulture, "Saved level {0} to {1}.", record.LevelID, Files.FileNameFor(record));
@@ -130,6 +142,7 @@ public sealed partial class LevelEditorController
 
         // After the greeting, so a missing catalogue is what the status line says.
         CatchUp();
+        OfferAutosave();
     }
 
     // The camera starts beside the track's first stretch, looking across it (along -x) and down, moved along the
@@ -208,10 +221,19 @@ public sealed partial class LevelEditorController
             }
         }
 
+        // The open level is always a choice, also while it is new and has no file yet.
+        if (Document != null && !_levelIds.Contains(Document.Record.LevelID))
+        {
+            _levelIds.Add(Document.Record.LevelID);
+        }
+
+        // And one past the last, to start a new level from here.
         _levelIds.Sort();
+        _newLevelId = _levelIds.Count > 0 ? _levelIds[^1] + 1 : 1;
+        _levelIds.Add(_newLevelId);
         _chosen = Math.Clamp(_chosen, 0, Math.Max(0, _levelIds.Count - 1));
     }
 
     private void ShowChoice() =>
-        Panel.LevelChoice.Text = "Level " + ChosenLevelId.ToString(CultureInfo.InvariantCulture);
+        Panel.LevelChoice.Text = (ChosenLevelId == _newLevelId ? "New " : "Level ") + ChosenLevelId.ToString(CultureInfo.InvariantCulture);
 }

@@ -29,7 +29,7 @@ public sealed partial class LevelEditorController : Component
 
     private EditorSelection _selection = EditorSelection.None;
     private int _syncedVersion = -1;
-    private EditorSelection _shownSelection = new(EditorSelection.Kind.None, -2);
+    private EditorSelection? _shownSelection;
     private int _helpersDueFrame = -1;
     private bool _catalogueMissing;
 
@@ -50,6 +50,12 @@ public sealed partial class LevelEditorController : Component
     // Built once everything under the editor is live, as the game builds its level.
     protected override void OnStart()
     {
+        var folders = Scene.Services.Get<ApplicationFolders>();
+        if (Autosave == null && folders != null)
+        {
+            Autosave = new EditorAutosave(folders.DataPath, Content.Palettes);
+        }
+
         var record = StartRecord(out var isNew, out var problem);
         Open(record, isNew);
         if (problem != null)
@@ -78,6 +84,7 @@ public sealed partial class LevelEditorController : Component
         }
 
         EndLengthDragWhenReleased();
+        UpdateSafety();
     }
 
     /// <summary>Brings the view and the panel in line with the document now (the frame does it otherwise).</summary>
@@ -99,6 +106,11 @@ public sealed partial class LevelEditorController : Component
 
     public void SetStatus(string text)
     {
+        if (Panel.Status.Text == text)
+        {
+            return;
+        }
+
         Panel.Status.Text = text;
         Log.Info("Level editor: " + text);
     }
@@ -116,11 +128,11 @@ public sealed partial class LevelEditorController : Component
         var r = Document.Record;
         Panel.LevelInfo.Text = string.Format(
             CultureInfo.InvariantCulture,
-            "Level {0}  ·  {1} platforms  ·  {2} objects{3}",
+            "Level {0}: {1} platforms, {2} objects{3}",
             r.LevelID,
             Document.PlatformCount,
             Document.ObjectCount,
-            Document.IsDirty ? "  ·  unsaved" : "");
+            Document.IsDirty ? "\nunsaved changes" : "");
         Panel.Undo.Interactable = History.CanUndo;
         Panel.Redo.Interactable = History.CanRedo;
     }
@@ -140,6 +152,9 @@ public sealed partial class LevelEditorController : Component
         Panel.Load.OnClick.AddListener(LoadChosen);
         Panel.Save.OnClick.AddListener(() => Save());
         Panel.Play.OnClick.AddListener(() => Play());
+        Panel.PlayHere.OnClick.AddListener(PlayFromPointer);
+        Panel.Step.OnValueChanged.AddListener(ChooseStep);
+        Panel.Step.SetValueWithoutNotify(_stepIndex);
         Panel.Length.SetValueWithoutNotify(DefaultLength);
     }
 }

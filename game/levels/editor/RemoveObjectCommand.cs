@@ -1,14 +1,24 @@
 namespace LevelEditor;
 
-/// <summary>Removes a placed object.</summary>
+/// <summary>Removes one or more placed objects in one step.</summary>
 public sealed class RemoveObjectCommand : DocumentCommand
 {
-    public RemoveObjectCommand(EditorDocument document, int index)
-        : base(document) => Index = index;
+    private readonly int[] _indices;
 
-    public int Index { get; }
+    public RemoveObjectCommand(EditorDocument document, int index)
+        : this(document, new[] { index })
+    {
+    }
+
+    public RemoveObjectCommand(EditorDocument document, IReadOnlyList<int> indices)
+        : base(document) => _indices = indices.ToArray();
+
+    /// <summary>The first of the removed objects.</summary>
+    public int Index => _indices.Length > 0 ? _indices[0] : -1;
+
+    public int Count => _indices.Length;
 
     public override CommandType GetCommandType() => CommandType.REMOVE_OBJECT;
 
-    protected override void Apply() => Document.RemoveObject(Index);
+    protected override void Apply() => Document.RemoveObjects(_indices);
 }

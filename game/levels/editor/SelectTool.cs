@@ -2,16 +2,38 @@ using Relay.Platform;
 
 namespace LevelEditor;
 
-/// <summary>Selects the object or platform under the pointer (nothing when it points at empty space).</summary>
+/// <summary>
+/// The left button on the track: a click selects (Shift adds or takes out), a drag from an object moves the
+/// selection, a drag from the selected platform moves it in the order, a drag from elsewhere draws a box.
+/// </summary>
 public sealed class SelectTool : MouseCommand
 {
     public LevelEditorController? editor;
 
     public override void Execute()
     {
-        if (editor != null && !editor.IsPointerOverPanel)
+        if (editor != null && !editor.IsPointerOverPanel && !editor.IsAsking)
         {
-            editor.SelectAt(Input.PointerPosition);
+            editor.PointerPressed(Input.PointerPosition, EditorShortcut.ShiftHeld(Input));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (editor == null || !editor.IsGesturing)
+        {
+            return;
+        }
+
+        // Follows the press that began on the track wherever the pointer goes, over the panel too.
+        if (Input.MouseHeld(MouseKey.Left))
+        {
+            editor.PointerHeld(Input.PointerPosition, EditorShortcut.AltHeld(Input));
+        }
+        else
+        {
+            editor.PointerReleased(Input.PointerPosition);
         }
     }
 }

@@ -10,10 +10,13 @@ public sealed class WheelZoom : Component
     /// <summary>World units per wheel notch.</summary>
     public float step = 3f;
 
+    /// <summary>The camera stays while this answers true (a question is on screen).</summary>
+    public Func<bool>? paused;
+
     protected override void OnFrame()
     {
         var wheel = Input.Wheel;
-        if (wheel == 0f || cameraObject == null || cameraObject.IsDestroyed)
+        if (wheel == 0f || cameraObject == null || cameraObject.IsDestroyed || (paused?.Invoke() ?? false))
         {
             return;
         }

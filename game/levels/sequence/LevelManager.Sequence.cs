@@ -142,9 +142,11 @@ public sealed partial class LevelManager
         var levelId = record?.LevelID ?? GetCurrentLevelID();
         if (win)
         {
+            // Stored before it is queued: a kill between the two may lose the event, but never leaves a sent
+            // completion for a level the player must then win (and report) a second time.
             var completed = CurrentLevelRawIndex;
-            Tessaly.LevelCompleted(completed + 1, Params.New().Set("LevelID", levelId).Set("position", place));
             SetLevel(completed + 1);
+            Tessaly.LevelCompleted(completed + 1, Params.New().Set("LevelID", levelId).Set("position", place));
             return completed;
         }
 

@@ -56,19 +56,20 @@ public sealed class VibrationsManager : Component
         Output?.Play(HapticPattern.Warning);
     }
 
+    // The switch is stored before its event is queued, as every stored fact is.
     public void OpenHaptic()
     {
-        HapticEnabled(CurrentRawLevel + 1);
         VibrationsOn = true;
         Settings.SetInt(Key, 1);
+        HapticEnabled(CurrentRawLevel + 1);
         SetButtons();
     }
 
     public void CloseHaptic()
     {
-        HapticDisabled(CurrentRawLevel + 1);
         VibrationsOn = false;
         Settings.SetInt(Key, 0);
+        HapticDisabled(CurrentRawLevel + 1);
         SetButtons();
     }
 

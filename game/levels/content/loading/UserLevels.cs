@@ -47,6 +47,14 @@ internal static class UserLevels
                 continue;
             }
 
+            // A level the player could never finish would leave them stuck on it.
+            var unplayable = LevelPlayability.Problem(level);
+            if (unplayable != null)
+            {
+                log?.Error($"User level left out: {file}: {unplayable}");
+                continue;
+            }
+
             if (seen.TryGetValue(level.LevelID, out var other))
             {
                 log?.Error($"User level left out: {file}: LevelID: {level.LevelID} is already the ID of {other}");

@@ -3,8 +3,8 @@ using Relay.Tests.Storage;
 
 namespace Relay.Tests.App;
 
-/// <summary>The game started as a player starts it, in its own process: each fault ends the start-up with one line and its exit code.</summary>
-public class StartupFaultTests
+/// <summary>The game started as a player starts it, in its own process: a bad command line, no display or no content ends the start-up with one line and its exit code.</summary>
+public class LaunchFaultTests
 {
     private static readonly string ProgramFolder = AppContext.BaseDirectory;
 
@@ -20,25 +20,6 @@ public class StartupFaultTests
         Assert.Equal("BalloonRelay: --frames 'abc' is not a whole number of at least 1.", Assert.Single(run.Errors));
         Assert.Empty(run.Output);
         Assert.False(Directory.Exists(data));
-    }
-
-    [Fact]
-    public void A_data_folder_that_cannot_be_used_gives_one_line_and_exit_code_1()
-    {
-        using var temp = new TempFolder();
-        var file = temp.File("not-a-folder");
-        File.WriteAllText(file, "x");
-        var under = Path.Combine(file, "data");
-
-        foreach (var (folder, says) in new[] { (file, "it is a file"), (under, "Name a writable folder with --data-dir") })
-        {
-            var run = Start(ProgramFolder, ["--headless", "--frames", "2", "--data-dir", folder]);
-
-            Assert.Equal(1, run.ExitCode);
-            var line = Assert.Single(run.Errors);
-            Assert.StartsWith($"Cannot use the data folder '{folder}'", line, StringComparison.Ordinal);
-            Assert.Contains(says, line, StringComparison.Ordinal);
-        }
     }
 
     // Each row: DISPLAY (null: unset), a fragment of the one line.
