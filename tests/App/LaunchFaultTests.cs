@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Relay.Tests.Storage;
+using Relay.Window;
 
 namespace Relay.Tests.App;
 
@@ -34,6 +35,23 @@ public class LaunchFaultTests
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains(says, Assert.Single(run.Errors), StringComparison.Ordinal);
+    }
+
+    // The X server answers our own check, then turns the window library away: the library would crash the process.
+    [Relay.Tests.Rendering.WindowFact]
+    public async Task A_display_that_refuses_the_window_library_after_the_check_gives_one_line_not_a_crash()
+    {
+        using var session = XvfbSession.EnsureDisplay(out var reason);
+        Assert.True(reason == null, reason);
+        var real = Environment.GetEnvironmentVariable("DISPLAY")!;
+        using var temp = new TempFolder();
+        using var proxy = OneConnectionDisplay.Start(real);
+
+        var run = Start(ProgramFolder, ["--frames", "2", "--data-dir", temp.Path], new() { ["DISPLAY"] = proxy.Display });
+        await proxy.Done;
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("the window system did not start", Assert.Single(run.Errors), StringComparison.Ordinal);
     }
 
     [Fact]
