@@ -161,7 +161,7 @@ internal sealed class GameCommandLine
 
         if (result.Errors.Count > 0)
         {
-            return CommandLineOutcome.Done(UsageError, Describe(result.Errors[0]));
+            return CommandLineOutcome.Done(UsageError, Describe(FirstToTell(result.Errors)));
         }
 
         // The game's own version, whichever process hosts the parser.
@@ -241,6 +241,20 @@ internal sealed class GameCommandLine
         return null;
     }
 
+    // An option's own fault says more than the stray word it leaves behind ("--window= 720" leaves "720").
+    private static ParseError FirstToTell(IReadOnlyList<ParseError> errors)
+    {
+        foreach (var e in errors)
+        {
+            if (e.SymbolResult is OptionResult or ArgumentResult)
+            {
+                return e;
+            }
+        }
+
+        return errors[0];
+    }
+
     private static string Describe(ParseError error)
     {
         if (error.SymbolResult is OptionResult option)
@@ -250,6 +264,11 @@ internal sealed class GameCommandLine
             {
                 var help = option.Option.HelpName;
                 return $"{name} needs a value{(help == null ? "" : " (" + help + ")")}.";
+            }
+
+            if (option.IdentifierTokenCount > 1)
+            {
+                return $"{name} is given more than once; give it once.";
             }
 
             // Our own parsers' messages already name the option and the value.

@@ -49,6 +49,7 @@ public class CommandLineTests
     [InlineData("--analytics-endpoint https://collect.example/batch", null, null)]
     [InlineData("--analytics-endpoint ftp://collect.example", 2, "--analytics-endpoint 'ftp://collect.example' is not an http(s) URL.")]
     [InlineData("--analytics-endpoint", 2, "--analytics-endpoint needs a value (URL).")]
+    [InlineData("--frames 3 --frames 4", 2, "--frames is given more than once; give it once.")]
     [InlineData("--bogus-flag", 2, "--bogus-flag is not an option of the game (see --help).")]
     [InlineData("-x", 2, "-x is not an option of the game")]
     [InlineData("play", 2, "'play' is not an option of the game; options start with --")]
