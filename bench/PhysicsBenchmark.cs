@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Relay.Fixtures;
 using Relay.Platform;
 
 namespace Relay.Bench;
@@ -96,7 +97,7 @@ internal static class PhysicsBenchmark
         {
             for (var z = 0f; z < LevelLength; z += 5f)
             {
-                Box(scene, level, "Platform_Flat", new Vector3(x, -0.5f, z + 2.5f), new Vector3(3f, 1f, 5f), Quaternion.Identity, false, "Ground");
+                PhysicsShapes.Box(scene, "Platform_Flat", new Vector3(x, -0.5f, z + 2.5f), new Vector3(3f, 1f, 5f), Quaternion.Identity, false, "Ground", parent: level);
                 solids++;
             }
         }
@@ -106,17 +107,17 @@ internal static class PhysicsBenchmark
         {
             foreach (var x in lanes)
             {
-                Box(scene, level, "Platform_Ramp", new Vector3(x, 1f, z), new Vector3(3f, 0.5f, 8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f), false, "Ground");
-                Sphere(scene, level, "FakeBaloon", new Vector3(x, 1f, z + 8f), 1.5f, false, "FakeBaloon");
-                Box(scene, level, "Jump", new Vector3(x, 1f, z - 5f), new Vector3(3f, 2f, 0.5f), Quaternion.Identity, true, "Jump");
-                Box(scene, level, "GreenArea", new Vector3(x, 2f, z + 8f), new Vector3(1.5f, 1f, 1.5f), Quaternion.Identity, true, "GreenArea");
-                Box(scene, level, "RedArea", new Vector3(x, 2f, z + 8f), new Vector3(3f, 1f, 3f), Quaternion.Identity, true, "RedArea");
+                PhysicsShapes.Box(scene, "Platform_Ramp", new Vector3(x, 1f, z), new Vector3(3f, 0.5f, 8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f), false, "Ground", parent: level);
+                PhysicsShapes.Sphere(scene, "FakeBaloon", new Vector3(x, 1f, z + 8f), 1.5f, false, "FakeBaloon", parent: level);
+                PhysicsShapes.Box(scene, "Jump", new Vector3(x, 1f, z - 5f), new Vector3(3f, 2f, 0.5f), Quaternion.Identity, true, "Jump", parent: level);
+                PhysicsShapes.Box(scene, "GreenArea", new Vector3(x, 2f, z + 8f), new Vector3(1.5f, 1f, 1.5f), Quaternion.Identity, true, "GreenArea", parent: level);
+                PhysicsShapes.Box(scene, "RedArea", new Vector3(x, 2f, z + 8f), new Vector3(3f, 1f, 3f), Quaternion.Identity, true, "RedArea", parent: level);
                 solids += 2;
                 triggers += 3;
             }
 
             // The section's trigger volume over all three lanes.
-            Box(scene, level, "Platform", new Vector3(0f, 0f, z - 50f), new Vector3(30f, 2f, 120f), Quaternion.Identity, true, "Untagged");
+            PhysicsShapes.Box(scene, "Platform", new Vector3(0f, 0f, z - 50f), new Vector3(30f, 2f, 120f), Quaternion.Identity, true, "Untagged", parent: level);
             triggers++;
         }
 
@@ -129,11 +130,11 @@ internal static class PhysicsBenchmark
             var obstacle = triggers % 4 == 0;
             if (obstacle)
             {
-                Box(scene, level, "Cone", new Vector3(x, 0.5f, z), new Vector3(0.8f, 1f, 0.8f), Quaternion.Identity, true, "Obstacle");
+                PhysicsShapes.Box(scene, "Cone", new Vector3(x, 0.5f, z), new Vector3(0.8f, 1f, 0.8f), Quaternion.Identity, true, "Obstacle", parent: level);
             }
             else
             {
-                Sphere(scene, level, "Collectable", new Vector3(x, 0.6f, z), 0.4f, true, "Collectable");
+                PhysicsShapes.Sphere(scene, "Collectable", new Vector3(x, 0.6f, z), 0.4f, true, "Collectable", parent: level);
             }
 
             triggers++;
@@ -147,11 +148,11 @@ internal static class PhysicsBenchmark
             var z = random.Range(0f, LevelLength);
             if (solids % 3 == 0)
             {
-                Sphere(scene, level, "Tree", new Vector3(x, 2f, z), random.Range(0.5f, 2f), false, "Untagged");
+                PhysicsShapes.Sphere(scene, "Tree", new Vector3(x, 2f, z), random.Range(0.5f, 2f), false, "Untagged", parent: level);
             }
             else
             {
-                Box(scene, level, "Rock", new Vector3(x, 0.5f, z), new Vector3(random.Range(0.5f, 3f), 1f, random.Range(0.5f, 3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 3f)), false, "Untagged");
+                PhysicsShapes.Box(scene, "Rock", new Vector3(x, 0.5f, z), new Vector3(random.Range(0.5f, 3f), 1f, random.Range(0.5f, 3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 3f)), false, "Untagged", parent: level);
             }
 
             solids++;
@@ -192,39 +193,10 @@ internal static class PhysicsBenchmark
 
     private static Rigidbody Runner(Scene scene, string name, Vector3 feet, bool kinematic)
     {
-        var o = scene.Create(name);
-        o.Tag = "Player";
-        o.Transform.Position = feet;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        var body = o.AddComponent<Rigidbody>();
-        body.Constraints = Freeze.Rotation;
+        var body = PhysicsShapes.Runner(scene, name, feet);
         body.IsKinematic = kinematic;
-        o.AddComponent<Counter>();
+        body.Object.AddComponent<Counter>();
         return body;
-    }
-
-    private static void Box(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Quaternion rotation, bool trigger, string tag)
-    {
-        var o = scene.Create(name, parent);
-        o.Tag = tag;
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = trigger;
-    }
-
-    private static void Sphere(Scene scene, Transform parent, string name, Vector3 position, float radius, bool trigger, string tag)
-    {
-        var o = scene.Create(name, parent);
-        o.Tag = tag;
-        o.Transform.LocalPosition = position;
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.Radius = radius;
-        sphere.IsTrigger = trigger;
     }
 
     /// <summary>Drives a runner forward like the game does, and sends it back to the start at the end of the level.</summary>

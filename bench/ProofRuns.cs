@@ -67,6 +67,30 @@ internal static class ProofRuns
         return failures == 0 ? 0 : 1;
     }
 
+    public static int Chaos(string[] args)
+    {
+        var races = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, Inv, out var n) ? n : 300;
+        var run = new ChaosRun(Content(), seed: 77);
+        var watch = Stopwatch.StartNew();
+        run.Play(races);
+        var ok = run.Faults.Count == 0;
+        Console.WriteLine(string.Format(Inv,
+            "chaos: {0} configurations, {1} races ended ({2} won, {3} failed, {4} by the watchdog) in {5:F0} s, {6:N0} frames; longest race {7} frames (bound {8}); {9} level fallbacks, {10} advertisements closed; faults {11}: {12}",
+            races, run.Races, run.Wins, run.Fails, run.WatchdogEnds, watch.Elapsed.TotalSeconds, run.Frames, run.LongestRace, ChaosRun.RaceFrameBound,
+            run.Fallbacks, run.AdsClosed, run.Faults.Count, ok ? "ok" : "FAILED"));
+        foreach (var fault in run.Faults.Take(10))
+        {
+            Console.WriteLine("  " + fault);
+        }
+
+        foreach (var ended in run.WatchdogCases.Take(args.Contains("--watchdog") ? int.MaxValue : 0))
+        {
+            Console.WriteLine("  watchdog: " + ended);
+        }
+
+        return ok ? 0 : 1;
+    }
+
     private static GameContent Content()
     {
         RemoteConfig.GetInstance().Reset();

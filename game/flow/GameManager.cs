@@ -6,6 +6,8 @@ namespace QuorvelGames;
 /// The hub of the scene: holds the managers, runs the fever clock and its hype captions, and the
 /// level-end sequence from the finish line (or a failure) to the end screen.
 /// </summary>
+// The fever timer is settled before any runner or display reads it in the same frame.
+[UpdateOrder(-200)]
 public sealed class GameManager : Component
 {
     private const string DefaultCaptions = "HOT DAMN,SAUCY,OMG,DELISH,SHAKEY,QUEEN,HOT BUNS,ON FIRE";
@@ -33,7 +35,7 @@ public sealed class GameManager : Component
     public float PlayerSpeedMultiplier = 1f;
 
     /// <summary>Fever duration in seconds, read at each use.</summary>
-    public float feverTime => RemoteConfig.GetInstance().GetFloat("pace_on_thick_state", 5f);
+    public float feverTime => RemoteConfig.GetInstance().GetFloat("pace_on_thick_state", 5f, TunableRange.Positive, Log);
 
     protected override void OnCreate()
     {
@@ -46,7 +48,7 @@ public sealed class GameManager : Component
         }
 
         playerStateTexts = RemoteConfig.GetInstance().Get("thick_state_texts", DefaultCaptions).Split(',');
-        PlayerSpeedMultiplier = RemoteConfig.GetInstance().GetFloat("character_speed", 1f);
+        PlayerSpeedMultiplier = RemoteConfig.GetInstance().GetFloat("character_speed", 1f, TunableRange.Positive, Log);
     }
 
     protected override void OnFrame()

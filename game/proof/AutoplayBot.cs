@@ -31,6 +31,7 @@ public sealed class AutoplayBot : IInputSource
     private SceneObject? _judgedItem;
     private bool _seesObstacle;
     private bool _seesItem;
+    private HouseAdDisplay? _adDisplay;
 
     public AutoplayBot(GameSceneRefs refs, ulong seed, int skill = 80)
     {
@@ -56,6 +57,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Failed races continued through the rewarded second chance.</summary>
     public int SecondChances { get; private set; }
 
+    /// <summary>Advertisements closed once their close button showed.</summary>
+    public int AdsClosed { get; private set; }
+
     public void Sample(InputState state, int frame)
     {
         var scene = _refs.GameManager.Scene;
@@ -64,6 +68,22 @@ public sealed class AutoplayBot : IInputSource
         {
             _cooldown--;
             Release(state);
+            return;
+        }
+
+        // An advertisement covers every screen: a player waits for its close button and closes it.
+        if (AdOnScreen() is { } ad)
+        {
+            if (Usable(ad.CloseButton))
+            {
+                AdsClosed++;
+                TapButton(state, ad.CloseButton, frame);
+            }
+            else
+            {
+                Release(state);
+            }
+
             return;
         }
 
@@ -444,6 +464,12 @@ public sealed class AutoplayBot : IInputSource
 
         _restartPlanned = true;
         _restartFrame = _random.Range(0, 100) < RestartChance ? frame + _random.Range(120, 600) : -1;
+    }
+
+    private HouseAdDisplay? AdOnScreen()
+    {
+        _adDisplay ??= _refs.GameManager.Scene.FindFirst<HouseAdDisplay>(includeInactive: true);
+        return _adDisplay != null && _adDisplay.FullScreen.ActiveInHierarchy ? _adDisplay : null;
     }
 
     private static bool Usable(Button? b) => b != null && b.IsActiveAndEnabled && b.Interactable;

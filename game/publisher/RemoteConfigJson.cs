@@ -1,16 +1,27 @@
+using System.Text;
 using System.Text.Json;
 
 namespace QuorvelGames;
 
-/// <summary>The remote configuration's format: one flat JSON object of key to text or null.</summary>
+/// <summary>
+/// The remote configuration's format: one flat JSON object of key to text or null. A number or boolean is
+/// kept as the text it is written with (the typed reads parse it as they parse text); an object or a list
+/// cannot be a tunable, so that key alone is left out, and the rest of the file still counts.
+/// </summary>
 internal static class RemoteConfigJson
 {
-    public static string? Check(byte[] data) => Parse(data, out _);
+    public static string? Check(byte[] data) => Parse(data, out _, out _);
 
-    /// <summary>Returns null when <paramref name="data"/> is a usable configuration, else why not.</summary>
-    public static string? Parse(byte[] data, out Dictionary<string, string?> values)
+    public static string? Parse(byte[] data, out Dictionary<string, string?> values) => Parse(data, out values, out _);
+
+    /// <summary>
+    /// Returns null when <paramref name="data"/> is a usable configuration, else why not;
+    /// <paramref name="skipped"/> gets one line per key left out.
+    /// </summary>
+    public static string? Parse(byte[] data, out Dictionary<string, string?> values, out List<string> skipped)
     {
         values = new Dictionary<string, string?>(StringComparer.Ordinal);
+        skipped = new List<string>();
         ReadOnlySpan<byte> json = data;
         if (json.StartsWith("\uFEFF"u8))
         {
@@ -19,7 +30,7 @@ internal static class RemoteConfigJson
 
         try
         {
-            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 2 });
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 16 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 return "not a JSON object";
@@ -37,8 +48,17 @@ internal static class RemoteConfigJson
                     case JsonTokenType.Null:
                         values[key] = null;
                         break;
+                    case JsonTokenType.Number:
+                        values[key] = Encoding.UTF8.GetString(reader.ValueSpan);
+                        break;
+                    case JsonTokenType.True:
+                    case JsonTokenType.False:
+                        values[key] = reader.TokenType == JsonTokenType.True ? "true" : "false";
+                        break;
                     default:
-                        return "value of \"" + key + "\" is " + Describe(reader.TokenType) + ", expected text or null";
+                        skipped.Add("Remote configuration: value of \"" + key + "\" is " + Describe(reader.TokenType) + ", not text; that key is left out.");
+                        reader.Skip();
+                        break;
                 }
             }
 
@@ -57,8 +77,6 @@ internal static class RemoteConfigJson
 
     private static string Describe(JsonTokenType token) => token switch
     {
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
         JsonTokenType.StartObject => "an object",
         JsonTokenType.StartArray => "an array",
         _ => "not text",

@@ -92,7 +92,11 @@ public sealed class RemoteConfigLoader
         Dictionary<string, string?>? values = null;
         if (fetch.Data != null)
         {
-            problem = RemoteConfigJson.Parse(fetch.Data, out values);
+            problem = RemoteConfigJson.Parse(fetch.Data, out values, out var skipped);
+            for (var i = 0; problem == null && i < skipped.Count; i++)
+            {
+                _log.Error(skipped[i]);
+            }
         }
 
         if (problem == null && values != null && fetch.Data != null)

@@ -26,6 +26,7 @@ public static class GameScene
         game.AddComponent<InputManager>();
         game.AddComponent<UiInput>();
         refs.VibrationsManager = game.AddComponent<VibrationsManager>();
+        refs.RaceWatchdog = game.AddComponent<RaceWatchdog>();
         refs.TutorialManager = scene.Create("Tutorial", game.Transform).AddComponent<TutorialManager>();
 
         BuildCamera(scene, refs, root);

@@ -14,6 +14,7 @@ public sealed class GameSceneRefs
     public GameplayState GameplayState = null!;
     public TutorialManager TutorialManager = null!;
     public VibrationsManager VibrationsManager = null!;
+    public RaceWatchdog RaceWatchdog = null!;
     public CameraManager CameraManager = null!;
     public CameraEffectManager CameraEffectManager = null!;
     public Camera Camera = null!;

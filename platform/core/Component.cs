@@ -24,6 +24,7 @@ public abstract class Component
     internal bool StartQueued;
     internal bool Destroyed;
     internal RosterSlots RosterSlots;
+    internal int UpdateOrder;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Object => Host ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");

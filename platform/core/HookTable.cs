@@ -3,10 +3,10 @@ using System.Reflection;
 
 namespace Relay.Platform;
 
-/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+/// <summary>Which per-frame hooks a component type overrides, and its update order, found once per type.</summary>
 internal static class HookTable
 {
-    private static readonly ConcurrentDictionary<Type, bool[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, Entry> Cache = new();
 
     private static readonly string[] MethodNames =
     {
@@ -16,9 +16,11 @@ internal static class HookTable
         nameof(Component.OnEndOfFrame),
     };
 
-    public static bool[] For(Type type) => Cache.GetOrAdd(type, Build);
+    public sealed record Entry(bool[] Overrides, int Order);
 
-    private static bool[] Build(Type type)
+    public static Entry For(Type type) => Cache.GetOrAdd(type, Build);
+
+    private static Entry Build(Type type)
     {
         var result = new bool[MethodNames.Length];
         for (var i = 0; i < MethodNames.Length; i++)
@@ -27,6 +29,6 @@ internal static class HookTable
             result[i] = method != null && method.DeclaringType != typeof(Component);
         }
 
-        return result;
+        return new Entry(result, type.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0);
     }
 }

@@ -1,8 +1,9 @@
 namespace Relay.Platform;
 
 /// <summary>
-/// The live components that take one hook, in the order they became live. Changes made while a pass
-/// runs are buffered: a component added mid-pass waits for the next pass, one removed mid-pass is skipped.
+/// The live components that take one hook, by update order and, within one order, in the order they
+/// became live. Changes made while a pass runs are buffered: a component added mid-pass waits for the next
+/// pass, one removed mid-pass is skipped.
 /// </summary>
 internal sealed class Roster
 {
@@ -13,6 +14,9 @@ internal sealed class Roster
     private int _count;
     private int _holes;
     private int _passDepth;
+
+    // No member has a higher order, so a component of at least this order is simply appended.
+    private int _highestOrder = int.MinValue;
     private readonly List<Component> _pending = new();
 
     public Roster(Hook hook) => _hook = (int)hook;
@@ -106,8 +110,28 @@ internal sealed class Roster
             Array.Resize(ref _items, _items.Length * 2);
         }
 
-        SetSlot(c, _count);
-        _items[_count++] = c;
+        if (c.UpdateOrder >= _highestOrder)
+        {
+            _highestOrder = c.UpdateOrder;
+            SetSlot(c, _count);
+            _items[_count++] = c;
+            return;
+        }
+
+        // Rare: an early component becomes live after later ones; it goes after the last of its order.
+        Compact();
+        var at = _count;
+        while (at > 0 && _items[at - 1]!.UpdateOrder > c.UpdateOrder)
+        {
+            var moved = _items[at - 1]!;
+            _items[at] = moved;
+            SetSlot(moved, at);
+            at--;
+        }
+
+        SetSlot(c, at);
+        _items[at] = c;
+        _count++;
     }
 
     private void Compact()
@@ -133,5 +157,6 @@ internal sealed class Roster
         Array.Clear(_items, write, _count - write);
         _count = write;
         _holes = 0;
+        _highestOrder = write > 0 ? _items[write - 1]!.UpdateOrder : int.MinValue;
     }
 }

@@ -409,7 +409,7 @@ public sealed class Scene
             if (!c.Created)
             {
                 c.Created = true;
-                Invoke(c, nameof(Component.OnCreate));
+                Invoke(c, Lifecycle.OnCreate);
             }
 
             UpdateLive(c);
@@ -432,7 +432,7 @@ public sealed class Scene
         if (c.Object.ActiveInHierarchy)
         {
             c.Created = true;
-            Invoke(c, nameof(Component.OnCreate));
+            Invoke(c, Lifecycle.OnCreate);
             UpdateLive(c);
         }
     }
@@ -448,9 +448,11 @@ public sealed class Scene
         }
 
         c.Live = shouldLive;
-        var hooks = HookTable.For(c.GetType());
+        var entry = HookTable.For(c.GetType());
+        var hooks = entry.Overrides;
         if (shouldLive)
         {
+            c.UpdateOrder = entry.Order;
             for (var h = 0; h < hooks.Length; h++)
             {
                 if (hooks[h])
@@ -459,7 +461,7 @@ public sealed class Scene
                 }
             }
 
-            Invoke(c, nameof(Component.OnEnable));
+            Invoke(c, Lifecycle.OnEnable);
             if (!c.Started && !c.StartQueued && c.Live)
             {
                 c.StartQueued = true;
@@ -476,7 +478,7 @@ public sealed class Scene
                 }
             }
 
-            Invoke(c, nameof(Component.OnDisable));
+            Invoke(c, Lifecycle.OnDisable);
         }
     }
 
@@ -494,7 +496,7 @@ public sealed class Scene
                 if (c.Live && !c.Started)
                 {
                     c.Started = true;
-                    Invoke(c, nameof(Component.OnStart));
+                    Invoke(c, Lifecycle.OnStart);
                 }
             }
 
@@ -547,7 +549,7 @@ public sealed class Scene
         Routines.StopAll(c);
         if (wasCreated)
         {
-            Invoke(c, nameof(Component.OnDestroyed));
+            Invoke(c, Lifecycle.OnDestroyed);
         }
 
         c.Host.ComponentList.Remove(c);
@@ -593,7 +595,7 @@ public sealed class Scene
             UpdateLive(c);
             if (wasCreated)
             {
-                Invoke(c, nameof(Component.OnDestroyed));
+                Invoke(c, Lifecycle.OnDestroyed);
             }
         }
 
@@ -628,32 +630,32 @@ public sealed class Scene
         }
     }
 
-    private void Invoke(Component c, string hook)
+    private void Invoke(Component c, Lifecycle hook)
     {
         try
         {
             switch (hook)
             {
-                case nameof(Component.OnCreate):
+                case Lifecycle.OnCreate:
                     c.OnCreate();
                     break;
-                case nameof(Component.OnEnable):
+                case Lifecycle.OnEnable:
                     c.OnEnable();
                     break;
-                case nameof(Component.OnDisable):
+                case Lifecycle.OnDisable:
                     c.OnDisable();
                     break;
-                case nameof(Component.OnStart):
+                case Lifecycle.OnStart:
                     c.OnStart();
                     break;
-                case nameof(Component.OnDestroyed):
+                case Lifecycle.OnDestroyed:
                     c.OnDestroyed();
                     break;
             }
         }
         catch (Exception e)
         {
-            Fault(c, hook, e);
+            Fault(c, hook.ToString(), e);
         }
     }
 
@@ -661,7 +663,7 @@ public sealed class Scene
     public void Fault(Component c, string where, Exception e)
     {
         FaultCount++;
-        Log.Error($"Exception in {c.GetType().Name}.{where} on '{c.Host?.Name}': {e}");
+        Log.Error($"Exception in {c?.GetType().Name}.{where} on '{c?.Host?.Name}': {e}");
     }
 
     public void Fault(string where, Exception e)

@@ -66,6 +66,36 @@ public class PayoutTests
         Assert.Equal("4", game.End.XRewardText.Text);
     }
 
+    // Second place on level 1: tunables that used to pay 30 or wrap round pay the sound amount, and the
+    // transaction reports exactly what the balance gained.
+    [Theory]
+    [InlineData("0,6", "5", "3", 3, 9)]
+    [InlineData("-0.6", "5", "3", 3, 9)]
+    [InlineData("0.6", "-5", "3", 3, 9)]
+    [InlineData("0.6", "5", "-3", 3, 9)]
+    [InlineData("1", "2147483647", "3", int.MaxValue, int.MaxValue)]
+    [InlineData("2147483647", "5", "2147483647", int.MaxValue, int.MaxValue)]
+    public void Payouts_are_never_read_wrongly_nor_wrap_round(string share, string coin, string multiplier, int continuePays, int x3Shows)
+    {
+        using var game = new EndScreenGame(new Dictionary<string, string?>
+        {
+            ["second_place_reward_multiplier"] = share,
+            ["endgame_coin_amount"] = coin,
+            ["endgame_coin_multiplier"] = multiplier,
+        });
+        game.H.Scene.Settings.SetInt("COIN", 100);
+        game.Open(win: true, place: 2);
+        Assert.Equal(continuePays.ToString(System.Globalization.CultureInfo.InvariantCulture), game.End.ContinueCoinText.Text);
+        Assert.Equal(x3Shows.ToString(System.Globalization.CultureInfo.InvariantCulture), game.End.GetxRewarCoinText.Text);
+
+        game.End.Continue_OnClick();
+        var paid = game.H.Analytics.Events.Last(e => e.Kind == AnalyticsKind.Transaction);
+        var balance = game.H.Scene.Settings.GetInt("COIN", 0);
+        Assert.Equal(balance - 100, paid.Amount);
+        Assert.Equal(Math.Min(100L + continuePays, int.MaxValue), balance);
+        Assert.Equal(0, game.H.Scene.FaultCount);
+    }
+
     [Fact]
     public void The_reward_table_follows_the_coin_unit_and_stops_at_twenty_levels()
     {

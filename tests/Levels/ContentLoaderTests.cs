@@ -32,6 +32,9 @@ public sealed class ContentLoaderTests : IDisposable
     [InlineData("catalogue.json", "objectEntries[1].kind", "\"Rocket\"", "content/catalogue.json: objectEntries[1].kind: unknown kind \"Rocket\"")]
     [InlineData("catalogue.json", "objectEntries[2].poolSize", "1.5", "content/catalogue.json: objectEntries[2].poolSize: expected a whole number")]
     [InlineData("catalogue.json", "distance", "0", "content/catalogue.json: distance: expected a number above 0")]
+    [InlineData("catalogue.json", "finishLineOffset", "-100", "content/catalogue.json: finishLineOffset: expected a number of at least 0")]
+    [InlineData("catalogue.json", "objectEntries[0].poolSize", "5000000", "content/catalogue.json: objectEntries[0].poolSize: expected a whole number of at most 20000")]
+    [InlineData("catalogue.json", "objectEntries[0].poolSize", "19900", "content/catalogue.json: objectEntries: 20024 pooled copies in all is more than the 20000")]
     public void Broken_field_stops_the_load_naming_file_and_field(string file, string field, string? value, string expected)
     {
         Edit(file, field, value);
@@ -77,6 +80,54 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.All(result.Warnings, w => Assert.StartsWith("content/levels/level_08.json: platformDatas[", w));
         var record = result.Content!.Levels.Single(l => l.LevelID == 8);
         Assert.Equal(z + 3f, record.platformDatas[1].zPosition);
+    }
+
+    [Theory]
+    [InlineData("platformDatas", "[]", "platformDatas: the level has no platforms")]
+    [InlineData("platformDatas[1]", null, "platformDatas: the level has no END_PLATFORM")]
+    [InlineData("platformDatas[1].platformType", "\"MIDDLE_PLATFORM\"", "platformDatas: the level has no END_PLATFORM")]
+    [InlineData("platformDatas[0].platformType", "\"MIDDLE_PLATFORM\"", "platformDatas[0].platformType: the first platform must be a START_PLATFORM")]
+    [InlineData("platformDatas[0].zPosition", "30", "platformDatas[0].zPosition: 30 leaves the runners' start (z 0) off the start platform")]
+    [InlineData("platformDatas[1].groundCount", "1", "platformDatas[1].groundCount: the finish line (5 units before the end) does not stand on the end platform's 5 units")]
+    [InlineData("platformDatas[1].groundCount", "1000000", "platformDatas[1].groundCount: expected a whole number of at most 2000, found 1000000")]
+    [InlineData("platformDatas[1].zPosition", "1e9", "platformDatas[1].zPosition: 1E+09 puts the platform more than 100000 units from the start")]
+    [InlineData("objectDatas[4].zPosition", "-3e7", "objectDatas[4]: the object stands more than 100000 units from the start")]
+    public void Level_that_cannot_be_finished_or_is_too_large_stops_the_load(string field, string? value, string expected)
+    {
+        Edit("levels/level_05.json", field, value);
+        var result = GameContentLoader.Load(_folder);
+        Assert.StartsWith("Content error: content/levels/level_05.json: " + expected, result.Error);
+    }
+
+    [Fact]
+    public void Counts_and_file_size_beyond_the_limits_stop_the_load()
+    {
+        var path = Path.Combine(_folder, "levels", "level_05.json");
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        var objects = node["objectDatas"]!.AsArray();
+        while (objects.Count <= LevelEditor.LevelLimits.MaxObjects)
+        {
+            objects.Add(JsonNode.Parse("{\"templateId\":0,\"xPosition\":0,\"zPosition\":10}"));
+        }
+
+        File.WriteAllText(path, node.ToJsonString());
+        Assert.StartsWith("Content error: content/levels/level_05.json: objectDatas: 20001 objects is more than the 20000", GameContentLoader.Load(_folder).Error);
+
+        File.WriteAllText(path, new string(' ', LevelEditor.LevelLimits.MaxFileBytes + 1));
+        Assert.StartsWith("Content error: content/levels/level_05.json: 4194305 bytes is more than the 4194304", GameContentLoader.Load(_folder).Error);
+    }
+
+    [Fact]
+    public void Every_content_file_may_start_with_a_byte_order_mark()
+    {
+        foreach (var file in new[] { "levels/level_05.json", "catalogue.json", "palettes.json" })
+        {
+            var path = Path.Combine(_folder, file);
+            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+        }
+
+        var result = GameContentLoader.Load(_folder);
+        Assert.True(result.Ok, result.Error);
     }
 
     [Fact]

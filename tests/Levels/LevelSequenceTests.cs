@@ -63,47 +63,99 @@ public class LevelSequenceTests : IDisposable
     [Theory]
     [InlineData("1", 26, 19)]
     [InlineData("1", 40, 19)]
-    [InlineData("30", 26, -1)]
-    [InlineData("0", 26, -1)]
     public void Repeat_value_decides_what_follows_the_order(string repeat, int raw, int expectedId)
     {
         var m = Manager(OneTo(30), new Dictionary<string, string?> { ["repeat_last_level"] = repeat }, raw);
         Assert.Equal(expectedId, m.GetCurrentLevelID());
-        Assert.Equal(expectedId == -1, _scene.Log.Contains("Level: Out Of Index"));
-        if (expectedId == -1)
+        Assert.False(_scene.Log.Contains("Level:"));
+    }
+
+    // Whatever the order and the repeat rule, a real record is played; a fallback says which key led to it.
+    [Theory]
+    [InlineData(null, "30", 26, 19, "Level: Out Of Index: stored \"Level\" 26 with \"repeat_last_level\" 30 gives position -4 of 26 in the order; the last level of the order (ID 19) is played.")]
+    [InlineData(null, "0", 26, 19, "Level: Out Of Index: stored \"Level\" 26 with \"repeat_last_level\" 0 gives position 26 of 26 in the order; the last level of the order (ID 19) is played.")]
+    [InlineData(null, "-3", 26, 11, null)]
+    [InlineData(null, "100", 26, 19, "gives position -74 of 26")]
+    [InlineData("", null, 0, 1, "Level: Out Of Index: \"level_IDs\" = \"\" names no level; the first level record (ID 1) is played.")]
+    [InlineData("", null, 26, 1, "names no level; the first level record (ID 1)")]
+    [InlineData("7", null, 0, 7, null)]
+    [InlineData("7", null, 26, 7, "gives position -4 of 1 in the order; the last level of the order (ID 7) is played.")]
+    [InlineData("1,x,2", null, 1, 2, null)]
+    [InlineData("1,x,2", null, 2, 2, "gives position -8 of 2")]
+    [InlineData("x", null, 0, 1, "\"level_IDs\" = \"x\" names no level; the first level record (ID 1)")]
+    [InlineData("90,91", null, 0, 1, "Level: no record has ID 90 (position 0 of \"level_IDs\" = \"90,91\") nor ID 0; the first level record (ID 1) is played.")]
+    [InlineData("90,91", null, 1, 1, null)]
+    [InlineData("3,90,91", null, 1, 3, "no record has ID 90 (position 1 of \"level_IDs\" = \"3,90,91\") nor ID 1; the last level of the order (ID 3) is played.")]
+    public void Every_order_and_repeat_rule_plays_a_real_record(string? order, string? repeat, int raw, int expectedId, string? line)
+    {
+        var tunables = new Dictionary<string, string?>();
+        if (order != null)
         {
-            Assert.Null(m.GetLevel());
+            tunables["level_IDs"] = order;
         }
+
+        if (repeat != null)
+        {
+            tunables["repeat_last_level"] = repeat;
+        }
+
+        // Records 1 and 3, or 3 and 5: too few for the order's positions to fall back on.
+        var content = order is "90,91" or "3,90,91"
+            ? new GameContent { Levels = new[] { new Level { LevelID = order == "90,91" ? 1 : 5 }, new Level { LevelID = 3 } } }
+            : null;
+        using var h = new Flow.GameHarness(tunables, s => s.Settings.SetInt("Level", raw), content);
+        var m = h.Refs.LevelManager;
+        Assert.Equal(expectedId, m.GetCurrentLevelID());
+        Assert.NotNull(m.lastCreatedLevelRoot);
+        Assert.Equal((raw + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Refs.LevelText.Text);
+
+        h.Tap();
+        var started = Assert.Single(h.Analytics.Events, e => e.Kind == AnalyticsKind.LevelStarted);
+        Assert.Equal(raw + 1, started.Level);
+        Assert.Equal(expectedId, started.GetInt("LevelID"));
+        h.Host.Step(10);
+        m.Restart();
+        h.Host.Step(1);
+
+        var lines = h.Scene.Log.Snapshot().Where(l => l.Text.StartsWith("Level:", StringComparison.Ordinal)).ToList();
+        if (line == null)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            // Once a build (the first and the restart's), never on the other reads.
+            Assert.Equal(2, lines.Count);
+            Assert.Contains(line, lines[0].Text, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(0, h.Scene.FaultCount);
     }
 
-    [Fact]
-    public void A_missing_id_falls_back_to_the_position()
+    // A piece that is no integer is left out; the valid pieces keep their order and their hardness letters.
+    [Theory]
+    [InlineData("1,x,2", "1,2", "piece 1 (\"x\")")]
+    [InlineData("1,,x,4", "1,4", "piece 1 (\"\")|piece 2 (\"x\")")]
+    [InlineData(" 3 ,+5,-0", "3,5,0", "")]
+    [InlineData("2,1.5,3,1e2", "2,3", "piece 1 (\"1.5\")|piece 3 (\"1e2\")")]
+    public void A_broken_order_piece_is_left_out_and_the_rest_still_plays(string order, string expected, string dropped)
     {
-        // Position 3 names ID 7; without record 7, ID 3 (the position) is used.
-        var m = Manager(new[] { 1, 2, 3, 6 }, new Dictionary<string, string?> { ["level_IDs"] = "1,2,6,7" }, 3);
-        Assert.Equal(3, m.GetCurrentLevelID());
-        Assert.Equal(3, m.GetLevel()!.LevelID);
-    }
+        var m = Manager(OneTo(5), new Dictionary<string, string?> { ["level_IDs"] = order, ["level_hardness"] = "M,E,H,M" });
+        Assert.Equal(expected, string.Join(",", m.LevelIDs));
+        var errors = _scene.Log.Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        var pieces = dropped.Length == 0 ? Array.Empty<string>() : dropped.Split('|');
+        Assert.Equal(pieces.Length, errors.Count);
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            Assert.Equal("Level order: " + pieces[i] + " of \"level_IDs\" is not a level ID; it is left out of the order.", errors[i]);
+        }
 
-    [Fact]
-    public void Hardness_letters_apply_by_record_and_the_last_position_wins()
-    {
-        var letters = string.Join(",", Enumerable.Range(0, 26).Select(i => i == 15 ? "E" : i == 17 ? "M" : i == 0 ? "E" : i == 1 ? "M" : i == 2 ? "x" : "H"));
-        var m = Manager(OneTo(30), new Dictionary<string, string?> { ["level_hardness"] = letters });
-        Assert.Equal(LevelHardness.Easy, m.GetLevel(1)!.LevelHardness);
-        Assert.Equal(LevelHardness.Medium, m.GetLevel(2)!.LevelHardness);
-        Assert.Equal(LevelHardness.Easy, m.GetLevel(6)!.LevelHardness);
-        Assert.Equal(LevelHardness.Medium, m.GetLevel(28)!.LevelHardness);
-        Assert.Equal(LevelHardness.Easy, m.GetLevel(4)!.LevelHardness);
-    }
-
-    [Fact]
-    public void A_broken_order_piece_is_reported_and_the_rest_still_plays()
-    {
-        var m = Manager(OneTo(5), new Dictionary<string, string?> { ["level_IDs"] = "1,,x,4" }, 3);
-        Assert.Equal(new[] { 1, -1, -1, 4 }, m.LevelIDs);
-        Assert.Equal(4, m.GetCurrentLevelID());
-        Assert.True(_scene.Log.Contains("not a level ID", LogLevel.Error));
+        if (order == "1,x,2")
+        {
+            // "2" was written at piece 2, so it keeps the letter "H" written for that piece.
+            Assert.Equal(LevelHardness.Medium, m.GetLevel(1)!.LevelHardness);
+            Assert.Equal(LevelHardness.Hard, m.GetLevel(2)!.LevelHardness);
+        }
     }
 
     [Fact]

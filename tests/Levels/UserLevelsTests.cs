@@ -45,7 +45,7 @@ public class UserLevelsTests
         Assert.Equal(1, result.UserLevelCount);
         Assert.Equal(3, log.ErrorCount);
         Assert.True(log.Contains("a_broken.json: not valid JSON", LogLevel.Error));
-        Assert.True(log.Contains("d_no_end.json: The level has no end platform", LogLevel.Error));
+        Assert.True(log.Contains("d_no_end.json: platformDatas: the level has no END_PLATFORM", LogLevel.Error));
         Assert.True(log.Contains("c_same_id.json: LevelID: 41 is already the ID of", LogLevel.Error));
     }
 

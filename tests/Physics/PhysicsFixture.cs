@@ -1,4 +1,5 @@
 using System.Numerics;
+using Relay.Fixtures;
 using Relay.Platform;
 
 namespace Relay.Tests.Physics;
@@ -26,44 +27,17 @@ internal sealed class PhysicsFixture
         }
     }
 
-    public SceneObject Object(string name, Vector3 position, Quaternion? rotation = null, Transform? parent = null, string tag = "Untagged", int layer = 0)
-    {
-        var o = Scene.Create(name, parent);
-        o.Tag = tag;
-        o.Layer = layer;
-        o.Transform.Position = position;
-        o.Transform.Rotation = rotation ?? Quaternion.Identity;
-        return o;
-    }
+    public SceneObject Object(string name, Vector3 position, Quaternion? rotation = null, Transform? parent = null, string tag = "Untagged", int layer = 0) =>
+        PhysicsShapes.Object(Scene, name, position, rotation, parent, tag, layer);
 
-    public BoxCollider Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, bool trigger = false, string tag = "Untagged", int layer = 0)
-    {
-        var box = Object(name, position, rotation, tag: tag, layer: layer).AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = trigger;
-        return box;
-    }
+    public BoxCollider Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, bool trigger = false, string tag = "Untagged", int layer = 0) =>
+        PhysicsShapes.Box(Scene, name, position, size, rotation, trigger, tag, layer);
 
-    public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger = false, string tag = "Untagged", int layer = 0)
-    {
-        var sphere = Object(name, position, tag: tag, layer: layer).AddComponent<SphereCollider>();
-        sphere.Radius = radius;
-        sphere.IsTrigger = trigger;
-        return sphere;
-    }
+    public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger = false, string tag = "Untagged", int layer = 0) =>
+        PhysicsShapes.Sphere(Scene, name, position, radius, trigger, tag, layer);
 
-    /// <summary>A runner-like body: an upright capsule of radius 0.3 and height 1.8 with its feet at the object's origin.</summary>
-    public Rigidbody Runner(string name, Vector3 feet, string tag = "Player")
-    {
-        var o = Object(name, feet, tag: tag);
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        var body = o.AddComponent<Rigidbody>();
-        body.Constraints = Freeze.Rotation;
-        return body;
-    }
+    /// <inheritdoc cref="PhysicsShapes.Runner"/>
+    public Rigidbody Runner(string name, Vector3 feet, string tag = "Player") => PhysicsShapes.Runner(Scene, name, feet, tag);
 
     public Rigidbody Ball(string name, Vector3 position, float radius = 0.5f)
     {

@@ -40,6 +40,30 @@ public class SoakTests
     }
 
     [Fact]
+    public void With_advertisements_on_the_bot_closes_them_and_goes_through_levels()
+    {
+        RemoteConfig.GetInstance().SetValues(new Dictionary<string, string?> { ["show_ads"] = "true", ["ad_interval"] = "0" });
+        try
+        {
+            using var analytics = Tessaly.Record();
+            var session = new PlaySession(ShippedContent.Load(), seed: 3) { RecklessRaceChance = 30 };
+            Assert.True(session.PlayRaces(8, maxFrames: 8 * 60 * 120), $"only {session.Races} races in the frame budget");
+            Assert.True(session.BackToStart(60 * 60));
+
+            var events = analytics.Events;
+            Assert.True(session.Bot.AdsClosed > 0 && events.Any(e => e.Name == "int_ad_impression"), $"{session.Bot.AdsClosed} advertisements closed");
+            Assert.DoesNotContain(events, e => e.Name == "int_ad_tapped");
+            Assert.Equal(session.Wins, events.Count(e => e.Kind == AnalyticsKind.LevelCompleted));
+            Assert.Equal(session.Wins, session.Scene.Settings.GetInt("Level"));
+            Assert.Equal(0, session.Scene.FaultCount);
+        }
+        finally
+        {
+            RemoteConfig.GetInstance().Reset();
+        }
+    }
+
+    [Fact]
     public void Pools_stop_growing_after_the_first_pass_through_the_levels()
     {
         RemoteConfig.GetInstance().Reset();

@@ -60,10 +60,6 @@ public class RemoteConfigLoaderTests
     [InlineData("", "not valid JSON")]
     [InlineData("[\"a\"]", "not a JSON object")]
     [InlineData("\"text\"", "not a JSON object")]
-    [InlineData("{\"show_ads\":true}", "value of \"show_ads\" is a boolean")]
-    [InlineData("{\"ad_interval\":30}", "value of \"ad_interval\" is a number")]
-    [InlineData("{\"a\":{\"b\":\"c\"}}", "value of \"a\" is an object")]
-    [InlineData("{\"a\":[\"b\"]}", "value of \"a\" is an array")]
     [InlineData("{\"a\":\"b\"", "not valid JSON")]
     [InlineData("{\"a\":\"b\"} {}", "not valid JSON")]
     [InlineData("big", "larger than 1 MiB")]
@@ -86,6 +82,39 @@ public class RemoteConfigLoaderTests
         var withCache = Loader(path, temp.Path).Load(_config);
         Assert.Equal(RemoteConfigOrigin.Cache, withCache.Origin);
         Assert.Equal("3,1,2", _config.Get("level_IDs", ""));
+    }
+
+    // A number or boolean is kept as the text it is written with; an object or a list loses its key alone.
+    [Theory]
+    [InlineData("{\"endgame_coin_amount\":\"7\",\"character_speed\":1.5}", "endgame_coin_amount=7;character_speed=1.5", "")]
+    [InlineData("{\"show_ads\":true,\"is_banner_active\":false,\"ad_interval\":30,\"x\":-2.5e1}", "show_ads=true;is_banner_active=false;ad_interval=30;x=-2.5e1", "")]
+    [InlineData("{\"a\":{\"b\":[1,{\"c\":2}]},\"level_IDs\":\"3,1\"}", "level_IDs=3,1", "value of \"a\" is an object")]
+    [InlineData("{\"level_IDs\":\"3,1\",\"a\":[[\"b\"]]}", "level_IDs=3,1", "value of \"a\" is an array")]
+    public void ValuesOfOtherKindsAreReadAsTextOrLeftOutAlone(string content, string expected, string logged)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("tunables.json");
+        File.WriteAllText(path, content);
+
+        var result = Loader(path, null).Load(_config);
+
+        Assert.Equal(RemoteConfigOrigin.Source, result.Origin);
+        var pairs = expected.Split(';').Select(p => p.Split('=')).ToList();
+        Assert.Equal(pairs.Count, _config.Count);
+        foreach (var pair in pairs)
+        {
+            Assert.Equal(pair[1], _config.Get(pair[0], "<absent>"));
+        }
+
+        var lines = _log.Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        if (logged.Length == 0)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.Contains(logged + ", not text; that key is left out.", Assert.Single(lines), StringComparison.Ordinal);
+        }
     }
 
     [Theory]

@@ -44,8 +44,9 @@ public class RemoteConfigReadTests
     [Theory]
     [InlineData("0.5", 0.6f, 0.5f)]
     [InlineData(" 0.5 ", 0.6f, 0.5f)]
-    [InlineData("1,000.25", 0f, 1000.25f)]
-    [InlineData("0,5", 0f, 5f)]
+    [InlineData("1,000.25", 0f, 0f)]
+    [InlineData("0,5", 0f, 0f)]
+    [InlineData("0,6", 0.6f, 0.6f)]
     [InlineData("-2.5e1", 0f, -25f)]
     [InlineData("+3", 0f, 3f)]
     [InlineData("12", 1f, 12f)]
@@ -80,6 +81,54 @@ public class RemoteConfigReadTests
         Assert.Equal(expected, With(stored).GetBool("k", def));
     }
 
+    // Values that are not plain numbers or that plainly break the game read as the default, logged once per key.
+    [Theory]
+    [InlineData("second_place_reward_multiplier", "0,6", "float", TunableRange.NotNegative, 0.6f, 0.6f, "\"0,6\" is not a plain number; the default 0.6 is used.")]
+    [InlineData("character_speed", "1,5", "float", TunableRange.Positive, 1f, 1f, "\"1,5\" is not a plain number; the default 1 is used.")]
+    [InlineData("character_speed", "0", "float", TunableRange.Positive, 1f, 1f, "\"0\" is not above 0; the default 1 is used.")]
+    [InlineData("character_speed", "1e-3", "float", TunableRange.Positive, 1f, 0.001f, null)]
+    [InlineData("pace_on_thick_state", "-5", "float", TunableRange.Positive, 5f, 5f, "\"-5\" is not above 0; the default 5 is used.")]
+    [InlineData("third_place_reward_multiplier", "-0.3", "float", TunableRange.NotNegative, 0.3f, 0.3f, "\"-0.3\" is below 0; the default 0.3 is used.")]
+    [InlineData("third_place_reward_multiplier", "0", "float", TunableRange.NotNegative, 0.3f, 0f, null)]
+    [InlineData("third_place_reward_multiplier", "2.5", "float", TunableRange.NotNegative, 0.3f, 2.5f, null)]
+    [InlineData("left_right_speed", "NaN", "float", TunableRange.Positive, 12f, 12f, "\"NaN\" is not a plain number; the default 12 is used.")]
+    [InlineData("left_right_speed", "", "float", TunableRange.Positive, 12f, 12f, "\"\" is not a plain number; the default 12 is used.")]
+    [InlineData("endgame_coin_amount", "-5", "int", TunableRange.NotNegative, 5f, 5f, "\"-5\" is below 0; the default 5 is used.")]
+    [InlineData("endgame_coin_amount", "1,000", "int", TunableRange.NotNegative, 5f, 5f, "\"1,000\" is not a whole number; the default 5 is used.")]
+    [InlineData("endgame_coin_amount", "0", "int", TunableRange.NotNegative, 5f, 0f, null)]
+    [InlineData("repeat_last_level", "999999", "int", TunableRange.NotNegative, 10f, 999999f, null)]
+    [InlineData("some_offset", "-1", "int", TunableRange.Any, 30f, -1f, null)]
+    [InlineData("claimx3_skip_interval", "3600", "float", TunableRange.Delay, 0f, 0f, "\"3600\" is not a wait of 0 to 60 seconds; the default 0 is used.")]
+    [InlineData("failed_retry_interval", "60", "float", TunableRange.Delay, 0f, 60f, null)]
+    [InlineData("show_ads", "yes", "bool", TunableRange.Any, 0f, 0f, "\"yes\" is not true or false; the default false is used.")]
+    public void UnusableValuesReadAsTheDefaultWithOneLine(string key, string stored, string type, TunableRange range, float def, float expected, string? line)
+    {
+        using var culture = new CultureScope("de-DE");
+        var config = new RemoteConfig();
+        config.SetValues(new Dictionary<string, string?> { [key] = stored });
+        var log = new Relay.Platform.Log();
+        for (var i = 0; i < 3; i++)
+        {
+            var read = type switch
+            {
+                "float" => config.GetFloat(key, def, range, log),
+                "int" => config.GetInt(key, (int)def, range, log),
+                _ => config.GetBool(key, def != 0f, log) ? 1f : 0f,
+            };
+            Assert.Equal(expected, read);
+        }
+
+        var lines = log.Snapshot();
+        if (line == null)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.Equal("Tunable \"" + key + "\" = " + line, Assert.Single(lines).Text);
+        }
+    }
+
     [Fact]
     public void SetValuesReplacesTheWholeMapAndResetEmptiesIt()
     {
@@ -102,7 +151,8 @@ public class RemoteConfigReadTests
     public void ReadsDoNotAllocate()
     {
         var config = new RemoteConfig();
-        config.SetValues(new Dictionary<string, string?> { ["f"] = " 12.5 ", ["i"] = "-3", ["b"] = " False ", ["t"] = "top" });
+        config.SetValues(new Dictionary<string, string?> { ["f"] = " 12.5 ", ["i"] = "-3", ["b"] = " False ", ["t"] = "top", ["bad"] = "1,5" });
+        var log = new Relay.Platform.Log();
         var sum = 0f;
         for (var round = 0; round < 2; round++)
         {
@@ -110,7 +160,7 @@ public class RemoteConfigReadTests
             for (var i = 0; i < 1000; i++)
             {
                 sum += config.GetFloat("f", 1f) + config.GetInt("i", 0) + (config.GetBool("b", true) ? 1 : 0)
-                    + config.Get("t", "x").Length + config.GetFloat("missing", 0f);
+                    + config.Get("t", "x").Length + config.GetFloat("missing", 0f) + config.GetFloat("bad", 0f, TunableRange.Positive, log);
             }
 
             if (round == 1)

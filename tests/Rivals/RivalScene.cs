@@ -1,6 +1,7 @@
 using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
+using Relay.Fixtures;
 using Relay.Platform;
 
 namespace Relay.Tests.Rivals;
@@ -59,16 +60,8 @@ internal sealed class RivalScene : IDisposable
     }
 
     /// <summary>A box volume with a tag; a trigger unless asked otherwise.</summary>
-    public SceneObject Volume(string tag, Vector3 at, Vector3 size, bool trigger = true, Transform? parent = null)
-    {
-        var o = Scene.Create(tag, parent);
-        o.Tag = tag;
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = trigger;
-        return o;
-    }
+    public SceneObject Volume(string tag, Vector3 at, Vector3 size, bool trigger = true, Transform? parent = null) =>
+        PhysicsShapes.Box(Scene, tag, at, size, trigger: trigger, tag: tag, parent: parent).Object;
 
     public void Begin() => Scene.Begin();
 

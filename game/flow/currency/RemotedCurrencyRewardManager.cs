@@ -31,7 +31,7 @@ public sealed class RemotedCurrencyRewardManager : Component
     private Action[] _landings = Array.Empty<Action>();
 
     /// <summary>Coin unit of the reward table, read at each use.</summary>
-    public int EndGameCoin => RemoteConfig.GetInstance().GetInt("endgame_coin_amount", 5);
+    public int EndGameCoin => RemoteConfig.GetInstance().GetInt("endgame_coin_amount", 5, TunableRange.NotNegative, Log);
 
     protected override void OnCreate()
     {
@@ -63,7 +63,7 @@ public sealed class RemotedCurrencyRewardManager : Component
         var table = new int[RewardLevels];
         for (var i = 0; i < table.Length; i++)
         {
-            table[i] = EndGameCoin * (i + 1);
+            table[i] = (int)Math.Min((long)EndGameCoin * (i + 1), int.MaxValue);
         }
 
         CurrencyRewards = table;

@@ -39,13 +39,13 @@ public sealed class EndUI : Component
     private Action? _showRetry;
 
     /// <summary>Multiplier of the rewarded payout, read at each use.</summary>
-    public int EndGameCoinMultiplier => RemoteConfig.GetInstance().GetInt("endgame_coin_multiplier", 3);
+    public int EndGameCoinMultiplier => RemoteConfig.GetInstance().GetInt("endgame_coin_multiplier", 3, TunableRange.NotNegative, Log);
 
     /// <summary>Seconds before Retry is shown, read at each use.</summary>
-    public float retryDelay => RemoteConfig.GetInstance().GetFloat("failed_retry_interval", 0f);
+    public float retryDelay => RemoteConfig.GetInstance().GetFloat("failed_retry_interval", 0f, TunableRange.Delay, Log);
 
     /// <summary>Seconds before the plain Continue is shown, read at each use.</summary>
-    public float claimx3_skip_interval => RemoteConfig.GetInstance().GetFloat("claimx3_skip_interval", 0f);
+    public float claimx3_skip_interval => RemoteConfig.GetInstance().GetFloat("claimx3_skip_interval", 0f, TunableRange.Delay, Log);
 
     /// <summary>The plain payout of this screen.</summary>
     public int CoinAmount => mCoinAmount;
@@ -58,7 +58,23 @@ public sealed class EndUI : Component
     /// A place's share of the level reward to the nearest coin, the product taken in 32-bit float; a product
     /// exactly halfway between two coins goes to the even one (0.3 x 15 = 4.5 pays 4).
     /// </summary>
-    public static int SharePayout(float share, int reward) => (int)MathF.Round(share * reward);
+    public static int SharePayout(float share, int reward)
+    {
+        // A huge share must not wrap round to a negative payout.
+        var amount = MathF.Round(share * reward);
+        return amount >= int.MaxValue ? int.MaxValue : (int)amount;
+    }
+
+    /// <summary>The x3 payout, at most what a balance can hold.</summary>
+    private int Tripled() => (int)Math.Min((long)mCoinAmount * EndGameCoinMultiplier, int.MaxValue);
+
+    /// <summary>Adds what the balance can still hold of <paramref name="amount"/>; returns what was added, so the reports match the balance.</summary>
+    private static int Credit(CurrencyInstance currency, int amount)
+    {
+        var paid = (int)Math.Clamp((long)int.MaxValue - currency.GetCoin(), 0L, Math.Max(amount, 0));
+        currency.SetCoin(paid, true);
+        return paid;
+    }
 
     protected override void OnCreate()
     {
@@ -123,8 +139,8 @@ public sealed class EndUI : Component
         var currency = PayCurrency();
         if (currency != null)
         {
-            currency.SetCoin(mCoinAmount, true);
-            Tessaly.Transaction("star", level, mCoinAmount, currency.GetCoin(), "level_completed");
+            var paid = Credit(currency, mCoinAmount);
+            Tessaly.Transaction("star", level, paid, currency.GetCoin(), "level_completed");
         }
 
         Tessaly.Event("level_completed_claimx3_skipped", level + 1);
@@ -141,12 +157,12 @@ public sealed class EndUI : Component
     /// <summary>The x3 video finished: pays the tripled payout and leaves.</summary>
     public void GiveCoinReward()
     {
-        var amount = mCoinAmount * EndGameCoinMultiplier;
+        var amount = Tripled();
         var currency = PayCurrency();
         if (currency != null)
         {
-            currency.SetCoin(amount, true);
-            Tessaly.Transaction("star", Levels.CurrentLevelRawIndex, amount, currency.GetCoin(), "level_completed_claimx3");
+            var paid = Credit(currency, amount);
+            Tessaly.Transaction("star", Levels.CurrentLevelRawIndex, paid, currency.GetCoin(), "level_completed_claimx3");
         }
 
         StartRoutine(DelayedStateChange(true, true));
@@ -167,14 +183,29 @@ public sealed class EndUI : Component
         yield return Wait.GameSeconds(0.1f);
         var levels = Levels;
         var index = levels.currentPlayer;
+        PlayerController? revived = null;
         if (index >= 0 && index < levels.players.Count)
         {
-            levels.players[index].Revive();
+            revived = levels.players[index];
+            RaceWatchdog.Instance?.ReturnToTrack(revived);
+            revived.Revive();
         }
 
         yield return Wait.GameSeconds(0.1f);
-        Game.MainStateMachine.SetGameplayState();
-        Game.OpponentsIndicatorController.Initialize();
+        ResumeRace(revived);
+    }
+
+    // Not in the routine: leaving the end screen stops it, and a stopped routine loses its locals.
+    private void ResumeRace(PlayerController? revived)
+    {
+        var game = Game;
+        game.MainStateMachine.SetGameplayState();
+        game.OpponentsIndicatorController.Resume(revived);
+
+        // The same race runs on: restart and the place display work as before the failure. A failure in
+        // the middle of a jump's camera shots left the restart locked until a landing that may never come.
+        game.IsGameRunning = true;
+        Levels.mGameIsRestartable = true;
     }
 
     public void Retry_OnClick()
@@ -239,12 +270,12 @@ public sealed class EndUI : Component
             var reward = CurrencyRewards[i].SetCurrency(completed);
             mCoinAmount = MyPlace switch
             {
-                3 => SharePayout(RemoteConfig.GetInstance().GetFloat("third_place_reward_multiplier", 0.3f), reward),
-                2 => SharePayout(RemoteConfig.GetInstance().GetFloat("second_place_reward_multiplier", 0.6f), reward),
+                3 => SharePayout(RemoteConfig.GetInstance().GetFloat("third_place_reward_multiplier", 0.3f, TunableRange.NotNegative, Log), reward),
+                2 => SharePayout(RemoteConfig.GetInstance().GetFloat("second_place_reward_multiplier", 0.6f, TunableRange.NotNegative, Log), reward),
                 _ => reward,
             };
             ContinueCoinText.Text = mCoinAmount.ToString(CultureInfo.InvariantCulture);
-            GetxRewarCoinText.Text = (mCoinAmount * EndGameCoinMultiplier).ToString(CultureInfo.InvariantCulture);
+            GetxRewarCoinText.Text = Tripled().ToString(CultureInfo.InvariantCulture);
         }
     }
 

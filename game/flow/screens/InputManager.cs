@@ -3,6 +3,8 @@ using Relay.Platform;
 namespace QuorvelGames;
 
 /// <summary>Samples the primary pointer button once a frame into <see cref="Mouse0KeyState"/>.</summary>
+// The pointer's key state is sampled before any game code reads it in the same frame.
+[UpdateOrder(-100)]
 public sealed class InputManager : Component
 {
     public static KeyState Mouse0KeyState { get; set; }

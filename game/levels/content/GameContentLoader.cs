@@ -107,6 +107,12 @@ public static class GameContentLoader
             var name = Path.GetFileName(files[i]);
             var fields = Open(folder, Path.Combine(LevelsFolderName, name));
             var level = LevelFile.Read(fields, Path.GetFileNameWithoutExtension(name), catalogue, palettes, warnings);
+            var problem = LevelPlayability.Problem(level, catalogue);
+            if (problem != null)
+            {
+                throw new ContentError(fields.File, "", problem);
+            }
+
             if (ids.TryGetValue(level.LevelID, out var other))
             {
                 throw new ContentError(fields.File, "LevelID", $"{level.LevelID} is already the ID of {other}");
@@ -128,6 +134,12 @@ public static class GameContentLoader
         byte[] bytes;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > LevelLimits.MaxFileBytes)
+            {
+                throw new ContentError(shown, "", $"{length} bytes is more than the {LevelLimits.MaxFileBytes} a content file may have");
+            }
+
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -137,7 +149,7 @@ public static class GameContentLoader
 
         try
         {
-            using var document = JsonDocument.Parse(bytes, JsonOptions);
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(bytes), JsonOptions);
             return new JsonFields(document.RootElement.Clone(), shown, "");
         }
         catch (JsonException e)
@@ -145,6 +157,10 @@ public static class GameContentLoader
             throw new ContentError(shown, "", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
         }
     }
+
+    /// <summary>Text editors may start a UTF-8 file with a byte-order mark; the JSON parser does not accept one.</summary>
+    internal static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
     /// <summary>The file as the player's message names it: relative to the content folder.</summary>
     private static string Shown(string relative) => FolderName + "/" + relative.Replace('\\', '/');

@@ -164,7 +164,7 @@ public sealed class LevelFileStore
 
         try
         {
-            using var document = JsonDocument.Parse(bytes, JsonOptions);
+            using var document = JsonDocument.Parse(GameContentLoader.WithoutByteOrderMark(bytes), JsonOptions);
             var fields = new JsonFields(document.RootElement.Clone(), Shown(fileName), "");
             return LevelFile.Read(fields, Path.GetFileNameWithoutExtension(fileName), catalogue, _palettes, warnings);
         }
@@ -218,7 +218,7 @@ public sealed class LevelFileStore
     {
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(file), JsonOptions);
+            using var document = JsonDocument.Parse(GameContentLoader.WithoutByteOrderMark(File.ReadAllBytes(file)), JsonOptions);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty("LevelID", out var id)
                 && id.TryGetInt32(out var value) ? value : null;

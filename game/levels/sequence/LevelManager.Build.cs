@@ -16,11 +16,17 @@ public sealed partial class LevelManager
     /// <summary>The pooled blocks of the track, made with the catalogue's pools.</summary>
     public TrackBlocks? Blocks { get; private set; }
 
-    /// <summary>Clears the old level and builds the current one (nothing when it has no record).</summary>
+    /// <summary>Clears the old level and builds the current one, or the stated fallback (logged once a build).</summary>
     public void CreateLevel()
     {
         ClearLevel();
-        var record = GetLevel(GetCurrentLevelID());
+        var id = ResolveCurrentLevelID(out var fallback);
+        if (fallback != null)
+        {
+            Log.Info(fallback);
+        }
+
+        var record = GetLevel(id);
         if (record != null)
         {
             SetLevel(record, true);
@@ -88,7 +94,7 @@ public sealed partial class LevelManager
             LevelText.Text = CurrentLevel.ToString(CultureInfo.InvariantCulture);
         }
 
-        mGameIsRestartable = true;
+        mGameIsRestartable = !_restartLocked;
         InputManager.InputEnabled = true;
         game.TutorialManager.CheckTutorial(current.LevelID);
     }

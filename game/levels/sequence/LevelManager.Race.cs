@@ -44,6 +44,9 @@ public sealed partial class LevelManager
     private Action? _handOverStep;
     private Action? _unlockRestart;
 
+    // Set for the second after a restart; the rebuild that the restart itself causes must not lift it.
+    private bool _restartLocked;
+
     partial void InitializeCatalogue()
     {
         if (levelDataManager == null)
@@ -70,6 +73,7 @@ public sealed partial class LevelManager
         solvers.Clear();
         currentPlayer = 0;
         ResetPlayers();
+        RaceWatchdog.Instance?.ResetForRace(GetLevel());
 
         _foundSolvers.Clear();
         _foundPlayers.Clear();
@@ -193,6 +197,7 @@ public sealed partial class LevelManager
         ClearLevel();
         Tessaly.Event("restart_tapped", CurrentLevelRawIndex + 1);
         mGameIsRestartable = false;
+        _restartLocked = true;
         CoroutineHelper.DelayedAction(this, _unlockRestart ??= UnlockRestart, RestartLockTime, realtime: true);
         game.MainStateMachine.SetMenuState(MenuStates.StartUI);
         ResetPlayers();
@@ -200,7 +205,11 @@ public sealed partial class LevelManager
         game.IsGameRunning = false;
     }
 
-    private void UnlockRestart() => mGameIsRestartable = true;
+    private void UnlockRestart()
+    {
+        _restartLocked = false;
+        mGameIsRestartable = true;
+    }
 
     private static void WakeWaitingRunner(PlayerController runner)
     {

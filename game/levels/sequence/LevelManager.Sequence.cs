@@ -31,42 +31,60 @@ public sealed partial class LevelManager
     /// <summary>The level number the player sees and analytics report.</summary>
     public int CurrentLevel => CurrentLevelRawIndex + 1;
 
+    // The order's text as configured, and for each position the index of its piece in that text, so the
+    // hardness letters stay with the pieces they were written for when a bad piece is left out.
+    private string _levelIdsText = DefaultLevelIds;
+    private int[] _pieceOfPosition = Array.Empty<int>();
+
     private static string GetLevelIDs() => RemoteConfig.GetInstance().Get("level_IDs", DefaultLevelIds);
 
     private static string GetLevelHardnesses() => RemoteConfig.GetInstance().Get("level_hardness", DefaultHardness);
 
     /// <summary>
-    /// Builds the order from its text. A piece that is not an integer cannot name a level; it is kept as
-    /// position-fallback -1 (no record has it) and reported once, so the rest of the order still plays.
+    /// Builds the order from its text. A piece that is not an integer cannot name a level: it is left out,
+    /// the valid pieces keep their order, and each one left out is logged.
     /// </summary>
     private void CreateLevelIDs(string levelIndexes)
     {
+        _levelIdsText = levelIndexes;
         var pieces = levelIndexes.Split(',');
-        var ids = new int[pieces.Length];
+        var ids = new List<int>(pieces.Length);
+        var pieceOf = new List<int>(pieces.Length);
         for (var i = 0; i < pieces.Length; i++)
         {
-            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out ids[i]))
+            if (int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
             {
-                ids[i] = -1;
-                Log.Error($"Level order: piece {i} (\"{pieces[i]}\") is not a level ID; that position has no level.");
+                ids.Add(id);
+                pieceOf.Add(i);
+            }
+            else
+            {
+                Log.Error($"Level order: piece {i} (\"{pieces[i]}\") of \"level_IDs\" is not a level ID; it is left out of the order.");
             }
         }
 
-        LevelIDs = ids;
+        LevelIDs = ids.ToArray();
+        _pieceOfPosition = pieceOf.ToArray();
     }
 
     private void SetLevelHardnesses(string v)
     {
         var letters = v.Split(',');
-        for (var i = 0; i < letters.Length && i < LevelIDs.Length; i++)
+        for (var i = 0; i < LevelIDs.Length; i++)
         {
+            var piece = i < _pieceOfPosition.Length ? _pieceOfPosition[i] : i;
+            if (piece >= letters.Length)
+            {
+                break;
+            }
+
             var record = FindRecord(LevelIDs[i]);
             if (record == null)
             {
                 continue;
             }
 
-            switch (letters[i])
+            switch (letters[piece])
             {
                 case Easy:
                     record.LevelHardness = LevelHardness.Easy;
@@ -102,19 +120,63 @@ public sealed partial class LevelManager
         return raw;
     }
 
-    /// <summary>The current level's ID, the position itself when no record has the ordered ID, or -1.</summary>
-    public int GetCurrentLevelID()
+    /// <summary>
+    /// The current level's ID: the ordered ID, or the position itself when no record has that ID. When the
+    /// position rules give no record, the last ordered ID that has a record, else the first record; -1 only
+    /// when there are no records at all.
+    /// </summary>
+    public int GetCurrentLevelID() => ResolveCurrentLevelID(out _);
+
+    /// <summary>As <see cref="GetCurrentLevelID"/>; <paramref name="fallback"/> says why a fallback was needed, or is null.</summary>
+    private int ResolveCurrentLevelID(out string? fallback)
     {
+        fallback = null;
         var p = GetLevelIndex();
+        string why;
         if (p >= 0 && p < LevelIDs.Length)
         {
             var id = LevelIDs[p];
-            return FindRecord(id) != null ? id : p;
+            if (FindRecord(id) != null)
+            {
+                return id;
+            }
+
+            if (FindRecord(p) != null)
+            {
+                return p;
+            }
+
+            why = Say($"Level: no record has ID {id} (position {p} of \"level_IDs\" = \"{_levelIdsText}\") nor ID {p}");
+        }
+        else if (LevelIDs.Length == 0)
+        {
+            why = Say($"Level: Out Of Index: \"level_IDs\" = \"{_levelIdsText}\" names no level");
+        }
+        else
+        {
+            why = Say($"Level: Out Of Index: stored \"{LEVEL_PREFS}\" {CurrentLevelRawIndex} with \"repeat_last_level\" {RepeatLastLevel} gives position {p} of {LevelIDs.Length} in the order");
         }
 
-        Log.Info("Level: Out Of Index");
+        for (var i = LevelIDs.Length - 1; i >= 0; i--)
+        {
+            if (FindRecord(LevelIDs[i]) != null)
+            {
+                fallback = Say($"{why}; the last level of the order (ID {LevelIDs[i]}) is played.");
+                return LevelIDs[i];
+            }
+        }
+
+        if (Levels.Length > 0)
+        {
+            fallback = Say($"{why}; the first level record (ID {Levels[0].LevelID}) is played.");
+            return Levels[0].LevelID;
+        }
+
+        fallback = why + "; there are no level records.";
         return -1;
     }
+
+    private static string Say(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     public Level? GetLevel() => GetLevel(GetCurrentLevelID());
 

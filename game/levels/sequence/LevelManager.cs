@@ -15,7 +15,7 @@ public sealed partial class LevelManager : Component
 
         // Read before the first build: the start screen builds the current level at once, and the repeat
         // rule must pick the same record then as for every later build and the start tap.
-        RepeatLastLevel = RemoteConfig.GetInstance().GetInt("repeat_last_level", RepeatLastLevel);
+        RepeatLastLevel = RemoteConfig.GetInstance().GetInt("repeat_last_level", RepeatLastLevel, TunableRange.NotNegative, Log);
         InitializeCatalogue();
         GameManager.Instance.MainStateMachine.SetMenuState(MenuStates.StartUI);
         ResetRaceLists();

@@ -45,15 +45,15 @@ public sealed class AdManager : Component
         _rewardedRichMediaAdUnits = new List<string>();
     }
 
-    public bool show_ads => RemoteConfig.GetInstance().GetBool("show_ads", false);
+    public bool show_ads => RemoteConfig.GetInstance().GetBool("show_ads", false, Log);
 
-    public bool bannerActive => RemoteConfig.GetInstance().GetBool("is_banner_active", false);
+    public bool bannerActive => RemoteConfig.GetInstance().GetBool("is_banner_active", false, Log);
 
-    public int adInterval => RemoteConfig.GetInstance().GetInt("ad_interval", 30);
+    public int adInterval => RemoteConfig.GetInstance().GetInt("ad_interval", 30, TunableRange.NotNegative, Log);
 
-    public int adLevelInterval => RemoteConfig.GetInstance().GetInt("ad_level_interval", 1);
+    public int adLevelInterval => RemoteConfig.GetInstance().GetInt("ad_level_interval", 1, TunableRange.NotNegative, Log);
 
-    public int interstitialStartLevel => RemoteConfig.GetInstance().GetInt("interstitial_start_level", 0);
+    public int interstitialStartLevel => RemoteConfig.GetInstance().GetInt("interstitial_start_level", 0, TunableRange.NotNegative, Log);
 
     /// <summary>The placement tunable by its exact name; a name of no placement is reported once and reads as level_end.</summary>
     public Interstitial_Placement InterstitialPlacement

@@ -96,6 +96,28 @@ public sealed class OpponentsIndicatorController : Component
     }
 
     /// <summary>Hides the crown of the runner tracked so far and tracks <paramref name="player"/> from now on.</summary>
+    /// <summary>
+    /// The same race goes on after a second chance: the display shows again, following the runners raced
+    /// now (a rival may have handed over to a waiting one since the start).
+    /// </summary>
+    public void Resume(PlayerController? raced)
+    {
+        var ai0 = _activeAI0;
+        var ai1 = _activeAI1;
+        Initialize();
+        _activeAI0 = ai0 ?? _activeAI0;
+        _activeAI1 = ai1 ?? _activeAI1;
+        if (raced != null)
+        {
+            SetPlayerTransform(raced);
+        }
+
+        if (ShowsTop)
+        {
+            SetCurrentRank();
+        }
+    }
+
     public void SetPlayerTransform(PlayerController player)
     {
         ShowCrown(false);

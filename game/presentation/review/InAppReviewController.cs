@@ -29,7 +29,7 @@ public sealed class InAppReviewController : Component
     protected override void OnCreate()
     {
         Instance = this;
-        _isShowRateUsAndroid = RemoteConfig.GetInstance().GetBool("show_native_android_rate_us", false);
+        _isShowRateUsAndroid = RemoteConfig.GetInstance().GetBool("show_native_android_rate_us", false, Log);
         _reviewService = Scene.Services.Get<IReviewService>() ?? new DesktopReviewService();
         StartRoutine(Prepare(_reviewService));
     }

@@ -143,7 +143,7 @@ internal static class AdsSettingsJson
 
             foreach (var pair in obj.EnumerateObject())
             {
-                var token = pair.Value.ValueKind == JsonValueKind.String ? pair.Value.GetString() ?? "" : "";
+                var token = JsonValues.TextOrEmpty(pair.Value);
                 if (!int.TryParse(pair.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
                 {
                     Bad("attributionTokens", "key \"" + pair.Name + "\" is not a level number; left out");
@@ -168,7 +168,7 @@ internal static class AdsSettingsJson
                 return "";
             }
 
-            var text = value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+            var text = JsonValues.TextOrEmpty(value);
             if (!IsWebAddress(text))
             {
                 Bad("storeLink", "is not an http(s) address; the store cannot be opened");
@@ -242,7 +242,7 @@ internal static class AdsSettingsJson
             {
                 foreach (var item in array.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var s) || !float.IsFinite(s) || s < 0f)
+                    if (!JsonValues.TryFloat(item, out var s) || s < 0f)
                     {
                         list.Clear();
                         break;
@@ -268,7 +268,7 @@ internal static class AdsSettingsJson
                 return def;
             }
 
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var number) || !float.IsFinite(number))
+            if (!JsonValues.TryFloat(value, out var number))
             {
                 Bad("mediation." + key, "is not a number; " + def.ToString(CultureInfo.InvariantCulture) + " is used");
                 return def;

@@ -116,9 +116,21 @@ public sealed partial class PlayerController
             return;
         }
 
-        playerState = PlayerState.Fail;
-        CurrentAnimator.Play("Fail");
         obstacle.Enabled = false;
+        FailStuck();
+    }
+
+    /// <summary>The race fails where the runner is: on an obstacle, or when the race watchdog finds it cannot go on.</summary>
+    public void FailStuck()
+    {
+        if (playerState == PlayerState.Fail)
+        {
+            return;
+        }
+
+        playerState = PlayerState.Fail;
+        indicatorIsOn = false;
+        CurrentAnimator.Play("Fail");
         GameManager.Instance.LevelPassed(1f, false, -1);
         BodyWeight = -20f;
         VibrationsManager.Instance.PlayFailure();

@@ -60,16 +60,16 @@ public sealed partial class PlayerController : Component
     private PopupPool? mBalloonCaptions;
 
     /// <summary>Sideways steering gain, read at each use.</summary>
-    public float left_right_speed => RemoteConfig.GetInstance().GetFloat("left_right_speed", 12f);
+    public float left_right_speed => RemoteConfig.GetInstance().GetFloat("left_right_speed", 12f, TunableRange.Positive, Log);
 
     /// <summary>Share of the remaining turn made per physics step, read at each use.</summary>
-    public float rotation_speed => RemoteConfig.GetInstance().GetFloat("rotation_speed", 0.3f);
+    public float rotation_speed => RemoteConfig.GetInstance().GetFloat("rotation_speed", 0.3f, TunableRange.Positive, Log);
 
     /// <summary>Whether a small runner fails on an obstacle, read at each use.</summary>
-    public bool failRemote => RemoteConfig.GetInstance().GetBool("hitting_obstacle_fail", true);
+    public bool failRemote => RemoteConfig.GetInstance().GetBool("hitting_obstacle_fail", true, Log);
 
     /// <summary>Seconds of fever added per pickup during fever, read at each use.</summary>
-    public float feverDuration => RemoteConfig.GetInstance().GetFloat("thick_state_item_duration", 0f);
+    public float feverDuration => RemoteConfig.GetInstance().GetFloat("thick_state_item_duration", 0f, TunableRange.NotNegative, Log);
 
     /// <summary>The current character's body weight: its blend shape 0, 0 to 100 but never clamped.</summary>
     public float BodyWeight
@@ -156,6 +156,9 @@ public sealed partial class PlayerController : Component
         playerState = PlayerState.Moving;
         triggered = false;
         isSlowMo = false;
+
+        // A landing marker left on from a missed balloon would freeze the next race for the launch hand.
+        indicatorIsOn = false;
         stopped = true;
         IsFalling = false;
         Characters[CurrentCharacter].modelTransform.Rotation = Quaternion.Identity;

@@ -112,7 +112,7 @@ public sealed class AiController : Component
         }
 
         ShowOneHairStyle();
-        skill = SkillFor(LevelManager.Instance?.GetLevel(), skill);
+        skill = SkillFor(LevelManager.Instance?.GetLevel(), skill, Log);
         var multiplier = GameManager.Instance?.PlayerSpeedMultiplier ?? 1f;
         walkSpeed *= multiplier;
         restoreSpeed *= multiplier;
@@ -179,7 +179,7 @@ public sealed class AiController : Component
     }
 
     /// <summary>The skill for a level's hardness; a level without one keeps <paramref name="current"/>.</summary>
-    internal static int SkillFor(Level? level, int current)
+    internal static int SkillFor(Level? level, int current, Log? log = null)
     {
         if (level == null)
         {
@@ -189,9 +189,9 @@ public sealed class AiController : Component
         var config = RemoteConfig.GetInstance();
         return level.LevelHardness switch
         {
-            LevelHardness.Hard => config.GetInt("ai_hard_skill", 75),
-            LevelHardness.Medium => config.GetInt("ai_medium_skill", 60),
-            LevelHardness.Easy => config.GetInt("ai_easy_skill", 30),
+            LevelHardness.Hard => config.GetInt("ai_hard_skill", 75, TunableRange.NotNegative, log),
+            LevelHardness.Medium => config.GetInt("ai_medium_skill", 60, TunableRange.NotNegative, log),
+            LevelHardness.Easy => config.GetInt("ai_easy_skill", 30, TunableRange.NotNegative, log),
             _ => current,
         };
     }
@@ -304,7 +304,7 @@ public sealed class AiController : Component
     private void HitObstacle()
     {
         animator?.Play("Hit");
-        var d = RemoteConfig.GetInstance().GetFloat("ai_speed_decrease_time", 0f);
+        var d = RemoteConfig.GetInstance().GetFloat("ai_speed_decrease_time", 0f, TunableRange.NotNegative, Log);
         if (d != 0f)
         {
             recoveryTimer = d;

@@ -16,7 +16,7 @@ internal static class CatalogueFile
         c.fakeBaloon = f.Text("fakeBaloon", c.fakeBaloon);
         c.player = f.Text("player", c.player);
         c.platformY = f.Float("platformY", c.platformY);
-        c.finishLineOffset = f.Float("finishLineOffset", c.finishLineOffset);
+        c.finishLineOffset = NotNegative(f, "finishLineOffset", c.finishLineOffset);
         c.distance = Positive(f, "distance", c.distance);
         c.rampLength = NotNegative(f, "rampLength", c.rampLength);
         c.space = NotNegative(f, "space", c.space);
@@ -29,6 +29,7 @@ internal static class CatalogueFile
         }
 
         c.objectEntries = new Entry[entries.Count];
+        var copies = 0L;
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -38,8 +39,14 @@ internal static class CatalogueFile
                 throw e.Fail("kind", $"unknown kind \"{kind}\"; the game builds {string.Join(", ", CatalogueKinds.Names)}");
             }
 
-            c.objectEntries[i] = new Entry { name = e.Text("name"), kind = kind, poolSize = e.Int("poolSize", min: 0) };
+            c.objectEntries[i] = new Entry { name = e.Text("name"), kind = kind, poolSize = e.Int("poolSize", min: 0, max: LevelLimits.MaxPoolSize) };
             e.Done();
+            copies += c.objectEntries[i].poolSize;
+        }
+
+        if (copies > LevelLimits.MaxPoolSize)
+        {
+            throw f.Fail("objectEntries", $"{copies} pooled copies in all is more than the {LevelLimits.MaxPoolSize} the pools may make up front");
         }
 
         f.Done();

@@ -31,7 +31,7 @@ internal sealed class JsonFields
 
     public bool Has(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
 
-    public int Int(string name, int min = int.MinValue)
+    public int Int(string name, int min = int.MinValue, int max = int.MaxValue)
     {
         var v = Required(name);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
@@ -42,6 +42,11 @@ internal sealed class JsonFields
         if (i < min)
         {
             throw Fail(name, $"expected a whole number of at least {min}, found {i}");
+        }
+
+        if (i > max)
+        {
+            throw Fail(name, $"expected a whole number of at most {max}, found {i}");
         }
 
         return i;
@@ -172,12 +177,12 @@ internal sealed class JsonFields
 
     private float ToFloat(string name, JsonElement v)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+        if (!JsonValues.TryFloat(v, out var f))
         {
             throw Fail(name, $"expected a number, found {Describe(v)}");
         }
 
-        return (float)d;
+        return f;
     }
 
     private static string Describe(JsonElement v) => v.ValueKind switch

@@ -24,7 +24,7 @@ internal static class LevelFile
             {
                 platformType = p.Enum<PlatformType>("platformType"),
                 zPosition = p.Float("zPosition"),
-                groundCount = p.Int("groundCount", min: 0),
+                groundCount = p.Int("groundCount", min: 0, max: LevelLimits.MaxGroundCount),
                 baloonHardness = p.Enum<BaloonHardness>("baloonHardness"),
             });
             p.Done();

@@ -48,7 +48,7 @@ internal static class UserLevels
             }
 
             // A level the player could never finish would leave them stuck on it.
-            var unplayable = LevelPlayability.Problem(level);
+            var unplayable = LevelPlayability.Problem(level, catalogue);
             if (unplayable != null)
             {
                 log?.Error($"User level left out: {file}: {unplayable}");
