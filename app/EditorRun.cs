@@ -17,18 +17,19 @@ internal static class EditorRun
     private const int Width = 1280;
     private const int Height = 720;
 
+    /// <summary>Why the editor cannot run as asked, before anything starts; null when it can.</summary>
+    public static string? Problem(AppOptions options) =>
+        options.SaveToContent && SourceContentFolder() == null
+            ? "--save-to-content needs the game's source tree: run the editor from a checkout (dotnet run --project app)."
+            : null;
+
     public static int Run(AppOptions options, string dataFolder, Log log)
     {
         string contentFolder;
         string? userLevels = null;
         if (options.SaveToContent)
         {
-            contentFolder = LevelFileStore.FindContentFolder(AppContext.BaseDirectory);
-            if (!File.Exists(Path.Combine(Path.GetDirectoryName(contentFolder)!, "BalloonRelay.slnx")))
-            {
-                log.Error("--save-to-content needs the game's source tree: run the editor from a checkout (dotnet run --project app).");
-                return ExitCodes.Usage;
-            }
+            contentFolder = SourceContentFolder()!;
         }
         else
         {
@@ -64,5 +65,12 @@ internal static class EditorRun
         using var host = new WindowHost(scene, WindowRun.WindowOf(options, Width, Height)) { SceneTakesEscape = () => true, OnClosing = editor.AutosaveNow };
         editor.QuitRequested = host.RequestClose;
         return host.Run();
+    }
+
+    // The source tree's content folder when the program runs from a build inside a checkout, else null.
+    private static string? SourceContentFolder()
+    {
+        var folder = LevelFileStore.FindContentFolder(AppContext.BaseDirectory);
+        return File.Exists(Path.Combine(Path.GetDirectoryName(folder)!, "BalloonRelay.slnx")) ? folder : null;
     }
 }

@@ -44,6 +44,13 @@ if (options.ReplayPath != null)
 
 if (options.Editor)
 {
+    var refused = EditorRun.Problem(options);
+    if (refused != null)
+    {
+        log.Error(refused);
+        return ExitCodes.Usage;
+    }
+
     StartPublisher();
     return EditorRun.Run(options, dataFolder, log);
 }

@@ -68,6 +68,20 @@ public class LaunchFaultTests
     }
 
     [Fact]
+    public void Saving_into_the_source_tree_outside_a_checkout_gives_one_line_and_exit_code_2()
+    {
+        using var temp = new TempFolder();
+        var program = Path.Combine(temp.Path, "program");
+        CopyProgramWithoutContent(program);
+
+        var run = Start(program, ["--editor", "--save-to-content", "--headless", "--data-dir", Path.Combine(temp.Path, "data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("--save-to-content needs the game's source tree", Assert.Single(run.Errors), StringComparison.Ordinal);
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
     public void A_good_headless_start_says_how_many_user_levels_it_loaded()
     {
         using var temp = new TempFolder();
