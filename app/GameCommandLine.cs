@@ -131,6 +131,7 @@ internal sealed class GameCommandLine
             _window, _fullscreen, _uncapped, _frames, _screenshot, _headless, _seed, _autoplay, _autoplaySkill,
             _record, _replay, _editor, _saveToContent, _dataDir, _remoteConfig, _analyticsEndpoint, _analyticsLog,
         };
+        _root.Directives.Clear();
         foreach (var option in _root.Options)
         {
             if (option is VersionOption version)
@@ -151,6 +152,12 @@ internal sealed class GameCommandLine
     /// </summary>
     public CommandLineOutcome Parse(IReadOnlyList<string> args, Func<string, string?> getEnvironment, TextWriter output)
     {
+        // The parser would take a leading "[word]" as a directive and drop it; a game has none, so it is a stray word.
+        if (args.Count > 0 && args[0].StartsWith('[') && args[0].EndsWith(']'))
+        {
+            return CommandLineOutcome.Done(UsageError, Unknown($"'{args[0]}'"));
+        }
+
         // "@file" is a plain argument here, never a file of further options.
         var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Action is HelpAction)

@@ -54,6 +54,7 @@ public class CommandLineTests
     [InlineData("-x", 2, "-x is not an option of the game")]
     [InlineData("play", 2, "'play' is not an option of the game; options start with --")]
     [InlineData("@options.txt", 2, "'@options.txt' is not an option of the game")]
+    [InlineData("[suggest]", 2, "'[suggest]' is not an option of the game")]
     public void Each_option_runs_with_a_good_value_and_stops_with_one_line_otherwise(string line, int? code, string? message)
     {
         var outcome = Parse(line.Split(' '), out var printed);
