@@ -17,6 +17,11 @@ if (outcome.Options == null)
 }
 
 var options = outcome.Options;
+if (!options.Headless && options.ReplayPath == null)
+{
+    WindowHost.PrepareAhead();
+}
+
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
 

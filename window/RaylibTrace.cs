@@ -32,6 +32,12 @@ internal static unsafe class RaylibTrace
         }
 
         var pattern = new string(format);
+
+        // A few accented capitals of the game's font overhang its nominal size; every atlas reports them.
+        if (pattern.StartsWith("FONT: Character [", StringComparison.Ordinal))
+        {
+            return;
+        }
         if (pattern.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -139,6 +139,9 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>Starts what the window will need that can be made before it opens (the text atlases), on another thread.</summary>
+    public static void PrepareAhead() => FontSet.PrepareAhead();
+
     /// <summary>Closes a window opened by <see cref="OpenWindow"/> that no host took (the start-up failed meanwhile).</summary>
     public static void CloseWindow()
     {
