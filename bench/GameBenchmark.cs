@@ -36,6 +36,7 @@ internal static class GameBenchmark
         }
 
         Headless(loaded.Content!, races);
+        Smoothness(loaded.Content!);
         BuildTime(loaded.Content!);
         return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames);
     }
@@ -53,6 +54,47 @@ internal static class GameBenchmark
         Console.WriteLine(string.Format(Inv, "  first race of the process: {0:F0} x real time", first.Speed));
         Console.WriteLine(string.Format(Inv, "  allocated during races: {0:F1} bytes a frame over {1} frames (target 0)", (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames));
         Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
+    }
+
+    /// <summary>
+    /// How evenly the drawn camera advances, frame to frame, over one second of the first race's straight
+    /// run at several frame rates, beside the real (stepped) camera, which stands still in some frames.
+    /// </summary>
+    private static void Smoothness(GameContent content)
+    {
+        foreach (var fps in new[] { 60, 75, 144 })
+        {
+            var frameTime = 1f / fps;
+            var session = new PlaySession(content, seed: 21);
+            while (!session.Refs.GameManager.IsGameRunning && session.Frames < 600)
+            {
+                session.Step(1, frameTime);
+            }
+
+            session.Step((int)(1.5f * fps), frameTime);
+            var camera = session.Refs.Camera.Transform;
+            double min = double.MaxValue, max = 0, sum = 0;
+            var stillDrawn = 0;
+            var stillReal = 0;
+            var lastDrawn = camera.DrawPosition.Z;
+            var lastReal = camera.Position.Z;
+            for (var i = 0; i < fps; i++)
+            {
+                session.Step(1, frameTime);
+                var d = camera.DrawPosition.Z - lastDrawn;
+                stillDrawn += d <= 0f ? 1 : 0;
+                stillReal += camera.Position.Z - lastReal <= 0f ? 1 : 0;
+                min = Math.Min(min, d);
+                max = Math.Max(max, d);
+                sum += d;
+                lastDrawn = camera.DrawPosition.Z;
+                lastReal = camera.Position.Z;
+            }
+
+            var mean = sum / fps;
+            Console.WriteLine(string.Format(Inv, "  drawn camera at {0} frames/s: advance {1:F4} to {2:F4} a frame (spread {3:F1} % of the mean), frames without advance: drawn {4}, stepped pose {5} of {0}",
+                fps, min, max, mean > 0 ? 100 * (max - min) / mean : double.NaN, stillDrawn, stillReal));
+        }
     }
 
     /// <summary>Plays <paramref name="races"/> races, timing and weighing the frames that are all race.</summary>

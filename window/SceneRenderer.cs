@@ -52,8 +52,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var world = scene.Rendering;
-        var viewProjection = camera.ViewProjection((float)width / Math.Max(1, height));
-        var eye = camera.Transform.Position;
+        var viewProjection = camera.DrawViewProjection((float)width / Math.Max(1, height));
+        var eye = camera.Transform.DrawPosition;
         CameraMath.FrustumPlanes(viewProjection, _planes);
         var forward = camera.Transform.Forward;
 
@@ -67,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var m = r.Transform.WorldMatrix;
+            var m = r.Transform.DrawMatrix;
             var skinned = r as SkinnedMeshRenderer;
             var center = Vector3.Transform(mesh.BoundsCenter, m);
             var radius = mesh.BoundsRadius * MaxScale(m) * (skinned != null ? 2f : 1f);

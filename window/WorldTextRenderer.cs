@@ -25,7 +25,7 @@ internal sealed class WorldTextRenderer
             return;
         }
 
-        var viewProjection = camera.ViewProjection((float)width / Math.Max(1, height));
+        var viewProjection = camera.DrawViewProjection((float)width / Math.Max(1, height));
         var pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
         var count = 0;
         for (var i = 0; i < texts.Count; i++)
@@ -36,7 +36,7 @@ internal sealed class WorldTextRenderer
                 continue;
             }
 
-            var v = CameraMath.WorldToViewport(viewProjection, t.Transform.Position);
+            var v = CameraMath.WorldToViewport(viewProjection, t.Transform.DrawPosition);
             if (v.Z <= camera.NearClipPlane || v.Z >= camera.FarClipPlane)
             {
                 continue;

@@ -340,7 +340,7 @@ internal static class Palettes
             "#FF9ECF", "#3C1530", "#FFE0F0", "#2A0F1E",
             "#FFA552", "#3F2208", "#FFFFFF", "#000000",
             "#E8FFFF50", "#000000", "#E8FFFF50", "#000000",
-            "#FFE14D", "#5A4800", "#FFE14D", "#5A4800",
+            "#E040FB", "#4A0A55", "#E040FB", "#4A0A55",
             "#58D9C0", "#06201C", "#169C98", "#042826",
         },
         new[]
@@ -370,7 +370,7 @@ internal static class Palettes
             "#5CE1B8", "#0E3D30", "#CFFFF0", "#0A2A21",
             "#FF6FB1", "#43122D", "#FFFFFF", "#000000",
             "#F4EEFF50", "#000000", "#F4EEFF50", "#000000",
-            "#FFEF5C", "#5A5000", "#FFEF5C", "#5A5000",
+            "#FF4D8D", "#5A0A2A", "#FF4D8D", "#5A0A2A",
             "#A88CF0", "#120C22", "#6040D8", "#140A38",
         },
     };

@@ -66,6 +66,7 @@ public static class GameScene
         refs.Camera.FieldOfView = 60f;
         refs.CameraManager = cam.AddComponent<CameraManager>();
         refs.VibrationsManager.Output = cam.AddComponent<CameraShakeHaptics>();
+        refs.GameManager.WindyEffect = WindyEffectBuilder.Build(cam.Transform);
 
         var sun = scene.Create("Sun", root);
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -75,11 +76,11 @@ public static class GameScene
     private static void BuildScreens(Scene scene, GameSceneRefs refs, Transform? root)
     {
         // The light show lies under every screen, over the 3D picture.
-        var overlay = Ui.Canvas(scene, "Party Canvas", 0, root);
+        var overlay = Ui.ScreenCanvas(scene, "Party Canvas", 0, root);
         refs.CameraEffectManager = overlay.Object.AddComponent<CameraEffectManager>();
         refs.PartyCanvas = overlay;
 
-        var screens = Ui.Canvas(scene, "Screens Canvas", 10, root);
+        var screens = Ui.ScreenCanvas(scene, "Screens Canvas", 10, root);
         var main = Ui.Group(screens.Transform, "MainStateMachine");
         refs.MainStateMachine = main.Object.AddComponent<MainStateMachine>();
 
@@ -97,7 +98,9 @@ public static class GameScene
         var start = Ui.Group(menu.Transform, "StartUI", active: false);
         refs.StartUI = start.Object.AddComponent<StartUI>();
         BuildStartScreen(start.Transform, refs);
-        refs.GameManager.StartCurrency = EndScreenBuilder.BuildStartCounter(start.Transform);
+        // An open panel lies over everything, the tutorial hands included.
+        var panels = Ui.ScreenCanvas(scene, "Panels Canvas", 30, root);
+        refs.GameManager.StartCurrency = EndScreenBuilder.BuildStartCounter(start.Transform, panels.Transform);
 
         var end = Ui.Group(menu.Transform, "EndUI", active: false);
         refs.EndUI = end.Object.AddComponent<EndUI>();
@@ -105,7 +108,7 @@ public static class GameScene
         menuMachine.StartUI = refs.StartUI;
         menuMachine.EndUI = refs.EndUI;
 
-        var tutorial = Ui.Canvas(scene, "Tutorial Canvas", 20, root);
+        var tutorial = Ui.ScreenCanvas(scene, "Tutorial Canvas", 20, root);
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
         CameraRigBuilder.Configure(refs, overlay);
     }
@@ -117,6 +120,11 @@ public static class GameScene
         var caption = Ui.Text(parent, "Fever Caption", "", Ui.Top, new Vector2(0, -420), new Vector2(1000, 200), 130f, Palette.Sun);
         caption.Enabled = false;
         refs.GameManager.playerStateText = caption;
+
+        // Over the lower middle of the race, clear of the hype captions at the top.
+        var landing = Ui.Text(parent, "Landing Result", "", Ui.Center, new Vector2(0, -250), new Vector2(1000, 150), 96f, Color.White);
+        landing.Enabled = false;
+        landing.Object.AddComponent<LandingResultDisplay>().Caption = landing;
     }
 
     private static void BuildStartScreen(Transform parent, GameSceneRefs refs)

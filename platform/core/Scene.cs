@@ -65,6 +65,9 @@ public sealed class Scene
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Blends the drawing of step-moved objects between physics steps.</summary>
+    public StepInterpolation Interpolation { get; } = new();
+
     public RenderWorld Rendering { get; }
 
     /// <summary>Where the last frame's time went.</summary>
@@ -221,10 +224,12 @@ public sealed class Scene
                 Clock.EnterPhysicsStep();
                 try
                 {
+                    Interpolation.BeforeStep();
                     _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
                     Physics.Step(Clock.FixedStep);
                     Physics.Report();
                     Routines.ResumePhysicsStep();
+                    Interpolation.AfterStep();
                 }
                 finally
                 {
@@ -240,6 +245,7 @@ public sealed class Scene
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
             var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Interpolation.Prepare(Clock.StepFraction);
             if (drawer != null)
             {
                 try

@@ -268,6 +268,93 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Index among the scene's step-blended transforms, or -1 (<see cref="StepInterpolation"/>).</summary>
+    internal int StepSlot = -1;
+
+    /// <summary>Where drawing shows this transform relative to where it is, from the blend between physics steps.</summary>
+    internal Vector3 StepOffset;
+
+    /// <summary>The blend's turn (world space, applied after the real rotation) and, when there is one, the whole correction.</summary>
+    internal Quaternion StepTurn = Quaternion.Identity;
+    internal bool StepTurned;
+    internal Matrix4x4 StepCorrection = Matrix4x4.Identity;
+
+    internal void ClearStepBlend()
+    {
+        StepOffset = Vector3.Zero;
+        StepTurn = Quaternion.Identity;
+        StepTurned = false;
+    }
+
+    private Transform? StepBlended
+    {
+        get
+        {
+            for (var t = this; t != null; t = t._parent)
+            {
+                if (t.StepSlot >= 0)
+                {
+                    return t;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
+    /// so a runner's model, crown and effects are drawn with the runner's body.
+    /// </summary>
+    public Vector3 DrawOffset => StepBlended?.StepOffset ?? Vector3.Zero;
+
+    /// <summary>Where drawing shows this transform this frame (only drawing may use it; logic reads <see cref="Position"/>).</summary>
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            var blended = StepBlended;
+            if (blended == null)
+            {
+                return Position;
+            }
+
+            return blended.StepTurned ? Vector3.Transform(Position, blended.StepCorrection) : Position + blended.StepOffset;
+        }
+    }
+
+    /// <summary>The rotation drawing shows this frame (see <see cref="DrawPosition"/>).</summary>
+    public Quaternion DrawRotation
+    {
+        get
+        {
+            var blended = StepBlended;
+            return blended != null && blended.StepTurned ? Quaternion.Normalize(blended.StepTurn * Rotation) : Rotation;
+        }
+    }
+
+    /// <summary>The world matrix drawing uses this frame (see <see cref="DrawPosition"/>).</summary>
+    public Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            var m = WorldMatrix;
+            var blended = StepBlended;
+            if (blended == null)
+            {
+                return m;
+            }
+
+            if (blended.StepTurned)
+            {
+                return m * blended.StepCorrection;
+            }
+
+            m.Translation += blended.StepOffset;
+            return m;
+        }
+    }
+
     /// <summary>
     /// Bumped whenever the world placement may have changed since it was last read, so watchers (colliders)
     /// can skip unchanged transforms with one integer compare instead of comparing matrices.

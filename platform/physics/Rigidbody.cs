@@ -232,9 +232,17 @@ public sealed class Rigidbody : Component
 
     internal void Detach(Collider c) => Colliders.Remove(c);
 
-    protected internal override void OnEnable() => Scene.Physics.Register(this);
+    protected internal override void OnEnable()
+    {
+        Scene.Physics.Register(this);
+        Scene.Interpolation.Track(Transform);
+    }
 
-    protected internal override void OnDisable() => Scene.Physics.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        Scene.Physics.Unregister(this);
+        Scene.Interpolation.Untrack(Transform);
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

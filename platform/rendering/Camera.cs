@@ -44,6 +44,9 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
 
+    /// <summary>World to clip space as drawing sees it this frame (the camera's blended pose between physics steps).</summary>
+    public Matrix4x4 DrawViewProjection(float aspect) => CameraMath.View(Transform.DrawPosition, Transform.DrawRotation) * ProjectionMatrix(aspect);
+
     public Matrix4x4 ProjectionMatrix(float aspect) => CameraMath.Perspective(FieldOfView, aspect, NearClipPlane, FarClipPlane);
 
     /// <summary>World to clip space for a picture of the given aspect.</summary>

@@ -18,8 +18,8 @@ internal sealed class SoftwareRasterizer
         _world = world;
         _depth = new float[image.Width * image.Height];
         Array.Fill(_depth, float.MaxValue);
-        _viewProjection = camera.ViewProjection((float)image.Width / image.Height);
-        _eye = camera.Transform.Position;
+        _viewProjection = camera.DrawViewProjection((float)image.Width / image.Height);
+        _eye = camera.Transform.DrawPosition;
         _near = camera.NearClipPlane;
     }
 
@@ -45,7 +45,7 @@ internal sealed class SoftwareRasterizer
         }
 
         var positions = renderer is SkinnedMeshRenderer skinned ? skinned.GetDeformedVertices() : mesh.Vertices;
-        var world = renderer.Transform.WorldMatrix;
+        var world = renderer.Transform.DrawMatrix;
         var indices = mesh.Indices;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {

@@ -56,6 +56,9 @@ public sealed class Clock
     /// <summary>Frame time last passed to the scene before scaling and clamping.</summary>
     public float RawFrameTime { get; private set; }
 
+    /// <summary>The game time gathered towards the next physics step, as a part of a step (0 to 1).</summary>
+    public float StepFraction => (float)Math.Clamp(_accumulator / FixedStep, 0d, 1d);
+
     /// <summary>
     /// True when this frame could not keep up: its frame time was cut to <see cref="MaxFrameTime"/>, or it hit
     /// <see cref="MaxStepsPerFrame"/> and dropped the rest of the accumulator. Game time then runs slower than real time.

@@ -17,6 +17,7 @@ public sealed class Canvas : Component
     private float _match = 0.5f;
     private int _sortOrder;
     private Vector2 _pictureSizeOverride;
+    private Vector2 _minimumSize;
 
     [NotCopied]
     private UiWorld? _world;
@@ -58,6 +59,21 @@ public sealed class Canvas : Component
         set
         {
             _match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
+            World?.LayoutChanged();
+        }
+    }
+
+    /// <summary>
+    /// The smallest size in canvas units the picture may show: where the blended scale would leave less (a
+    /// landscape or square window for a portrait layout), the scale shrinks so this much still fits.
+    /// Zero in a component means no minimum on that axis.
+    /// </summary>
+    public Vector2 MinimumSize
+    {
+        get => _minimumSize;
+        set
+        {
+            _minimumSize = new Vector2(float.IsFinite(value.X) ? MathF.Max(0f, value.X) : 0f, float.IsFinite(value.Y) ? MathF.Max(0f, value.Y) : 0f);
             World?.LayoutChanged();
         }
     }
@@ -168,6 +184,16 @@ public sealed class Canvas : Component
         var logW = MathF.Log2(picture.X / _referenceResolution.X);
         var logH = MathF.Log2(picture.Y / _referenceResolution.Y);
         _scale = MathF.Pow(2f, logW + ((logH - logW) * _match));
+        if (_minimumSize.X > 0f)
+        {
+            _scale = MathF.Min(_scale, picture.X / _minimumSize.X);
+        }
+
+        if (_minimumSize.Y > 0f)
+        {
+            _scale = MathF.Min(_scale, picture.Y / _minimumSize.Y);
+        }
+
         _toPicture = new Matrix3x2(_scale, 0f, 0f, -_scale, picture.X * 0.5f, picture.Y * 0.5f);
         _cachedVersion = world?.LayoutVersion ?? -1;
     }

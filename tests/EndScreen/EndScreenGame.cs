@@ -105,8 +105,14 @@ internal sealed class EndScreenGame : IDisposable
 
     public List<AnalyticsEvent> Named(string name) => H.Analytics.Named(name);
 
+    /// <summary>Every button that can act takes taps (a rewarded one can act only with a video ready).</summary>
     public bool ButtonsInteractable =>
-        End.Getx3Button.Interactable && End.ContinueButton.Interactable && End.ContinueRewardedButton.Interactable && End.RetryButton.Interactable;
+        End.Getx3Button.Interactable == Available(End.Getx3Button) && End.ContinueButton.Interactable
+        && End.ContinueRewardedButton.Interactable == Available(End.ContinueRewardedButton) && End.RetryButton.Interactable;
+
+    public static bool Available(Button rewarded) => rewarded.GetComponent<RewardedButtonLook>()!.Available;
+
+    public static bool NoteShown(Button rewarded) => rewarded.GetComponent<RewardedButtonLook>()!.UnavailableNote!.ActiveInHierarchy;
 
     public bool NoButtonInteractable =>
         !End.Getx3Button.Interactable && !End.ContinueButton.Interactable && !End.ContinueRewardedButton.Interactable && !End.RetryButton.Interactable;

@@ -109,15 +109,33 @@ public class RewardedTests
     }
 
     [Fact]
-    public void With_advertisements_off_a_rewarded_button_gives_the_buttons_back_at_once()
+    public void With_advertisements_off_the_rewarded_buttons_are_not_offered_and_a_call_gives_the_buttons_back_at_once()
     {
         using var game = new EndScreenGame();
         game.Open(win: true);
-        game.Tap(game.End.Getx3Button);
+        Assert.False(game.End.Getx3Button.Object.ActiveInHierarchy);
+        Assert.True(game.End.ContinueButton.Object.ActiveInHierarchy && game.End.ContinueButton.Interactable);
+
+        // Continue takes the x3 button's place, so the pointer finds Continue there.
+        var there = UiWorld.Of(game.H.Scene).SelectableAt(EndScreenGame.Centre(game.End.Getx3Button));
+        Assert.Same(game.End.ContinueButton, there);
+
+        // A control that still calls the handler gets the buttons back at once and nothing is paid.
+        game.End.Getx3_OnClick();
         Assert.True(game.ButtonsInteractable);
         Assert.Equal(0, game.Refs.GameManager.StartCurrency!.GetCoin());
         Assert.Single(game.Named("level_completed_claimx3_tapped"));
         Assert.False(game.Display.FullScreen.ActiveSelf);
+
+        // The failure screen offers no second chance either, nor its countdown; Retry is there.
+        game.Tap(game.End.ContinueButton);
+        game.Seconds(1.5f);
+        game.H.Tap();
+        game.Open(win: false);
+        game.H.Host.Step(1);
+        Assert.False(game.End.ContinueRewardedButton.Object.ActiveInHierarchy);
+        Assert.False(game.End.circleRectangle.ActiveInHierarchy);
+        Assert.True(game.End.RetryButton.Object.ActiveInHierarchy && game.End.RetryButton.Interactable);
     }
 
     [Fact]
@@ -142,14 +160,27 @@ public class RewardedTests
     }
 
     [Fact]
-    public void A_video_that_is_not_loaded_yet_gives_the_buttons_back()
+    public void A_video_that_is_not_loaded_yet_dims_the_rewarded_button_until_it_is()
     {
-        var slow = With(EndScreenGame.Instant(), loadDelaySeconds: 60f);
+        var slow = With(EndScreenGame.Instant(), loadDelaySeconds: 3f);
         using var game = new EndScreenGame(EndScreenGame.AdsOn(), mediation: slow);
         game.Open(win: true);
+        Assert.True(game.End.Getx3Button.Object.ActiveInHierarchy);
+        Assert.False(game.End.Getx3Button.Interactable);
+        Assert.True(EndScreenGame.NoteShown(game.End.Getx3Button));
         game.Tap(game.End.Getx3Button);
+        Assert.Empty(game.Named("level_completed_claimx3_tapped"));
+        Assert.True(game.ButtonsInteractable);
+
+        // A control that still calls the handler gets the buttons back at once.
+        game.End.Getx3_OnClick();
         Assert.True(game.ButtonsInteractable);
         Assert.False(game.Ads.IsRewardedReady);
+
+        Assert.True(game.H.Host.RunUntil(() => game.Ads.IsRewardedReady, 600), "the video never loaded");
+        game.H.Host.Step(1);
+        Assert.True(game.End.Getx3Button.Interactable);
+        Assert.False(EndScreenGame.NoteShown(game.End.Getx3Button));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class RaceWatchdogTests
         Assert.Equal(reason, h.Refs.RaceWatchdog.LastReason);
         Assert.True(h.Scene.Log.Contains("Race: the runner " + reason + "; the race ends as a failure."));
         Assert.False(h.Refs.EndUI.IsWin);
-        Assert.True(h.Refs.EndUI.ContinueRewardedButton.Object.ActiveInHierarchy);
+        // With advertisements off (the default) REVIVE is not shown; the second chance is given as a finished video would.
         Assert.Single(h.Analytics.Events, e => e.Kind == AnalyticsKind.LevelFailed);
         Assert.InRange(frames, 60, 15 * 60);
 

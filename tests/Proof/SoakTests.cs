@@ -18,9 +18,11 @@ public class SoakTests
         session.Bot.RestartChance = 15;
         Assert.True(session.PlayRaces(20, maxFrames: 20 * 60 * 120), $"only {session.Races} races in the frame budget");
 
-        // The run went through wins, failures (retried or continued with a second chance) and restarts.
-        Assert.True(session.Wins > 0 && session.Fails > 0 && session.Bot.SecondChances > 0 && session.Bot.Restarts > 0,
-            $"wins {session.Wins}, failures {session.Fails}, second chances {session.Bot.SecondChances}, restarts {session.Bot.Restarts}");
+        // The run went through wins, failures (retried) and restarts. Advertisements are off here, so no second chance
+        // is offered (its button is not shown) and the bot never takes one.
+        Assert.True(session.Wins > 0 && session.Fails > 0 && session.Bot.Restarts > 0,
+            $"wins {session.Wins}, failures {session.Fails}, restarts {session.Bot.Restarts}");
+        Assert.Equal(0, session.Bot.SecondChances);
         Assert.True(session.BackToStart(60 * 30));
 
         var errors = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Level == Relay.Platform.LogLevel.Error).Select(l => l.Text).Take(5));

@@ -144,11 +144,17 @@ public class GrowthTests
         using var f = new RaceFixture();
         f.Start();
         var r = f.Runner;
+        var wind = f.Game.WindyEffect!;
+        Assert.False(wind.Object.ActiveInHierarchy);
         f.Weigh(90f);
         f.RunSeconds(4.9f);
         Assert.Equal(PlayerState.Fever, r.playerState);
         Assert.Empty(f.Captions<ButtStateAnimation>());
+
+        // The wind streaks past the runner exactly while fever lasts.
+        Assert.True(wind.Object.ActiveInHierarchy && wind.IsPlaying && wind.ParticleCount > 0);
         f.RunSeconds(0.2f);
+        Assert.False(wind.Object.ActiveInHierarchy);
         Assert.Equal(PlayerState.Moving, r.playerState);
         Assert.Equal(56f, r.BodyWeight);
         Assert.Equal(ButtState.L, r.buttState);

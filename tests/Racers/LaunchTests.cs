@@ -153,10 +153,17 @@ public class LaunchTests
         f.RunSeconds(0.55f);
         Assert.True(r.isSlowMo);
 
-        // Over a balloon-like volume whose middle lies just ahead, its top above the ground.
+        // Over a solid whose middle lies just below, its top above the ground: no freeze unless it is a balloon's pad
+        // (a ramp's slope has its origin mid-slope too).
         Lift(r);
         var z = r.Transform.Position.Z;
-        f.Box("Balloon", "Untagged", new Vector3(0f, -0.15f, z + 1f), new Vector3(4f, 0.5f, 6f));
+        var slope = f.Box("Slope", "Untagged", new Vector3(0f, -0.15f, z + 0.3f), new Vector3(4f, 0.5f, 6f));
+        f.Step(2);
+        Assert.Equal(0.5f, f.Scene.Clock.TimeScale);
+        Assert.False(f.Game.TutorialManager.CheckLaunchTutorial());
+        slope.Object.SetActive(false);
+
+        f.Box("Balloon", "Untagged", new Vector3(0f, -0.15f, r.Transform.Position.Z + 0.3f), new Vector3(4f, 0.5f, 6f)).Object.AddComponent<BalloonPad>();
         f.Step(2);
         Assert.Equal(0f, f.Scene.Clock.TimeScale);
         Assert.True(f.Game.TutorialManager.CheckLaunchTutorial());

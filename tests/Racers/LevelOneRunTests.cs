@@ -73,6 +73,42 @@ public class LevelOneRunTests
         }
     }
 
+    /// <summary>A new player taps when the launch hand tells them to: the runner comes down on the green middle.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void A_tap_at_the_first_launch_hand_lands_green(int wonLevels)
+    {
+        var content = GameContentLoader.LoadDefault(new Log());
+        using var h = new GameHarness(prepare: s =>
+        {
+            s.Settings.SetInt("tutorial1", 1);
+            s.Settings.SetInt("Level", wonLevels);
+        }, content: content);
+        h.Tap();
+        var froze = false;
+        for (var frame = 0; frame < MaxFrames && h.Analytics.Named("bounced_from_bubble").Count == 0; frame++)
+        {
+            if (!froze && h.Scene.Clock.TimeScale == 0f)
+            {
+                froze = true;
+                var runner = Raced(h.Refs.LevelManager);
+                Assert.True(runner.isSlowMo);
+                Assert.True(RaycastManager.Raycast(runner.Transform.Position, -Vector3.UnitY, out var hit));
+                Assert.NotNull(hit.Transform!.Object.GetComponent<BalloonPad>());
+                h.Input.Tap(h.Host.Frame + 1, new Vector2(270f, 800f));
+            }
+
+            h.Host.Step();
+        }
+
+        Assert.True(froze, "the launch hand froze the game");
+        var bounce = Assert.Single(h.Analytics.Named("bounced_from_bubble"));
+        Assert.Equal("Green", Param(bounce, "position").Text);
+    }
+
     private static PlayerController Raced(LevelManager levels) =>
         levels.currentPlayer < levels.players.Count ? levels.players[levels.currentPlayer] : levels.mainPlayer;
 

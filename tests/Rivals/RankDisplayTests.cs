@@ -9,7 +9,7 @@ public sealed class RankDisplayTests
 {
     private sealed class Race : IDisposable
     {
-        public Race(string? mode)
+        public Race(string? mode, int width = 1080, int height = 1920)
         {
             var tunables = new Dictionary<string, string?>();
             if (mode != null)
@@ -18,7 +18,7 @@ public sealed class RankDisplayTests
             }
 
             S = new RivalScene(tunables: tunables);
-            S.Scene.Rendering.Screen.SetSize(1080, 1920);
+            S.Scene.Rendering.Screen.SetSize(width, height);
             var camera = S.Scene.Create("Main Camera");
             camera.Tag = Camera.MainCameraTag;
             camera.Transform.Position = new Vector3(0f, 6.5f, -9f);
@@ -75,6 +75,15 @@ public sealed class RankDisplayTests
     public void The_place_comes_from_strict_comparisons_and_a_tie_gives_none(float player, float rival0, float rival1, int place) =>
         Assert.Equal(place, RankRules.Place(player, rival0, rival1));
 
+    /// <summary>Runners side by side within the display's margin are level, so rounding cannot flip the badge.</summary>
+    [Theory]
+    [InlineData(1.00001f, 1f, 1f, 0)]
+    [InlineData(1.03f, 1f, 0f, 0)]
+    [InlineData(1.06f, 1f, 0f, 1)]
+    [InlineData(0.5f, 1f, 0f, 2)]
+    public void Near_ties_count_as_level(float player, float rival0, float rival1, int place) =>
+        Assert.Equal(place, RankRules.Place(player, rival0, rival1, OpponentsIndicatorController.LevelMargin));
+
     [Fact]
     public void A_new_place_pops_its_badge_once_and_the_crown_shows_only_while_leading()
     {
@@ -130,6 +139,26 @@ public sealed class RankDisplayTests
         Assert.Equal(0f, Race.Alpha(r.Display.IndicatorAIO!));
     }
 
+    [Fact]
+    public void Arrows_hidden_at_a_failure_come_back_whole_when_a_second_chance_initialises_the_display()
+    {
+        using var r = new Race("left_right");
+        r.S.Game.IsGameRunning = true;
+        r.Place(10f, 30f, 40f, -40f, 40f);
+        r.Display.Initialize();
+        r.S.Step();
+        r.Display.HideIndicator();
+        r.S.Step();
+
+        r.Display.Initialize();
+        var parts = r.Display.IndicatorAIO!.Object.GetComponentsInChildren<Image>(true);
+        Assert.All(parts, p => Assert.Equal(1f, p.Alpha));
+        r.Place(10f, 50f, 40f, -40f, 40f);
+        r.S.Step();
+        Assert.Equal(new Vector2(90f, 660f), r.Display.IndicatorAIO!.AnchoredPosition);
+        Assert.All(parts, p => Assert.Equal(1f, p.Alpha));
+    }
+
     [Theory]
     [InlineData(-20f, 500f, 15f, -15f)]
     [InlineData(-30f, 660f, 15f, -15f)]
@@ -143,10 +172,14 @@ public sealed class RankDisplayTests
         Assert.Equal(tilt1, IndicatorMath.Tilt1(gap));
     }
 
-    [Fact]
-    public void Off_screen_rivals_get_a_coloured_arrow_placed_by_their_lead_and_on_screen_ones_none()
+    /// <summary>The arrows move in canvas units: the limit is the canvas's half height less the margin, whatever the pixels.</summary>
+    [Theory]
+    [InlineData(1080, 1920, 660f)]
+    [InlineData(540, 960, 660f)]
+    [InlineData(400, 400, 500f)]
+    public void Off_screen_rivals_get_a_coloured_arrow_placed_by_their_lead_and_on_screen_ones_none(int width, int height, float limit)
     {
-        using var r = new Race("left_right");
+        using var r = new Race("left_right", width, height);
         r.S.Game.IsGameRunning = true;
         r.Place(10f, 30f, 40f, -40f, 40f);
         r.Display.Initialize();
@@ -157,7 +190,7 @@ public sealed class RankDisplayTests
         Assert.Equal(1f, Race.Alpha(left));
         Assert.Equal(new Vector2(90f, 500f), left.AnchoredPosition);
         Assert.Equal(15f, left.LocalRotationZ, 3);
-        Assert.Equal(new Vector2(-90f, 660f), right.AnchoredPosition);
+        Assert.Equal(new Vector2(-90f, limit), right.AnchoredPosition);
         Assert.Equal(-15f, right.LocalRotationZ, 3);
         Assert.Equal("none", r.Shown());
 
@@ -176,7 +209,7 @@ public sealed class RankDisplayTests
         r.Place(10f, 30f, 40f, 0f, 40f);
         r.S.Step();
         Assert.Equal(colour, left.Object.GetComponent<Image>()!.Color.WithAlpha(1f));
-        Assert.Equal(new Vector2(90f, 660f), left.AnchoredPosition);
+        Assert.Equal(new Vector2(90f, limit), left.AnchoredPosition);
     }
 
     [Theory]

@@ -33,7 +33,7 @@ internal sealed class RivalScene : IDisposable
         GameManager.Instance = Game;
         LevelManager.Instance = Levels;
 
-        var canvas = QuorvelGames.Ui.Canvas(Scene, "Canvas", 0);
+        var canvas = QuorvelGames.Ui.ScreenCanvas(Scene, "Canvas", 0);
         Display = RankDisplayBuilder.Build(canvas.Transform);
         Game.OpponentsIndicatorController = Display;
 

@@ -64,6 +64,9 @@ internal sealed class ParticleRenderer : IDisposable
             }
 
             var batch = _meshes[((int)effect.Look * 2) + (effect.Additive ? 1 : 0)].Batches[0];
+
+            // Particles that move with their effect are drawn with it, blended between physics steps like its host.
+            var drawOffset = effect.Space == ParticleSpace.World ? Vector3.Zero : effect.Transform.DrawOffset;
             var particles = effect.Particles;
             for (var i = 0; i < particles.Length; i++)
             {
@@ -73,7 +76,7 @@ internal sealed class ParticleRenderer : IDisposable
                     continue;
                 }
 
-                var position = effect.GetWorldPosition(p);
+                var position = effect.GetWorldPosition(p) + drawOffset;
                 Matrix4x4 m;
                 if (effect.Look == ParticleLook.Streak)
                 {

@@ -39,14 +39,15 @@ public static class EndScreenBuilder
 
     /// <summary>
     /// The coin counter at the top of the menus (built beside the start screen, so the end screen shows it too)
-    /// and the start screen's star button with the rating panel; its balance is reported at start-up.
+    /// and the start screen's star button with the rating panel; its balance is reported at start-up. The panel
+    /// goes under <paramref name="panels"/> when given (a canvas above the tutorial hands), else beside the counter.
     /// </summary>
-    public static CurrencyInstance? BuildStartCounter(Transform startScreen)
+    public static CurrencyInstance? BuildStartCounter(Transform startScreen, Transform? panels = null)
     {
         var menu = startScreen.Parent ?? startScreen;
         var counter = CoinDisplayBuilder.BuildCounter(menu);
         var settings = AdsSettings.ForScene(startScreen.Object.Scene);
-        RateUsBuilder.Build(startScreen, menu, settings.StoreLink, new Vector2(110f, -150f));
+        RateUsBuilder.Build(startScreen, panels ?? menu, settings.StoreLink, new Vector2(110f, -150f));
         return counter;
     }
 

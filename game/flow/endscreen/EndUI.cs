@@ -38,6 +38,10 @@ public sealed class EndUI : Component
     [NotCopied]
     private Action? _showRetry;
 
+    // What the last SetButtonsInteractable asked; the rewarded buttons also need a video to play.
+    [NotCopied]
+    private bool _interactable = true;
+
     /// <summary>Multiplier of the rewarded payout, read at each use.</summary>
     public int EndGameCoinMultiplier => RemoteConfig.GetInstance().GetInt("endgame_coin_multiplier", 3, TunableRange.NotNegative, Log);
 
@@ -219,11 +223,42 @@ public sealed class EndUI : Component
 
     public void SetButtonsInteractable(bool interactable)
     {
+        _interactable = interactable;
         Getx3Button.Interactable = interactable;
         ContinueButton.Interactable = interactable;
         ContinueRewardedButton.Interactable = interactable;
         RetryButton.Interactable = interactable;
+        ShowRewardedChoices();
     }
+
+    /// <summary>
+    /// The x3 and second-chance buttons show whether they can act: hidden while advertisements are off,
+    /// dimmed while no video is ready, and they take taps only when one is.
+    /// </summary>
+    public void ShowRewardedChoices()
+    {
+        var ads = Game == null ? null : Game.AdManager;
+        var offered = ads != null && ads.show_ads;
+        var ready = offered && ads!.IsRewardedReady;
+        Getx3Button.GetComponent<RewardedButtonLook>()?.Apply(offered, ready, _interactable);
+        ContinueRewardedButton.GetComponent<RewardedButtonLook>()?.Apply(offered, ready, _interactable);
+
+        // Without the rewarded choice the plain one takes its place, rather than leaving a hole above it.
+        Place(ContinueButton, offered ? EndScreenLayout.ContinueButton : EndScreenLayout.X3Button);
+        Place(RetryButton, offered ? EndScreenLayout.RetryButton : EndScreenLayout.SecondChanceButton);
+    }
+
+    private static void Place(Button button, Vector2 at)
+    {
+        var rect = button.Rect;
+        if (rect.AnchoredPosition != at)
+        {
+            rect.AnchoredPosition = at;
+        }
+    }
+
+    // A video may finish loading while the screen is up.
+    protected override void OnFrame() => ShowRewardedChoices();
 
     /// <summary>Leaves for the start screen, after the coin animation when coins were collected.</summary>
     public IEnumerator<Wait> DelayedStateChange(bool isCollect, bool isRewarded)

@@ -30,8 +30,8 @@ internal static class WinContentBuilder
         var win = Ui.Group(endScreen, "WinContent", active: false);
         var root = win.Transform;
 
-        var ribbon = Ui.Panel(root, "Title Ribbon", Ui.Top, new Vector2(0f, -300f), new Vector2(900f, 170f), Palette.Grape, cornerRadius: 85f);
-        Ui.Text(ribbon.Transform, "Title", "LEVEL COMPLETE!", Ui.Center, Vector2.Zero, new Vector2(880f, 170f), 92f, Color.White);
+        var ribbon = Ui.Panel(root, "Title Ribbon", Ui.Center, EndScreenLayout.Title, new Vector2(900f, 150f), Palette.Grape, cornerRadius: 75f);
+        Ui.Text(ribbon.Transform, "Title", "LEVEL COMPLETE!", Ui.Center, Vector2.Zero, new Vector2(880f, 150f), 88f, Color.White);
         Glyphs.Star(ribbon.Transform, "Spark Left", new Vector2(-470f, 40f), 44f, Palette.Sun);
         Glyphs.Star(ribbon.Transform, "Spark Right", new Vector2(470f, 40f), 44f, Palette.Sun);
 
@@ -42,10 +42,10 @@ internal static class WinContentBuilder
             endUi.PlaceContents[i] = Badge(card.Transform, i);
         }
 
-        Ui.Text(card.Transform, "Earned Caption", "YOU EARNED", Ui.Center, new Vector2(0f, -170f), new Vector2(700f, 70f), 46f,
+        Ui.Text(card.Transform, "Earned Caption", "YOU EARNED", Ui.Center, new Vector2(0f, -175f), new Vector2(700f, 70f), 46f,
             Palette.Ink.WithAlpha(0.55f), outline: false);
         Glyphs.Coin(card.Transform, "Coin", EndScreenLayout.CardCoin, EndScreenLayout.CardCoinSize);
-        endUi.ContinueCoinText = Ui.Text(card.Transform, "Coin Amount", "0", Ui.Center, new Vector2(120f, -270f), new Vector2(300f, 130f), 110f,
+        endUi.ContinueCoinText = Ui.Text(card.Transform, "Coin Amount", "0", Ui.Center, new Vector2(120f, -265f), new Vector2(300f, 130f), 110f,
             Palette.Ink, TextAlign.MiddleLeft, outline: false);
 
         endUi.Getx3Button = X3Button(root, endUi);
@@ -58,15 +58,15 @@ internal static class WinContentBuilder
     {
         var badge = Ui.Group(card, "Place " + PlaceNames[index], active: false);
         var t = badge.Transform;
-        var tail = Ui.Panel(t, "Tail Left", Ui.Center, new Vector2(-58f, 86f), new Vector2(88f, 170f), Palette.Coral, ImageShape.Rectangle);
+        var tail = Ui.Panel(t, "Tail Left", Ui.Center, new Vector2(-58f, 60f), new Vector2(88f, 150f), Palette.Coral, ImageShape.Rectangle);
         tail.Rect.LocalRotationZ = -18f;
-        tail = Ui.Panel(t, "Tail Right", Ui.Center, new Vector2(58f, 86f), new Vector2(88f, 170f), Palette.Sky, ImageShape.Rectangle);
+        tail = Ui.Panel(t, "Tail Right", Ui.Center, new Vector2(58f, 60f), new Vector2(88f, 150f), Palette.Sky, ImageShape.Rectangle);
         tail.Rect.LocalRotationZ = 18f;
-        var medal = Glyphs.Circle(t, "Medal", new Vector2(0f, 200f), 270f, Medals[index]);
-        Glyphs.Circle(medal.Transform, "Face", Vector2.Zero, 214f, MedalFaces[index]);
-        Glyphs.Circle(medal.Transform, "Shine", new Vector2(-56f, 58f), 48f, new Color(1f, 1f, 1f, 0.55f));
-        Ui.Text(medal.Transform, "Place", PlaceNames[index], Ui.Center, new Vector2(0f, -6f), new Vector2(240f, 140f), 100f, Palette.Ink, outline: false);
-        Ui.Text(t, "Caption", PlaceCaptions[index], Ui.Center, new Vector2(0f, -68f), new Vector2(800f, 100f), 76f, Palette.Grape, outline: false);
+        var medal = Glyphs.Circle(t, "Medal", new Vector2(0f, 170f), 240f, Medals[index]);
+        Glyphs.Circle(medal.Transform, "Face", Vector2.Zero, 190f, MedalFaces[index]);
+        Glyphs.Circle(medal.Transform, "Shine", new Vector2(-50f, 52f), 42f, new Color(1f, 1f, 1f, 0.55f));
+        Ui.Text(medal.Transform, "Place", PlaceNames[index], Ui.Center, new Vector2(0f, -6f), new Vector2(220f, 130f), 92f, Palette.Ink, outline: false);
+        Ui.Text(t, "Caption", PlaceCaptions[index], Ui.Center, new Vector2(0f, -75f), new Vector2(800f, 100f), 76f, Palette.Grape, outline: false);
         if (index == 0)
         {
             medal.Transform.TweenScale(1.06f, 0.7f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
@@ -87,6 +87,7 @@ internal static class WinContentBuilder
 
         // A gentle pulse draws the eye to the rewarded choice.
         t.TweenScale(1.05f, 0.55f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
+        RewardedNote.Add(button, EndScreenLayout.X3ButtonSize);
         return button;
     }
 }

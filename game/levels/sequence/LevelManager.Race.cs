@@ -136,6 +136,14 @@ public sealed partial class LevelManager
         var camera = CameraManager.Instance;
         camera.target = mainPlayer.Transform;
         camera.target2 = mainPlayer.lookTarget;
+        camera.SettleOnTarget();
+
+        // Fever left running at the end of the last race would light up the next start screen and race.
+        var game = GameManager.Instance;
+        if (game.feverTimer >= 0f)
+        {
+            game.feverTimer = -1f;
+        }
     }
 
     /// <summary>The raced runner bounced on a balloon area: the station's waiting runner is launched and raced.</summary>

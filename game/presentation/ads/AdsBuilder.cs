@@ -22,7 +22,7 @@ public static class AdsBuilder
 
         var root = scene.Create("Ads", parent);
         var manager = root.Attach(new AdManager(settings));
-        var canvas = Ui.Canvas(scene, "Ads Canvas", AdsSortOrder, root.Transform);
+        var canvas = Ui.ScreenCanvas(scene, "Ads Canvas", AdsSortOrder, root.Transform);
 
         // The placeholder under the banner: it keeps the game's own widgets from showing through the strip.
         var area = Ui.Box(canvas.Transform, "Banner Area", Ui.Bottom, Vector2.Zero, Vector2.Zero, active: false);

@@ -49,6 +49,11 @@ public sealed class CameraManager : Component
         Scene.Tweens.Reserve(ShotTweens);
     }
 
+    // The follow moves the camera in physics steps: drawing blends it between them, like the runners it follows.
+    protected override void OnEnable() => Scene.Interpolation.Track(Transform);
+
+    protected override void OnDisable() => Scene.Interpolation.Untrack(Transform);
+
     public void UpdateTarget(Transform newTarget, Transform newTarget2)
     {
         target = newTarget;
@@ -85,6 +90,23 @@ public sealed class CameraManager : Component
             var point = look.Position;
             tweens.Face(Transform, new Vector3(point.X + 0.2f, point.Y, point.Z), LaunchTurnSeconds, Vector3.UnitY).RealTime();
         }
+    }
+
+    /// <summary>
+    /// Puts the camera at once where it stands for a new race behind <see cref="target"/>, in its starting turn,
+    /// with any shot dropped, so the start screen's first picture is not the last race's view easing back.
+    /// </summary>
+    public void SettleOnTarget()
+    {
+        Transform.StopTweens();
+        isLookAt = false;
+        isLookAt2 = false;
+        offSet.Z = defaultZ;
+        Transform.EulerAngles = mDefaultEuler;
+        var goal = target == null || target.Object.IsDestroyed ? mDefaultPos - offSet : target.Position;
+        Transform.Position = new Vector3(mDefaultPos.X, goal.Y + offSet.Y, goal.Z + offSet.Z);
+        desiredPosition = Transform.Position;
+        Scene.Interpolation.Settle(Transform);
     }
 
     private void FirstShotDone() => isLookAt = false;

@@ -24,6 +24,9 @@ public sealed class OpponentsIndicatorController : Component
     public RectBox? IndicatorAIO;
     public RectBox? IndicatorAI1;
 
+    /// <summary>Runners closer than this along the track count as level: the badge shown stays.</summary>
+    public const float LevelMargin = 0.05f;
+
     private const float PopScale = 1.5f;
     private const float PopSeconds = 0.25f;
 
@@ -92,6 +95,11 @@ public sealed class OpponentsIndicatorController : Component
         {
             ColourArrow(_indicator0Image, levels.mainAi1);
             ColourArrow(_indicator1Image, levels.mainAi2);
+
+            // The arrow shows as a whole (disc and its white pointer) until the next frame places or hides it;
+            // after a hidden display only the disc would come back otherwise, a blank circle.
+            SetAlpha(_indicator0Parts, 1f);
+            SetAlpha(_indicator1Parts, 1f);
         }
     }
 
@@ -150,7 +158,7 @@ public sealed class OpponentsIndicatorController : Component
         var p = _activePlayerTransform.Position.Z;
         var a0 = _activeAI0.Position.Z;
         var a1 = _activeAI1.Position.Z;
-        var badge = RankRules.Place(p, a0, a1) switch
+        var badge = RankRules.Place(p, a0, a1, LevelMargin) switch
         {
             1 => FirstRankObject,
             2 => SecondRankObject,
@@ -165,7 +173,7 @@ public sealed class OpponentsIndicatorController : Component
             Pop(badge.Transform);
         }
 
-        ShowCrown(p > a0 && p > a1);
+        ShowCrown(p > a0 + LevelMargin && p > a1 + LevelMargin);
     }
 
     public void SetIndicatorAI0()
@@ -225,7 +233,7 @@ public sealed class OpponentsIndicatorController : Component
 
         _started = true;
         _mainCamera = Scene.Rendering.MainCamera;
-        _screenHeight = Scene.Rendering.Screen.Height;
+        _screenHeight = IndicatorAIO?.Canvas is { } canvas ? (int)canvas.Size.Y : (int)Ui.MinimumCanvas.Y;
         _indicatorStartPosition = -300f;
         _blankScapeHeight = 300f;
         _indicatorPositionRemoteText = RemoteConfig.GetInstance().Get("opponent_indicator", INDICATOR_TOP_POSITION);
@@ -263,6 +271,14 @@ public sealed class OpponentsIndicatorController : Component
 
         SetAlpha(parts, 1f);
         d = _activePlayerTransform.Position.Z - rivalPosition.Z;
+        // The arrow moves in canvas units, so the limits are the canvas's height in those units (window pixels
+        // would pin every arrow to one place on a small window).
+        var canvas = arrow.Canvas;
+        if (canvas != null)
+        {
+            _screenHeight = (int)canvas.Size.Y;
+        }
+
         var y = IndicatorMath.Height(d, _indicatorStartPosition, _blankScapeHeight, _screenHeight);
         arrow.AnchoredPosition = new Vector2(arrow.AnchoredPosition.X, y);
         return true;

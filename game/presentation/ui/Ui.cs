@@ -17,12 +17,27 @@ public static class Ui
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
+    /// <summary>
+    /// The least canvas the game's screens are laid out for: the full reference width and 1600 units of height.
+    /// A landscape, square or very wide window shrinks the scale until this much fits, so every widget stays
+    /// inside the window; portrait windows of 9:16 or taller keep the reference scale.
+    /// </summary>
+    public static readonly Vector2 MinimumCanvas = new(1080f, 1600f);
+
     /// <summary>A full-screen canvas root drawn above lower sort orders.</summary>
     public static Canvas Canvas(Scene scene, string name, int sortOrder, Transform? parent = null)
     {
         var obj = scene.Create(name, parent);
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>A canvas of the game's screens, which keeps at least <see cref="MinimumCanvas"/> in view.</summary>
+    public static Canvas ScreenCanvas(Scene scene, string name, int sortOrder, Transform? parent = null)
+    {
+        var canvas = Canvas(scene, name, sortOrder, parent);
+        canvas.MinimumSize = MinimumCanvas;
         return canvas;
     }
 

@@ -8,7 +8,11 @@ public sealed partial class PlayerController
 {
     private const float SlowMotionDelay = 0.5f;
     private const float HandOverDelay = 0.5f;
-    private const float TutorialReach = 1.5f;
+    /// <summary>
+    /// How near the middle of the balloon the point below the runner must be for the first-time launch hand:
+    /// near enough that the whole body comes down inside the green area when the player taps at the freeze.
+    /// </summary>
+    private const float TutorialReach = 0.6f;
     private const float DropSeconds = 0.4f;
 
     /// <summary>How long after the drop a runner that met no balloon area waits before the physics takes it on.</summary>
@@ -147,8 +151,10 @@ public sealed partial class PlayerController
             return;
         }
 
-        // The first time, the game waits for the tap once the runner is over the middle of the balloon.
-        if (!IsFalling && !Tutorial.CheckLaunchTutorial() && Vector3.Distance(hit.Point, hit.Transform!.Position) < TutorialReach)
+        // The first time, the game waits for the tap once the runner is over the middle of the balloon (the
+        // balloon's pad, not any object whose origin happens to lie near the point below, as the ramp's does).
+        if (!IsFalling && !Tutorial.CheckLaunchTutorial() && Vector3.Distance(hit.Point, hit.Transform!.Position) < TutorialReach
+            && hit.Transform.Object.GetComponent<BalloonPad>() != null)
         {
             Tutorial.TriggerLaunchTutorial();
         }
@@ -170,6 +176,7 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Green);
         VibrationsManager.Instance.PlayHeavy();
+        LandingResultDisplay.Instance?.Show(BaloonArea.Green);
         ShowBalloonCaption(CaptionGreenArea, CaptionGreenColor);
     }
 
@@ -192,6 +199,7 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Red);
         VibrationsManager.Instance.PlayHeavy();
+        LandingResultDisplay.Instance?.Show(BaloonArea.Red);
     }
 
     private void HandOver(BaloonArea area)

@@ -150,8 +150,12 @@ public sealed partial class PlayerController : Component
         // A body left sliding after a failure must not drift away from the start.
         rigidbody.Velocity = Vector3.Zero;
 
+        // A retried race starts as a fresh one: the failure's bool would carry the animator straight back into
+        // the fail pose, and the crown, the landing marker and the effects of the last race would stay shown.
         var animator = CurrentAnimator;
         animator.Enabled = true;
+        animator.SetBool("Fail", false);
+        animator.Speed = 1f;
         animator.Play("Idle");
         playerState = PlayerState.Moving;
         triggered = false;
@@ -161,6 +165,17 @@ public sealed partial class PlayerController : Component
         indicatorIsOn = false;
         stopped = true;
         IsFalling = false;
+        airborne = false;
+        indicatorIsOn = false;
+        indicator.SetActive(false);
+        CrownObject?.SetActive(false);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            particles[i].Stop(clear: true);
+        }
+
+        LandingResultDisplay.Instance?.Hide();
+
         Characters[CurrentCharacter].modelTransform.Rotation = Quaternion.Identity;
         rigidbody.Constraints = Freeze.Rotation;
         BodyWeight = 28f;

@@ -9,7 +9,8 @@ public static class PlayerRunnerBuilder
 
     private static readonly Color HitColor = Color.FromHex("#FFB23F");
     private static readonly Color SplashColor = Color.FromHex("#8FE3FF");
-    private static readonly Material MarkerMaterial = new("Landing Marker", new Color(1f, 0.95f, 0.55f)) { Unlit = true };
+    // Dark, so where she will land reads over the green disc, the red and white ring and any balloon alike.
+    private static readonly Material MarkerMaterial = new("Landing Marker", Color.FromHex("#2E2A5C")) { Unlit = true };
     private static readonly Material JellyMaterial = new("Dropped Jelly", Color.FromHex("#FF6FB5"), new Color(0.2f, 0.05f, 0.12f));
     private static readonly Material CrownMaterial = new("Crown", Color.White, new Color(0.3f, 0.22f, 0.02f));
 

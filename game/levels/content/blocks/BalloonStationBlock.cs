@@ -124,6 +124,7 @@ internal static class BalloonStationBlock
         var pad = Parts.Node(scene, st, "Balloon Pad", new Vector3(0f, StationLayout.PadTop, greenOffset));
         var depth = StationLayout.PadEnd - StationLayout.PadStart;
         Parts.Solid(pad, new Vector3(ContentMeshes.LaneWidth, 1f, depth), new Vector3(0f, -0.5f, -greenOffset));
+        pad.AddComponent<BalloonPad>();
 
         var areaHeight = StationLayout.AreaTop - StationLayout.AreaBottom;
         var areaY = (StationLayout.AreaTop + StationLayout.AreaBottom) * 0.5f;
@@ -140,8 +141,17 @@ internal static class BalloonStationBlock
         RedBox(red, StationLayout.GreenStart - pc, StationLayout.GreenEnd - pc, -Half, -StationLayout.GreenHalfWidth, areaHeight);
         RedBox(red, StationLayout.GreenStart - pc, StationLayout.GreenEnd - pc, StationLayout.GreenHalfWidth, Half, areaHeight);
 
-        Parts.Mesh(scene, st, "Green Target", MeshLibrary.Torus, m.Target,
-            new Vector3(0f, StationLayout.PadTop + 0.22f, greenOffset), new Vector3(StationLayout.GreenHalfWidth * 1.7f, 0.4f, greenDepth * 0.85f));
+        LandingAreaLook.Build(scene, st, new Vector3(0f, StationLayout.PadTop + 0.22f, greenOffset), new Vector2(StationLayout.GreenHalfWidth * 2f, greenDepth * 0.9f),
+            (x, z) => BalloonDrop(x, z + greenOffset));
+    }
+
+    /// <summary>How far the balloon's top falls below its highest point at (x, z) from its middle (its look is a squat ellipsoid).</summary>
+    private static float BalloonDrop(float x, float z)
+    {
+        var top = StationLayout.PadTop + 0.2f;
+        var half = top * 0.5f;
+        var u = (x / Half * (x / Half)) + (z / ((StationLayout.PadEnd - StationLayout.PadStart) * 0.5f) * (z / ((StationLayout.PadEnd - StationLayout.PadStart) * 0.5f)));
+        return half * (1f - MathF.Sqrt(MathF.Max(0f, 1f - u)));
     }
 
     private static void RedBox(SceneObject red, float z0, float z1, float x0, float x1, float height)

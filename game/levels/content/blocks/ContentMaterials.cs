@@ -26,7 +26,6 @@ internal sealed class ContentMaterials
     public readonly Material Gate = Make("Start Gate", "#FFFFFF", 0.1f);
     public readonly Material GateGlow = Make("Start Gate Glow", "#FF7AD9", 0.6f);
     public readonly Material Perch = Make("Perch", "#F7C8E0", 0.05f);
-    public readonly Material Target = new("Green Target", Color.FromHex("#3DDC97"), Color.FromHex("#1F8F5C")) { Unlit = true };
     public readonly Material JumpArrow = new("Jump Arrow", Color.FromHex("#FFFFFF"), Color.FromHex("#9AA8FF"));
     public readonly Material BalloonEasy = Make("Balloon Easy", "#5BE7A9", 0.2f);
     public readonly Material BalloonMedium = Make("Balloon Medium", "#FFC83D", 0.2f);
