@@ -38,6 +38,7 @@ internal static class GameBenchmark
         Headless(loaded.Content!, races);
         Smoothness(loaded.Content!);
         BuildTime(loaded.Content!);
+        SoundBenchmark.Run(loaded.Content!, races);
         return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames);
     }
 

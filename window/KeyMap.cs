@@ -7,8 +7,39 @@ namespace Relay.Window;
 internal static class KeyMap
 {
     private static readonly KeyboardKey[] Codes = Build();
+    private static readonly Dictionary<KeyboardKey, Key> Keys = Reverse();
 
     public static KeyboardKey ToRaylib(Key key) => key > Key.None && key < Key.Count ? Codes[(int)key] : KeyboardKey.Null;
+
+    public static Key FromRaylib(KeyboardKey code) => Keys.TryGetValue(code, out var key) ? key : Key.None;
+
+    public static GamepadButton ToRaylib(PadButton button) => button switch
+    {
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+        PadButton.RightBumper => GamepadButton.RightTrigger1,
+        PadButton.Back => GamepadButton.MiddleLeft,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.DPadUp => GamepadButton.LeftFaceUp,
+        PadButton.DPadDown => GamepadButton.LeftFaceDown,
+        PadButton.DPadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DPadRight => GamepadButton.LeftFaceRight,
+        _ => GamepadButton.Unknown,
+    };
+
+    private static Dictionary<KeyboardKey, Key> Reverse()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            map[Codes[(int)k]] = k;
+        }
+
+        return map;
+    }
 
     public static MouseButton ToRaylib(MouseKey button) => button switch
     {

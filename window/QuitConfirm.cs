@@ -27,19 +27,19 @@ internal sealed class QuitConfirm
     public void Show() => Visible = true;
 
     /// <summary>Reads this frame's keys and clicks; true when the player chose to quit.</summary>
-    public bool Update(in Letterbox box)
+    public bool Update(in Letterbox box, KeyPresses keys)
     {
         if (!Visible)
         {
             return false;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Y) || Raylib.IsKeyPressed(KeyboardKey.Enter))
+        if (keys.WentDown(KeyboardKey.Y) || keys.WentDown(KeyboardKey.Enter) || keys.WentDown(KeyboardKey.KpEnter))
         {
             return true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.N) || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (keys.WentDown(KeyboardKey.N) || keys.WentDown(KeyboardKey.Escape) || keys.WentDown(KeyboardKey.Backspace))
         {
             Visible = false;
             return false;

@@ -4,10 +4,23 @@ using Relay.Platform;
 namespace Relay.Window;
 
 /// <summary>Feeds the window's mouse and keyboard into the scene each frame (mouse = primary pointer).</summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private readonly PointerTracker _pointer = new();
+    private readonly QuickClicks _quick = new();
+    private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    private int _pad = -1;
     private bool _released;
+    private bool _focusLost;
+
+    /// <summary>Passes a lost focus on to the game in the next sampled frame (it pauses a race).</summary>
+    public void NoteFocusLost() => _focusLost = true;
+
+    public RaylibInput(KeyPresses keys) => Keys = keys;
+
+    public KeyPresses Keys { get; }
+
+    public void Dispose() => _raw?.Dispose();
 
     /// <summary>The letterbox of the frame being sampled (set by the host before each frame).</summary>
     public Letterbox Box { get; set; }
@@ -17,6 +30,12 @@ internal sealed class RaylibInput : IInputSource
 
     public void Sample(InputState state, int frame)
     {
+        if (_focusLost)
+        {
+            _focusLost = false;
+            state.LoseFocus();
+        }
+
         if (!Enabled)
         {
             if (!_released)
@@ -32,7 +51,10 @@ internal sealed class RaylibInput : IInputSource
         _released = false;
         var mouse = Raylib.GetMousePosition();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var tapped = _pointer.Update(Box, mouse, down, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var raw = _raw?.TakeLeftPresses() ?? 0;
+        var quick = _quick.Update(Raylib.IsWindowFocused() ? raw : 0, pressed, down);
+        var tapped = _pointer.Update(Box, mouse, down, pressed || quick, Raylib.IsMouseButtonReleased(MouseButton.Left) || quick);
         if (tapped)
         {
             state.TapPointer(_pointer.Position);
@@ -50,7 +72,7 @@ internal sealed class RaylibInput : IInputSource
         {
             var code = KeyMap.ToRaylib(k);
             var held = Raylib.IsKeyDown(code);
-            if (!held && Raylib.IsKeyPressed(code))
+            if (!held && Keys.WentDown(code))
             {
                 state.TapKey(k);
             }
@@ -60,10 +82,58 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        SampleGamepad(state);
+
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             state.AddWheel(wheel);
         }
+    }
+
+    /// <summary>The first gamepad that is plugged in, looked for again each frame so one plugged in mid-race works at once.</summary>
+    private void SampleGamepad(InputState state)
+    {
+        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        {
+            _pad = -1;
+            for (var i = 0; i < 4; i++)
+            {
+                if (Raylib.IsGamepadAvailable(i))
+                {
+                    _pad = i;
+                    break;
+                }
+            }
+        }
+
+        if (_pad < 0)
+        {
+            for (var b = PadButton.A; b < PadButton.Count; b++)
+            {
+                state.SetPad(b, false);
+            }
+
+            state.SetPadAxis(PadAxis.LeftX, 0f);
+            state.SetPadAxis(PadAxis.LeftY, 0f);
+            return;
+        }
+
+        for (var b = PadButton.A; b < PadButton.Count; b++)
+        {
+            var code = KeyMap.ToRaylib(b);
+            var held = Raylib.IsGamepadButtonDown(_pad, code);
+            if (!held && Raylib.IsGamepadButtonPressed(_pad, code))
+            {
+                state.TapPad(b);
+            }
+            else
+            {
+                state.SetPad(b, held);
+            }
+        }
+
+        state.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX));
+        state.SetPadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
     }
 }

@@ -17,7 +17,8 @@ public sealed class WindowHost : IDisposable
     // The window library keeps one window per process.
     private static bool s_windowOpen;
 
-    private readonly RaylibInput _input = new();
+    private readonly KeyPresses _keys = new();
+    private readonly RaylibInput _input;
     private readonly QuitConfirm _confirm = new();
     private IScreenCapture? _previousCapture;
     private bool _open;
@@ -26,6 +27,7 @@ public sealed class WindowHost : IDisposable
 
     public WindowHost(Scene scene, WindowOptions options)
     {
+        _input = new RaylibInput(_keys);
         Scene = scene;
         Options = options;
     }
@@ -82,6 +84,9 @@ public sealed class WindowHost : IDisposable
         }
 
         _open = true;
+        // The window opened at the size and in the mode these options ask for (see OpenWindow).
+        IsFullscreen = Options.Fullscreen;
+
         Scene.Rendering.Screen.SetSize(Options.Width, Options.Height);
         Drawer = new SceneDrawer(log);
         UiWorld.Of(Scene).TextMeasurer = Drawer.Widgets.Measurer;
@@ -193,36 +198,69 @@ public sealed class WindowHost : IDisposable
         return status;
     }
 
+    /// <summary>Called after the window went to or from fullscreen (true: fullscreen now).</summary>
+    public Action<bool>? FullscreenChanged { get; set; }
+
+    /// <summary>True while the window covers the screen.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>Shows the "Quit?" question, as Escape does on the start screen.</summary>
+    public void AskToQuit() => _confirm.Show();
+
+    /// <summary>Goes to borderless fullscreen or back to a window.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (_open && on != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        FullscreenChanged?.Invoke(IsFullscreen);
+    }
+
     /// <summary>Asks the loop to end after the current frame (the game's own quit).</summary>
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>One window frame: input, a scene frame (unless the quit question is up), presentation. False to quit.</summary>
     public bool Step()
     {
+        _keys.Poll();
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
+            if (!focused)
+            {
+                _input.NoteFocusLost();
+            }
+
             FocusChanged?.Invoke(focused);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_keys.WentDown(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            ToggleFullscreen();
         }
 
         var box = CurrentLetterbox();
-        if (!_confirm.Visible && Raylib.IsKeyPressed(KeyboardKey.Escape) && !(SceneTakesEscape?.Invoke() ?? false))
+        var wasAsking = _confirm.Visible;
+        if (!_confirm.Visible && _keys.WentDown(KeyboardKey.Escape) && !(SceneTakesEscape?.Invoke() ?? false))
         {
             _confirm.Show();
         }
-        else if (_confirm.Update(box))
+        else if (_confirm.Update(box, _keys))
         {
             return false;
         }
 
         _input.Box = box;
-        _input.Enabled = !_confirm.Visible;
+        // The key that answered the question is not passed on too (an Escape "No" would also resume a pause).
+        _input.Enabled = !_confirm.Visible && !wasAsking;
         if (!_confirm.Visible)
         {
             var delta = FramesRun == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, Clock.MaxFrameTime);
@@ -346,6 +384,7 @@ public sealed class WindowHost : IDisposable
 
         Drawer?.Dispose();
         Drawer = null;
+        _input.Dispose();
         CloseWindow();
     }
 }

@@ -48,6 +48,12 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Chance in percent that a race is given up part-way with the restart button.</summary>
     public int RestartChance { get; set; }
 
+    /// <summary>
+    /// What the bot plays with: the pointer (drags and taps), or only keys, or only a gamepad, pressing
+    /// screen buttons through the focus (Confirm) instead of tapping them.
+    /// </summary>
+    public InputDevice Device { get; set; } = InputDevice.Pointer;
+
     /// <summary>Taps made on screens (start, end buttons), for reports.</summary>
     public int ButtonTaps { get; private set; }
 
@@ -77,13 +83,33 @@ public sealed class AutoplayBot : IInputSource
             if (Usable(ad.CloseButton))
             {
                 AdsClosed++;
-                TapButton(state, ad.CloseButton, frame);
+                if (Device == InputDevice.Pointer)
+                {
+                    TapButton(state, ad.CloseButton, frame);
+                }
+                else
+                {
+                    // Confirm goes to the close button first.
+                    PressConfirm(state, Device == InputDevice.Gamepad);
+                    _cooldown = 20;
+                }
             }
             else
             {
                 Release(state);
             }
 
+            return;
+        }
+
+        if (LeavePanels(state, frame))
+        {
+            return;
+        }
+
+        if (Device != InputDevice.Pointer)
+        {
+            SampleWithoutPointer(state, frame, scene);
             return;
         }
 
@@ -452,6 +478,143 @@ public sealed class AutoplayBot : IInputSource
         {
             Release(state);
         }
+    }
+
+    /// <summary>A pause or the settings panel (left by someone else) is closed before anything else: a player carries on.</summary>
+    private bool LeavePanels(InputState state, int frame)
+    {
+        var settings = _refs.SettingsPanel;
+        var pause = _refs.PauseController;
+        Button? way = settings.IsOpen ? settings.CloseButton : pause.IsPaused ? pause.ResumeButton : null;
+        if (way == null)
+        {
+            return false;
+        }
+
+        if (Device == InputDevice.Pointer)
+        {
+            TapButton(state, way, frame);
+        }
+        else
+        {
+            // Back closes the panel or resumes, as the overlay's hint says.
+            if (Device == InputDevice.Gamepad)
+            {
+                state.TapPad(PadButton.B);
+            }
+            else
+            {
+                state.TapKey(Key.Escape);
+            }
+
+            _cooldown = 20;
+        }
+
+        return true;
+    }
+
+    /// <summary>Keys or gamepad only: Confirm presses the screens' buttons, the steering action steers, Drop drops.</summary>
+    private void SampleWithoutPointer(InputState state, int frame, Scene scene)
+    {
+        var pad = Device == InputDevice.Gamepad;
+        var levels = _refs.LevelManager;
+        var racing = _refs.GameplayState.Object.ActiveInHierarchy && levels.currentPlayer >= 0 && levels.currentPlayer < levels.players.Count;
+        if (!racing)
+        {
+            HoldSteer(state, 0, pad);
+            var end = _refs.EndUI;
+            var onEnd = end.Object.ActiveInHierarchy;
+            if (onEnd && _lastScreenFrame == 0)
+            {
+                _lastScreenFrame = frame;
+            }
+
+            // Give a screen a moment, then confirm its first choice (start, continue, retry, close).
+            var ready = !onEnd || (frame - _lastScreenFrame >= 30 && (Usable(end.ContinueButton) || Usable(end.RetryButton)));
+            if ((onEnd || _refs.StartUI.Object.ActiveInHierarchy) && ready)
+            {
+                PressConfirm(state, pad);
+                ButtonTaps++;
+                _lastScreenFrame = 0;
+                _cooldown = 20;
+            }
+
+            return;
+        }
+
+        var runner = levels.players[levels.currentPlayer];
+        if (runner.isSlowMo || scene.Clock.TimeScale == 0f)
+        {
+            HoldSteer(state, 0, pad);
+            if (_dropFrame < 0)
+            {
+                var slack = (100 - Skill) / 10;
+                _dropFrame = frame + _random.Range(-slack, slack + 1);
+            }
+
+            var marker = runner.indicator;
+            var green = NearestGreenArea(runner.Transform.Position);
+            var over = marker != null && marker.ActiveInHierarchy && green.HasValue && MathF.Abs(marker.Transform.Position.Z - green.Value.Z) < 0.6f;
+            if ((over || scene.Clock.TimeScale == 0f) && frame >= _dropFrame)
+            {
+                PressDrop(state, pad);
+                _dropFrame = int.MaxValue;
+                _cooldown = 4;
+            }
+            else if (!over)
+            {
+                _dropFrame = Math.Max(_dropFrame, frame);
+            }
+
+            return;
+        }
+
+        _dropFrame = -1;
+        if (frame >= _nextDecisionFrame)
+        {
+            _nextDecisionFrame = frame + 6;
+            _targetX = ChooseLane(runner);
+        }
+
+        var error = _targetX - runner.Transform.LocalPosition.X;
+        HoldSteer(state, MathF.Abs(error) < 0.08f ? 0 : MathF.Sign(error), pad);
+    }
+
+    private static void PressConfirm(InputState state, bool pad)
+    {
+        if (pad)
+        {
+            state.TapPad(PadButton.A);
+        }
+        else
+        {
+            state.TapKey(Key.Enter);
+        }
+    }
+
+    private static void PressDrop(InputState state, bool pad)
+    {
+        if (pad)
+        {
+            state.TapPad(PadButton.A);
+        }
+        else
+        {
+            state.TapKey(Key.Space);
+        }
+    }
+
+    /// <summary>Steers with the arrow keys, or the stick pushed most of the way.</summary>
+    private static void HoldSteer(InputState state, int direction, bool pad)
+    {
+        if (pad)
+        {
+            state.SetPadAxis(PadAxis.LeftX, direction * 0.9f);
+            return;
+        }
+
+        state.SetKey(Key.Right, direction > 0);
+        state.SetKey(Key.Left, direction < 0);
     }
 
     /// <summary>On the start screen: whether, and when, the coming race is given up (no draw when never).</summary>

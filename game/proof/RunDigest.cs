@@ -5,7 +5,8 @@ namespace QuorvelGames;
 
 /// <summary>
 /// A fingerprint of a run: once a second of real time it folds the positions of every live runner into
-/// a hash, so two runs that should be the same can be compared exactly.
+/// a hash, so two runs that should be the same can be compared exactly. Paused frames last no time and
+/// are not counted, so a run with a pause gives the digest of the same run without it.
 /// </summary>
 public sealed class RunDigest : Component
 {
@@ -20,7 +21,7 @@ public sealed class RunDigest : Component
 
     protected override void OnEndOfFrame()
     {
-        if (++_frames % 60 != 0)
+        if (Time.FrameBeganPaused || ++_frames % 60 != 0)
         {
             return;
         }

@@ -26,11 +26,20 @@ public static class GameScene
         game.AddComponent<InputManager>();
         game.AddComponent<UiInput>();
         refs.VibrationsManager = game.AddComponent<VibrationsManager>();
+        refs.AudioManager = game.AddComponent<AudioManager>();
         refs.RaceWatchdog = game.AddComponent<RaceWatchdog>();
         refs.TutorialManager = scene.Create("Tutorial", game.Transform).AddComponent<TutorialManager>();
 
+        refs.GameSettings = game.AddComponent<GameSettings>();
         BuildCamera(scene, refs, root);
         BuildScreens(scene, refs, root);
+        refs.FocusNavigator = FocusRingBuilder.Build(scene, game, root);
+        refs.PauseController = PauseOverlayBuilder.Build(scene, game.Transform, root);
+        refs.SettingsPanel = SettingsPanelBuilder.Build(scene, root);
+        refs.SettingsPanel.Navigator = refs.FocusNavigator;
+        refs.PauseController.SettingsPanel = refs.SettingsPanel;
+        refs.PauseController.FocusNavigator = refs.FocusNavigator;
+        refs.StartSettingsButton.OnClick.AddListener(refs.SettingsPanel.Open);
 
         var environments = scene.Create("Environments", root).AddComponent<EnvironmentManager>();
         var levels = scene.Create("LevelManager", root);
@@ -88,6 +97,7 @@ public static class GameScene
         refs.GameplayState = gameplay.Object.AddComponent<GameplayState>();
         BuildHud(gameplay.Transform, refs);
         refs.GameManager.OpponentsIndicatorController = RankDisplayBuilder.Build(gameplay.Transform);
+        refs.PauseButton = PauseOverlayBuilder.BuildHudButton(gameplay.Transform);
 
         var menu = Ui.Group(main.Transform, "Menu", active: false);
         var menuMachine = menu.Object.AddComponent<MenuStateMachine>();
@@ -108,8 +118,20 @@ public static class GameScene
         menuMachine.StartUI = refs.StartUI;
         menuMachine.EndUI = refs.EndUI;
 
+        // Keys and gamepad: Space, Enter or A start the race, continue or retry.
+        var startScope = start.Object.AddComponent<FocusScope>();
+        startScope.Preferred.Add(refs.StartUI.TapToStartButton);
+        startScope.Preferred.Add(refs.TutorialStartArea);
+        var endScope = end.Object.AddComponent<FocusScope>();
+        endScope.Preferred.Add(refs.EndUI.ContinueButton);
+        endScope.Preferred.Add(refs.EndUI.RetryButton);
+
         var tutorial = Ui.ScreenCanvas(scene, "Tutorial Canvas", 20, root);
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
+
+        // Above the tutorial's hands, so nothing covers the panel while it is open.
+        var sound = Ui.ScreenCanvas(scene, "Sound Canvas", 30, root);
+        refs.SoundPanel = SoundPanelBuilder.Build(start.Transform, sound.Transform, new Vector2(-170, -250), out refs.SoundButton);
         CameraRigBuilder.Configure(refs, overlay);
     }
 
@@ -141,17 +163,19 @@ public static class GameScene
         var prompt = Ui.Text(tap.Transform, "Prompt", "TAP TO START", Ui.Center, new Vector2(0, -260), new Vector2(900, 160), 96f, Color.White);
         prompt.Transform.TweenScale(1.1f, 0.6f).Repeat(-1, LoopMode.PingPong).Ease(Ease.InOutSine);
         refs.StartUI.TapToStartButton = tap;
+        tap.FocusFrame = prompt.Rect;
 
         // Stands in for the button while the first-time swipe hand is shown (the hand switches it).
         refs.TutorialStartArea = Ui.Button(parent, "Tutorial Start Area", "", Ui.Bottom, new Vector2(0, 600), new Vector2(1080, 1100), Color.Clear);
         refs.TutorialStartArea.Object.SetActive(false);
 
         var haptics = Ui.Button(parent, "Haptics Button", "", Ui.TopRight, new Vector2(-170, -120), new Vector2(280, 110), Palette.Shade);
-        var on = Ui.Text(haptics.Transform, "On", "VIBE ON", Ui.Center, Vector2.Zero, new Vector2(280, 110), 54f, Palette.Mint, outline: false);
-        var off = Ui.Text(haptics.Transform, "Off", "VIBE OFF", Ui.Center, Vector2.Zero, new Vector2(280, 110), 54f, Palette.Coral, outline: false);
+        var on = Ui.Text(haptics.Transform, "On", "SHAKE ON", Ui.Center, Vector2.Zero, new Vector2(280, 110), 46f, Palette.Mint, outline: false);
+        var off = Ui.Text(haptics.Transform, "Off", "SHAKE OFF", Ui.Center, Vector2.Zero, new Vector2(280, 110), 46f, Palette.Coral, outline: false);
         refs.VibrationsManager.EnabledButton = on.Object;
         refs.VibrationsManager.DisabledButton = off.Object;
         haptics.OnClick.AddListener(() => VibrationsManager.Instance.Toggle());
         refs.HapticsButton = haptics;
+        refs.StartSettingsButton = Ui.Button(parent, "Settings Button", "SETTINGS", Ui.TopRight, new Vector2(-170, -245), new Vector2(280, 100), Palette.Shade, 48f);
     }
 }

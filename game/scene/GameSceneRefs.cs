@@ -14,13 +14,22 @@ public sealed class GameSceneRefs
     public GameplayState GameplayState = null!;
     public TutorialManager TutorialManager = null!;
     public VibrationsManager VibrationsManager = null!;
+    public AudioManager AudioManager = null!;
     public RaceWatchdog RaceWatchdog = null!;
     public CameraManager CameraManager = null!;
     public CameraEffectManager CameraEffectManager = null!;
     public Camera Camera = null!;
     public Button RestartButton = null!;
     public Button HapticsButton = null!;
+    public Button SoundButton = null!;
+    public SceneObject SoundPanel = null!;
     public Label LevelText = null!;
     public Canvas PartyCanvas = null!;
     public Button TutorialStartArea = null!;
+    public Button PauseButton = null!;
+    public Button StartSettingsButton = null!;
+    public GameSettings GameSettings = null!;
+    public PauseController PauseController = null!;
+    public SettingsPanel SettingsPanel = null!;
+    public FocusNavigator FocusNavigator = null!;
 }

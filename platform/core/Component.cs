@@ -37,6 +37,8 @@ public abstract class Component
 
     public InputState Input => Object.Scene.Input;
 
+    public InputActions Actions => Object.Scene.Actions;
+
     public RandomSource Random => Object.Scene.Random;
 
     public Log Log => Object.Scene.Log;

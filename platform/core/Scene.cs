@@ -40,6 +40,7 @@ public sealed class Scene
     public Scene(ulong seed = 1, Log? log = null)
     {
         Log = log ?? new Log();
+        Actions = new InputActions(Input);
         Random = new RandomSource(seed);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
@@ -54,6 +55,9 @@ public sealed class Scene
     public Clock Clock { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>This frame's actions (steer, drop, pause, confirm, ...) from <see cref="Input"/> and the bindings.</summary>
+    public InputActions Actions { get; }
 
     public RandomSource Random { get; }
 
@@ -214,6 +218,7 @@ public sealed class Scene
             Clock.BeginFrame(frameTime);
             Input.BeginFrame();
             _inputSource?.Sample(Input, Clock.FrameCount);
+            Actions.Update();
 
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             RunStarts();

@@ -11,7 +11,9 @@ namespace Relay.Platform;
 public sealed class InputRecording
 {
     private const string Magic = "BRREC";
-    private const int Version = 1;
+    // Version 2 adds the gamepad and the focus-lost signal; version 1 files still read.
+    private const int Version = 2;
+    private const int OldestVersion = 1;
 
     /// <summary>Largest file a replay reads: hours of frames, far below what could exhaust memory.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
@@ -23,6 +25,7 @@ public sealed class InputRecording
 
     private static readonly int KeyCount = (int)Key.Count;
     private static readonly int MouseCount = (int)MouseKey.Count;
+    private static readonly int PadCount = (int)PadButton.Count;
 
     public ulong Seed { get; set; }
 
@@ -49,6 +52,10 @@ public sealed class InputRecording
         public float Wheel;
         public (byte Key, byte Bits)[]? Keys;
         public (byte Button, byte Bits)[]? Mouse;
+        public (byte Button, byte Bits)[]? Pad;
+        public float PadX;
+        public float PadY;
+        public bool FocusLost;
     }
 
     /// <summary>Takes one frame from the state as the scene saw it.</summary>
@@ -75,8 +82,22 @@ public sealed class InputRecording
             }
         }
 
+        List<(byte, byte)>? pad = null;
+        for (var b = 0; b < PadCount; b++)
+        {
+            var bits = state.PadBits(b);
+            if (bits != 0)
+            {
+                (pad ??= new()).Add(((byte)b, (byte)bits));
+            }
+        }
+
         frame.Keys = keys?.ToArray();
         frame.Mouse = mouse?.ToArray();
+        frame.Pad = pad?.ToArray();
+        frame.PadX = state.PadAxisValue(PadAxis.LeftX);
+        frame.PadY = state.PadAxisValue(PadAxis.LeftY);
+        frame.FocusLost = state.FocusLost;
         Frames.Add(frame);
     }
 
@@ -93,6 +114,22 @@ public sealed class InputRecording
         for (var b = 0; b < MouseCount; b++)
         {
             state.RestoreMouse(b, 0);
+        }
+
+        for (var b = 0; b < PadCount; b++)
+        {
+            state.RestorePad(b, 0);
+        }
+
+        state.SetPadAxis(PadAxis.LeftX, f.PadX);
+        state.SetPadAxis(PadAxis.LeftY, f.PadY);
+        state.RestoreFocusLost(f.FocusLost);
+        if (f.Pad != null)
+        {
+            foreach (var (button, bits) in f.Pad)
+            {
+                state.RestorePad(button, bits);
+            }
         }
 
         if (f.Keys != null)
@@ -144,6 +181,14 @@ public sealed class InputRecording
 
                 WritePairs(w, f.Keys);
                 WritePairs(w, f.Mouse);
+                var axes = f.PadX != 0f || f.PadY != 0f;
+                w.Write((byte)((f.Pad != null ? 1 : 0) | (axes ? 2 : 0) | (f.FocusLost ? 4 : 0)));
+                WritePairs(w, f.Pad);
+                if (axes)
+                {
+                    w.Write(f.PadX);
+                    w.Write(f.PadY);
+                }
             }
         }
 
@@ -201,9 +246,9 @@ public sealed class InputRecording
         using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 8), Encoding.UTF8);
         r.ReadBytes(Magic.Length);
         var version = r.ReadInt32();
-        if (version != Version)
+        if (version < OldestVersion || version > Version)
         {
-            throw new InvalidDataException($"'{name}' has version {version}; this game reads version {Version}.");
+            throw new InvalidDataException($"'{name}' has version {version}; this game reads versions {OldestVersion} to {Version}.");
         }
 
         var rec = new InputRecording { Seed = r.ReadUInt64(), FrameTime = ReadFloat(r, name, "frame time", 0f, 1f) };
@@ -227,6 +272,19 @@ public sealed class InputRecording
 
             f.Keys = (flags & 8) != 0 ? ReadPairs(r, KeyCount) : null;
             f.Mouse = (flags & 16) != 0 ? ReadPairs(r, MouseCount) : null;
+            if (version >= 2)
+            {
+                var extra = r.ReadByte();
+                f.Pad = (extra & 1) != 0 ? ReadPairs(r, PadCount) : null;
+                if ((extra & 2) != 0)
+                {
+                    f.PadX = ReadAxis(r);
+                    f.PadY = ReadAxis(r);
+                }
+
+                f.FocusLost = (extra & 4) != 0;
+            }
+
             rec.Frames.Add(f);
         }
 
@@ -268,6 +326,12 @@ public sealed class InputRecording
         }
 
         return Encoding.UTF8.GetString(r.ReadBytes(length));
+    }
+
+    private static float ReadAxis(BinaryReader r)
+    {
+        var value = r.ReadSingle();
+        return float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     }
 
     private static void WriteMap(BinaryWriter w, Dictionary<string, string?> map)

@@ -3,14 +3,17 @@ using System.Numerics;
 namespace Relay.Platform;
 
 /// <summary>
-/// Input of the current frame: the primary pointer, keyboard keys and mouse buttons, each as went
-/// down / held / released in this frame. Written once per frame by an <see cref="IInputSource"/>.
+/// Input of the current frame: the primary pointer, keyboard keys, mouse buttons and the first gamepad,
+/// each button as went down / held / released in this frame. Written once per frame by an
+/// <see cref="IInputSource"/>.
 /// </summary>
 public sealed class InputState
 {
     private ButtonPhase _pointer;
     private readonly ButtonPhase[] _keys = new ButtonPhase[(int)Key.Count];
     private readonly ButtonPhase[] _mouse = new ButtonPhase[(int)MouseKey.Count];
+    private readonly ButtonPhase[] _pad = new ButtonPhase[(int)PadButton.Count];
+    private readonly float[] _axes = new float[(int)PadAxis.Count];
 
     /// <summary>Pointer position in pixels of the picture, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -36,6 +39,18 @@ public sealed class InputState
 
     public bool MouseWentUp(MouseKey button) => _mouse[(int)button].Up;
 
+    public bool PadWentDown(PadButton button) => _pad[(int)button].Down;
+
+    public bool PadHeld(PadButton button) => _pad[(int)button].Held;
+
+    public bool PadWentUp(PadButton button) => _pad[(int)button].Up;
+
+    /// <summary>A gamepad axis, -1 to 1; 0 without a gamepad.</summary>
+    public float PadAxisValue(PadAxis axis) => _axes[(int)axis];
+
+    /// <summary>True in the frame the window lost the focus (a race pauses then).</summary>
+    public bool FocusLost { get; private set; }
+
     /// <summary>Clears this frame's edges; held states carry over.</summary>
     public void BeginFrame()
     {
@@ -50,7 +65,13 @@ public sealed class InputState
             _mouse[i].ClearEdges();
         }
 
+        for (var i = 0; i < _pad.Length; i++)
+        {
+            _pad[i].ClearEdges();
+        }
+
         Wheel = 0f;
+        FocusLost = false;
     }
 
     public void SetPointer(Vector2 position, bool held)
@@ -92,6 +113,34 @@ public sealed class InputState
         }
     }
 
+    public void SetPad(PadButton button, bool held)
+    {
+        if (button >= 0 && button < PadButton.Count)
+        {
+            _pad[(int)button].Set(held);
+        }
+    }
+
+    public void TapPad(PadButton button)
+    {
+        if (button >= 0 && button < PadButton.Count)
+        {
+            _pad[(int)button].Tap();
+        }
+    }
+
+    /// <summary>Sets an axis, clamped to -1..1 (not a number reads as 0).</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        if (axis >= 0 && axis < PadAxis.Count)
+        {
+            _axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        }
+    }
+
+    /// <summary>Marks this frame as the one in which the window lost the focus.</summary>
+    public void LoseFocus() => FocusLost = true;
+
     public void AddWheel(float amount) => Wheel += amount;
 
     internal int PointerBits => _pointer.Bits;
@@ -99,6 +148,12 @@ public sealed class InputState
     internal int KeyBits(int key) => _keys[key].Bits;
 
     internal int MouseBits(int button) => _mouse[button].Bits;
+
+    internal int PadBits(int button) => _pad[button].Bits;
+
+    internal void RestorePad(int button, int bits) => _pad[button].SetBits(bits);
+
+    internal void RestoreFocusLost(bool lost) => FocusLost = lost;
 
     /// <summary>Puts back one recorded frame exactly (edges included).</summary>
     internal void Restore(System.Numerics.Vector2 pointer, int pointerBits, float wheel)
@@ -125,5 +180,12 @@ public sealed class InputState
         {
             _mouse[i].Set(false);
         }
+
+        for (var i = 0; i < _pad.Length; i++)
+        {
+            _pad[i].Set(false);
+        }
+
+        Array.Clear(_axes);
     }
 }

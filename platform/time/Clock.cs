@@ -53,6 +53,15 @@ public sealed class Clock
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// While paused every frame lasts no time at all, game or real: physics, routines, tweens, particles and
+    /// real-time waits stand still, and the run goes on exactly where it was when the pause ends.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>True when the current frame began paused (it lasts no time, even if the pause ends during it).</summary>
+    public bool FrameBeganPaused { get; private set; }
+
     /// <summary>Frame time last passed to the scene before scaling and clamping.</summary>
     public float RawFrameTime { get; private set; }
 
@@ -73,7 +82,8 @@ public sealed class Clock
     internal void BeginFrame(float frameTime)
     {
         RawFrameTime = frameTime;
-        if (!float.IsFinite(frameTime) || frameTime < 0f)
+        FrameBeganPaused = Paused;
+        if (!float.IsFinite(frameTime) || frameTime < 0f || Paused)
         {
             frameTime = 0f;
         }

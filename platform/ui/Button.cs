@@ -12,4 +12,13 @@ public sealed class Button : Selectable
     public readonly UiEvent OnClick;
 
     protected override void Clicked() => OnClick.Invoke();
+
+    /// <summary>A click from a key or gamepad button: runs the listeners when the button could be clicked.</summary>
+    public void Press()
+    {
+        if (CanTakePointer)
+        {
+            OnClick.Invoke();
+        }
+    }
 }

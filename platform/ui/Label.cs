@@ -25,6 +25,12 @@ public sealed class Label : Widget
     [NotCopied]
     private int _laidOutMeasurer = -1;
 
+    [NotCopied]
+    private float _laidOutScale = 1f;
+
+    [NotCopied]
+    private float _drawnSize = 48f;
+
     public Label()
     {
         RaycastTarget = false;
@@ -113,7 +119,27 @@ public sealed class Label : Widget
     }
 
     /// <summary>Height of one line in canvas units.</summary>
-    public float LineHeight => Measurer.LineHeight(_fontSize) * LineSpacing;
+    public float LineHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return Measurer.LineHeight(_drawnSize) * LineSpacing;
+        }
+    }
+
+    /// <summary>
+    /// The size the text is drawn at: <see cref="FontSize"/> times the player's text scale, brought back down
+    /// (never below <see cref="FontSize"/>) so that a single line still fits its rectangle.
+    /// </summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return _drawnSize;
+        }
+    }
 
     /// <summary>Width of the widest line in canvas units.</summary>
     public float PreferredWidth
@@ -165,7 +191,7 @@ public sealed class Label : Widget
     public Vector2 GetLinePictureTopLeft(int index) => Rect.LocalToPicture(GetLineLocalTopLeft(index));
 
     /// <summary>Font size in picture pixels.</summary>
-    public float GetPictureFontSize() => _fontSize * Rect.GetPictureScale();
+    public float GetPictureFontSize() => DrawnFontSize * Rect.GetPictureScale();
 
     private ITextMeasurer Measurer => World?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
 
@@ -174,12 +200,32 @@ public sealed class Label : Widget
         var world = World;
         var measurerVersion = world?.MeasurerVersion ?? 0;
         var width = _wrap && Host != null ? Rect.Size.X : 0f;
-        if (_laidOut && width == _laidOutWidth && measurerVersion == _laidOutMeasurer)
+        var scale = world?.TextScale ?? 1f;
+        if (_laidOut && width == _laidOutWidth && measurerVersion == _laidOutMeasurer && scale == _laidOutScale)
         {
             return;
         }
 
-        TextLayout.Break(_text, _fontSize, _wrap, width, world?.TextMeasurer ?? ApproximateTextMeasurer.Instance, _lines);
+        var measurer = world?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        _drawnSize = _fontSize * scale;
+        TextLayout.Break(_text, _drawnSize, _wrap, width, measurer, _lines);
+        if (scale > 1f && !_wrap && Host != null && _lines.Count > 0)
+        {
+            var widest = 0f;
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                widest = MathF.Max(widest, _lines[i].Width);
+            }
+
+            var room = Rect.Size.X;
+            if (widest > room && room > 0f)
+            {
+                _drawnSize = MathF.Max(_fontSize, _drawnSize * room / widest);
+                TextLayout.Break(_text, _drawnSize, _wrap, width, measurer, _lines);
+            }
+        }
+
+        _laidOutScale = scale;
         _laidOut = true;
         _laidOutWidth = width;
         _laidOutMeasurer = measurerVersion;

@@ -15,6 +15,9 @@ public abstract class Selectable : Component
     /// <summary>The widget that shows the state; null means the widget on this object.</summary>
     public Widget? TargetGraphic;
 
+    /// <summary>What the keyboard focus ring goes around; the control's own rectangle when not set (a tap area shows its caption).</summary>
+    public RectBox? FocusFrame;
+
     public Color NormalTint = Color.White;
 
     public Color PressedTint = new(0.78f, 0.78f, 0.78f);
@@ -72,6 +75,7 @@ public abstract class Selectable : Component
         if (over)
         {
             Clicked();
+            UiWorld.Of(Object.Scene).ControlClicked?.Invoke(this);
         }
     }
 

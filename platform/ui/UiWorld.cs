@@ -30,6 +30,9 @@ public sealed class UiWorld
 
     public Scene Scene { get; }
 
+    /// <summary>Told of every click on a control, after the control's own handlers (a click sound).</summary>
+    public Action<Selectable>? ControlClicked { get; set; }
+
     /// <summary>
     /// Size of the picture in pixels: the scene's <see cref="RenderWorld.Screen"/>, which the host sets from
     /// its window (setting it here sets the screen). Canvases scale their reference resolution to it.
@@ -68,6 +71,18 @@ public sealed class UiWorld
     public int CanvasCount => _canvases.Count;
 
     public Canvas GetCanvas(int index) => _canvases[index];
+
+    /// <summary>How much larger than their set size labels are drawn (the player's text size); 1 or more.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
+    /// <summary>Live focus scopes, in the order they were shown.</summary>
+    internal List<FocusScope> Scopes { get; } = new();
 
     /// <summary>The drop-down whose option list is open, drawn above every canvas; at most one.</summary>
     public Dropdown? OpenDropdown { get; private set; }

@@ -11,7 +11,8 @@ public class InputRecordingTests
         public readonly List<string> Lines = new();
 
         protected internal override void OnFrame() =>
-            Lines.Add($"{Input.PointerPosition} {Input.PointerWentDown}{Input.PointerHeld}{Input.PointerWentUp} {Input.KeyWentDown(Key.Space)}{Input.KeyHeld(Key.Left)}{Input.MouseWentUp(MouseKey.Right)}");
+            Lines.Add($"{Input.PointerPosition} {Input.PointerWentDown}{Input.PointerHeld}{Input.PointerWentUp} {Input.KeyWentDown(Key.Space)}{Input.KeyHeld(Key.Left)}{Input.MouseWentUp(MouseKey.Right)}"
+                + $" {Input.PadWentDown(PadButton.A)}{Input.PadHeld(PadButton.Start)}{Input.PadAxisValue(PadAxis.LeftX)} {Input.FocusLost}");
     }
 
     private static List<string> Run(Func<Scene, IInputSource> source, int frames)
@@ -31,7 +32,12 @@ public class InputRecordingTests
         .KeyDown(9, Key.Left)
         .KeyUp(12, Key.Left)
         .At(10, s => s.SetMouse(MouseKey.Right, true))
-        .At(11, s => s.SetMouse(MouseKey.Right, false));
+        .At(11, s => s.SetMouse(MouseKey.Right, false))
+        .At(4, s => s.TapPad(PadButton.A))
+        .At(5, s => s.SetPad(PadButton.Start, true))
+        .At(6, s => s.SetPadAxis(PadAxis.LeftX, -0.75f))
+        .At(9, s => s.SetPadAxis(PadAxis.LeftX, 0f))
+        .At(13, s => s.LoseFocus());
 
     [Fact]
     public void A_recording_replays_every_edge_exactly_and_survives_the_file()
@@ -141,5 +147,17 @@ public class InputRecordingTests
         var copy = (byte[])bytes.Clone();
         copy[at] ^= 0xFF;
         return copy;
+    }
+
+    [Fact]
+    public void A_recording_of_the_first_format_still_reads_and_replays_without_a_gamepad()
+    {
+        var old = InputRecording.Load(Path.Combine(AppContext.BaseDirectory, "Core", "fixtures", "version1.rec"));
+        Assert.Equal(3600, old.FrameCount);
+        Assert.Equal(7UL, old.Seed);
+
+        // Written again, it is the current format and replays the same input.
+        var again = InputRecording.FromBytes(old.ToBytes());
+        Assert.Equal(Run(_ => new ReplayInput(old), 400), Run(_ => new ReplayInput(again), 400));
     }
 }

@@ -70,6 +70,13 @@ internal sealed class UiScene
         Frame();
     }
 
+    /// <summary>Runs one frame with any other input (a key tap, a gamepad button).</summary>
+    public void Press(Action<InputState> press)
+    {
+        _pointer.Next = press;
+        Frame();
+    }
+
     public void Up(Vector2 picture)
     {
         _pointer.Next = s => s.SetPointer(picture, false);

@@ -156,7 +156,7 @@ internal sealed unsafe class UiOverlay : IOverlayDrawer
         var spacing = size * FontSet.Spacing;
 
         // Glyphs hang from the line's top; centre them in the taller line box.
-        var drop = Vector2.TransformNormal(new Vector2(0f, -(label.LineHeight - label.FontSize) * 0.5f), m);
+        var drop = Vector2.TransformNormal(new Vector2(0f, -(label.LineHeight - label.DrawnFontSize) * 0.5f), m);
         var shadow = Vector2.TransformNormal(label.ShadowOffset, m);
         var outline = label.OutlineWidth * rect.GetPictureScale();
         for (var i = 0; i < lines; i++)

@@ -42,7 +42,14 @@ public sealed class RemotedCurrencyRewardManager : Component
         for (var i = 0; i < coins.Count; i++)
         {
             var coin = coins[i].Object;
-            _landings[i] = () => coin.SetActive(false);
+            var pitch = 1f + (0.04f * (i % Math.Max(1, CollectAnimationItemCount)));
+            _landings[i] = () =>
+            {
+                coin.SetActive(false);
+
+                // Each coin ticks as it lands, a little higher than the one before.
+                AudioManager.Instance?.Play(GameSound.Coin, pitch, 0.8f);
+            };
         }
     }
 

@@ -169,6 +169,8 @@ public sealed class EndUI : Component
             Tessaly.Transaction("star", Levels.CurrentLevelRawIndex, paid, currency.GetCoin(), "level_completed_claimx3");
         }
 
+        AudioManager.Instance?.Play(GameSound.Reward);
+
         StartRoutine(DelayedStateChange(true, true));
     }
 
@@ -294,6 +296,7 @@ public sealed class EndUI : Component
 
         WinContent.SetActive(IsWin);
         FailContent.SetActive(!IsWin);
+        AudioManager.Instance?.Play(IsWin ? GameSound.Swish : GameSound.Lose);
         var completed = Levels.EndGame(IsWin, MyPlace);
         if (!IsWin)
         {

@@ -26,13 +26,19 @@ public sealed class CameraEffectManager : Component
             return;
         }
 
-        PartyLightsEffect.Color = PartyStartColor;
+        AudioManager.Instance?.Play(GameSound.Fever);
+
+        // Reduce motion calms the show: a slow, faint pulse instead of a flash a second.
+        var calm = GameSettings.Instance?.ReduceMotion ?? false;
+        var start = calm ? PartyStartColor.WithAlpha(PartyStartColor.A * 0.35f) : PartyStartColor;
+        var end = calm ? PartyEndColor.WithAlpha(PartyEndColor.A * 0.35f) : PartyEndColor;
+        PartyLightsEffect.Color = start;
         PartyLightsEffect.Object.SetActive(true);
         var tweens = Scene.Tweens;
-        var half = PartyEffectDuration * 0.5f;
+        var half = PartyEffectDuration * (calm ? 2f : 0.5f);
         partySequence = tweens.Sequence()
-            .Then(tweens.Tint(PartyLightsEffect, PartyEndColor, half))
-            .Then(tweens.Tint(PartyLightsEffect, PartyStartColor, half))
+            .Then(tweens.Tint(PartyLightsEffect, end, half))
+            .Then(tweens.Tint(PartyLightsEffect, start, half))
             .Forever();
     }
 

@@ -77,20 +77,23 @@ public sealed class CameraManager : Component
         var tweens = Scene.Tweens;
         if (isLookAt)
         {
-            tweens.MoveAxis(Transform, VectorAxis.X, Transform.Position.X + ShotShift, ShotSeconds).RealTime().OnDone(mFirstShotDone);
+            tweens.MoveAxis(Transform, VectorAxis.X, Transform.Position.X + Shift, ShotSeconds).RealTime().OnDone(mFirstShotDone);
             tweens.Face(Transform, followed.Position, ShotSeconds, Vector3.UnitY).RealTime();
             LevelManager.Instance.mGameIsRestartable = false;
         }
 
         if (isLookAt2)
         {
-            tweens.MoveAxis(Transform, VectorAxis.X, Transform.Position.X - ShotShift, ShotSeconds).RealTime().OnDone(mSecondShotDone);
+            tweens.MoveAxis(Transform, VectorAxis.X, Transform.Position.X - Shift, ShotSeconds).RealTime().OnDone(mSecondShotDone);
             LevelManager.Instance.mGameIsRestartable = false;
             var look = target2 ?? followed;
             var point = look.Position;
             tweens.Face(Transform, new Vector3(point.X + 0.2f, point.Y, point.Z), LaunchTurnSeconds, Vector3.UnitY).RealTime();
         }
     }
+
+    // Reduce motion keeps the shots (they time the hand-over) but without the sideways swing.
+    private static float Shift => GameSettings.Instance?.ReduceMotion ?? false ? 0f : ShotShift;
 
     /// <summary>
     /// Puts the camera at once where it stands for a new race behind <see cref="target"/>, in its starting turn,

@@ -14,6 +14,9 @@ public sealed class CameraShakeHaptics : Component, IHapticsOutput
     private float _duration = 1f;
     private Vector3 _applied;
 
+    // Its own numbers: a shake must never move the race's seeded sequence.
+    private readonly RandomSource _random = new(0x5AC3);
+
     /// <summary>Patterns played so far, for tests and the demo read-out.</summary>
     public int PlayedCount { get; private set; }
 
@@ -23,6 +26,11 @@ public sealed class CameraShakeHaptics : Component, IHapticsOutput
     {
         PlayedCount++;
         LastPattern = pattern;
+        if (GameSettings.Instance?.ReduceMotion ?? false)
+        {
+            return;
+        }
+
         var (strength, seconds) = pattern switch
         {
             HapticPattern.LightImpact => (0.02f, 0.08f),
@@ -42,14 +50,14 @@ public sealed class CameraShakeHaptics : Component, IHapticsOutput
 
     protected override void OnLateFrame()
     {
-        if (_timeLeft <= 0f)
+        if (_timeLeft <= 0f || Time.UnscaledDeltaTime <= 0f)
         {
             return;
         }
 
         _timeLeft -= Time.UnscaledDeltaTime;
         var k = MathF.Max(0f, _timeLeft / _duration) * _strength;
-        _applied = new Vector3(Random.Range(-1f, 1f) * k, Random.Range(-1f, 1f) * k, 0f);
+        _applied = new Vector3(_random.Range(-1f, 1f) * k, _random.Range(-1f, 1f) * k, 0f);
         Transform.LocalPosition += _applied;
     }
 

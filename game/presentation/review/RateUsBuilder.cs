@@ -66,6 +66,11 @@ public static class RateUsBuilder
         var close = Ui.Button(c, "Close Button", "X", Ui.Center, new Vector2(380f, 350f), new Vector2(100f, 100f), Palette.Shade, 54f);
         close.GetComponent<Image>()!.Shape = ImageShape.Circle;
         close.OnClick.AddListener(() => root.Object.SetActive(false));
+
+        // Keys and gamepad: Confirm closes unless a star has the focus, Back closes.
+        var scope = root.Object.AddComponent<FocusScope>();
+        scope.Preferred.Add(close);
+        scope.OnBack = () => root.Object.SetActive(false);
         return panel;
     }
 }

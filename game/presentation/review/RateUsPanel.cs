@@ -1,3 +1,4 @@
+using QuorvelGames;
 using Relay.Platform;
 
 namespace StudioQuorvel;
@@ -34,6 +35,9 @@ public sealed class RateUsPanel : Component
         if (rate > 0)
         {
             button.Interactable = true;
+
+            // Each star rings a step higher.
+            AudioManager.Instance?.Play(GameSound.Star, MathF.Pow(1.1225f, val - 1));
         }
     }
 

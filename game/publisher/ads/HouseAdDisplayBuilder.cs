@@ -94,6 +94,11 @@ public static class HouseAdDisplayBuilder
             Color.White, 60f, Palette.Ink);
         display.CloseButton.GetComponent<Image>()!.Shape = ImageShape.Circle;
         display.CloseButton.Object.SetActive(false);
+
+        // Keys and gamepad: Confirm or Back closes the advertisement once it may be closed; skipping takes a deliberate move.
+        var scope = screen.Object.AddComponent<FocusScope>();
+        scope.Preferred.Add(display.CloseButton);
+        scope.OnBack = display.CloseButton.Press;
     }
 
     private static void BuildBanner(Transform root, HouseAdDisplay display)

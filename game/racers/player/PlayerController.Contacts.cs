@@ -33,6 +33,7 @@ public sealed partial class PlayerController
         animator.Enabled = true;
         LevelManager.Instance.Weight = 9;
         animator.Speed = 1.5f;
+        AudioManager.Instance?.Play(GameSound.Reward);
     }
 
     private void OnCollectable()
@@ -54,6 +55,9 @@ public sealed partial class PlayerController
         }
 
         VibrationsManager.Instance.PlayActionMaded();
+
+        // The pop climbs as the runner grows.
+        AudioManager.Instance?.Play(GameSound.Pop, 1f + (Math.Clamp(w, 0f, 100f) / 400f));
         CheckButtstate();
         if (playerState == PlayerState.Fever)
         {
@@ -98,6 +102,7 @@ public sealed partial class PlayerController
         }
 
         VibrationsManager.Instance.PlayWarning();
+        AudioManager.Instance?.Play(GameSound.Thud);
         var game = GameManager.Instance;
         if (game.feverMode)
         {
@@ -134,6 +139,7 @@ public sealed partial class PlayerController
         GameManager.Instance.LevelPassed(1f, false, -1);
         BodyWeight = -20f;
         VibrationsManager.Instance.PlayFailure();
+        AudioManager.Instance?.Play(GameSound.Crash);
     }
 
     private void OnFinish()
@@ -148,5 +154,6 @@ public sealed partial class PlayerController
         var animator = CurrentAnimator;
         animator.Speed = 1f;
         animator.Play(place == 1 ? "Dance" : "Cry");
+        AudioManager.Instance?.Play(place switch { 1 => GameSound.FanfareFirst, 2 => GameSound.FanfareSecond, _ => GameSound.FanfareThird });
     }
 }

@@ -80,6 +80,7 @@ public sealed partial class PlayerController
         playerState = PlayerState.Moving;
         BodyWeight = 56f;
         CheckButtstate();
+        AudioManager.Instance?.Play(GameSound.FeverEnd);
     }
 
     private void EnterSize(ButtState state, string caption)

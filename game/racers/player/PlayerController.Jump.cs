@@ -97,6 +97,7 @@ public sealed partial class PlayerController
         // The speed of the last physics step: the state before the jump.
         rigidbody.AddForce(new Vector3(0f, speed / 3.5f, speed), ForceMode.VelocityChange);
         CurrentAnimator.Play("Jump");
+        AudioManager.Instance?.Play(GameSound.Jump);
         Scene.Tweens.MoveAxis(Transform, VectorAxis.X, 0f, 1f).RealTime();
     }
 
@@ -105,11 +106,12 @@ public sealed partial class PlayerController
         isSlowMo = true;
         indicatorIsOn = true;
         Time.TimeScale = 0.5f;
+        AudioManager.Instance?.Play(GameSound.Whoosh);
     }
 
     private void DropOnTap()
     {
-        if (!isSlowMo || !(Input.PointerWentDown || Input.KeyWentDown(Key.Space)) || !Tutorial.CheckLaunchTutorial())
+        if (!isSlowMo || !Actions.WentDown(InputAction.Drop) || !Tutorial.CheckLaunchTutorial())
         {
             return;
         }
@@ -122,6 +124,7 @@ public sealed partial class PlayerController
         Scene.Tweens.MoveAxis(Transform, VectorAxis.Y, groundY, DropSeconds).Ease(Ease.InBack).RealTime();
         isSlowMo = false;
         mSteps.Add(Time.RealTime + DropReleaseDelay, RunnerStep.ReleaseDrop);
+        AudioManager.Instance?.Play(GameSound.Drop);
     }
 
     /// <summary>
@@ -176,6 +179,8 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Green);
         VibrationsManager.Instance.PlayHeavy();
+        AudioManager.Instance?.Play(GameSound.Boing);
+        AudioManager.Instance?.Play(GameSound.Good);
         LandingResultDisplay.Instance?.Show(BaloonArea.Green);
         ShowBalloonCaption(CaptionGreenArea, CaptionGreenColor);
     }
@@ -199,6 +204,8 @@ public sealed partial class PlayerController
         particles[1].Play();
         Change(BaloonArea.Red);
         VibrationsManager.Instance.PlayHeavy();
+        AudioManager.Instance?.Play(GameSound.Boing);
+        AudioManager.Instance?.Play(GameSound.Bad);
         LandingResultDisplay.Instance?.Show(BaloonArea.Red);
     }
 
@@ -206,11 +213,13 @@ public sealed partial class PlayerController
     {
         CurrentAnimator.Enabled = false;
         LevelManager.Instance.ChangePlayer(area);
+        AudioManager.Instance?.Play(GameSound.Launch);
     }
 
     private void OnGroundLanding()
     {
         CurrentAnimator.Play("Roll");
+        AudioManager.Instance?.Play(GameSound.Land, 1f, 0.8f);
         airborne = false;
         stopped = false;
         rigidbody.Constraints = Freeze.Rotation;

@@ -265,14 +265,8 @@ public sealed partial class PlayerController : Component
             return difference;
         }
 
-        var right = input.KeyHeld(Key.Right) || input.KeyHeld(Key.D);
-        var left = input.KeyHeld(Key.Left) || input.KeyHeld(Key.A);
-        if (right == left)
-        {
-            return 0f;
-        }
-
-        return Slide(right ? -KeySteerPixels : KeySteerPixels);
+        var axis = Actions.SteerAxis;
+        return axis == 0f ? 0f : Slide(-axis * KeySteerPixels);
     }
 
     private float Slide(float pixels)

@@ -1,0 +1,28 @@
+namespace Relay.Platform;
+
+/// <summary>What the player means, whatever device said it. Game code reads these, not keys.</summary>
+public enum InputAction
+{
+    SteerLeft = 0,
+    SteerRight,
+
+    /// <summary>Start a race, drop onto the balloon.</summary>
+    Drop,
+    Pause,
+
+    /// <summary>Press the focused button.</summary>
+    Confirm,
+    Back,
+    Up,
+    Down,
+    Left,
+    Right,
+    Count,
+}
+
+/// <summary>Actions of one group are read at the same time, so no key may serve two of them.</summary>
+public enum ActionGroup
+{
+    Race,
+    Menu,
+}
