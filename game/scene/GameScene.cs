@@ -40,6 +40,8 @@ public static class GameScene
         refs.PauseController.SettingsPanel = refs.SettingsPanel;
         refs.PauseController.FocusNavigator = refs.FocusNavigator;
         refs.StartSettingsButton.OnClick.AddListener(refs.SettingsPanel.Open);
+        var volumes = refs.SoundPanel.GetComponent<SoundPanel>()!;
+        refs.SettingsPanel.VolumesButton.OnClick.AddListener(() => volumes.Open(refs.SettingsPanel.Root));
 
         var environments = scene.Create("Environments", root).AddComponent<EnvironmentManager>();
         var levels = scene.Create("LevelManager", root);
@@ -130,8 +132,9 @@ public static class GameScene
         refs.TutorialManager.anims = TutorialHands.Build(tutorial.Transform, refs.TutorialManager, refs.TutorialStartArea);
 
         // Above the tutorial's hands, so nothing covers the panel while it is open.
-        var sound = Ui.ScreenCanvas(scene, "Sound Canvas", 30, root);
-        refs.SoundPanel = SoundPanelBuilder.Build(start.Transform, sound.Transform, new Vector2(-170, -250), out refs.SoundButton);
+        // Above the settings panel too, which opens it with its VOLUMES button.
+        var sound = Ui.ScreenCanvas(scene, "Sound Canvas", 60, root);
+        refs.SoundPanel = SoundPanelBuilder.Build(start.Transform, sound.Transform, new Vector2(180, -285), out refs.SoundButton);
         CameraRigBuilder.Configure(refs, overlay);
     }
 

@@ -11,7 +11,8 @@ namespace Relay.Tests.Audio;
 public class GameSoundTests
 {
     // Picture points (540 x 960) of the start screen's sound button and the panel's Done button.
-    private static readonly Vector2 SoundButton = new(455f, 125f);
+    // The start screen's SOUND button, under the rating star at the top left.
+    private static readonly Vector2 SoundButton = new(90f, 142f);
     private static readonly Vector2 DoneButton = new(270f, 645f);
 
     public GameSoundTests() => _ = SoundBank.Instance;

@@ -107,6 +107,50 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Sound_is_muted_and_its_volumes_set_from_the_settings_with_keys_alone()
+    {
+        using var game = Game(new MemorySettingsStore());
+        var panel = game.Refs.SettingsPanel;
+        var audio = game.Refs.AudioManager;
+        panel.Open();
+        game.Host.Step(1);
+        string Caption(Button b) => b.GetComponentInChildren<Label>()!.Text;
+        Assert.Equal("SOUND ON", Caption(panel.MuteButton));
+
+        panel.MuteButton.Press();
+        game.Host.Step(1);
+        Assert.True(audio.Muted);
+        Assert.Equal("MUTED", Caption(panel.MuteButton));
+        panel.MuteButton.Press();
+        game.Host.Step(1);
+        Assert.False(audio.Muted);
+
+        // VOLUMES opens the volumes panel above the settings; its step buttons take the focus and Enter.
+        panel.VolumesButton.Press();
+        game.Host.Step(1);
+        var volumes = game.Refs.SoundPanel;
+        Assert.True(volumes.ActiveInHierarchy);
+        var navigator = game.Refs.FocusNavigator;
+        Assert.Same(volumes.GetComponent<FocusScope>(), navigator.ActiveScope);
+        var up = volumes.GetComponentsInChildren<Button>().Single(b => b.Object.Name == "EFFECTS Up");
+        var before = audio.EffectsPercent;
+        navigator.Focus(up);
+        game.Input.KeyTap(game.Host.Frame + 1, Key.Enter);
+        game.Host.Step(2);
+        Assert.Equal(Math.Min(100, before + 10), audio.EffectsPercent);
+
+        // Escape closes the volumes panel first, then the settings; closing the settings takes the volumes with them.
+        game.Input.KeyTap(game.Host.Frame + 1, Key.Escape);
+        game.Host.Step(2);
+        Assert.False(volumes.ActiveInHierarchy);
+        Assert.True(panel.IsOpen);
+        panel.VolumesButton.Press();
+        panel.Close();
+        game.Host.Step(2);
+        Assert.False(volumes.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Switches_show_their_state_in_words_and_change_what_they_say()
     {
         using var game = Game(new MemorySettingsStore());

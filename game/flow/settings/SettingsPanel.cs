@@ -31,8 +31,11 @@ public sealed class SettingsPanel : Component
     public Button CloseButton = null!;
     public Label Message = null!;
 
-    /// <summary>Where the sound volumes go (one row each); empty until the game has them.</summary>
-    public RectBox SoundRows = null!;
+    /// <summary>Mutes and unmutes all sound; its caption says which.</summary>
+    public Button MuteButton = null!;
+
+    /// <summary>Opens the volumes panel (master, music, effects) above this one.</summary>
+    public Button VolumesButton = null!;
 
     public readonly List<Button> KeyButtons = new();
     public readonly List<Label> KeyLabels = new();
@@ -41,6 +44,7 @@ public sealed class SettingsPanel : Component
     private int _shownVersion = -1;
     private int _shownBindings = -1;
     private bool _shownShake;
+    private bool _shownMuted;
     private int _capturing = -1;
     private int _captureFrame;
 
@@ -53,6 +57,7 @@ public sealed class SettingsPanel : Component
     {
         Scope.OnBack = Close;
         ShakeButton.OnClick.AddListener(() => VibrationsManager.Instance.Toggle());
+        MuteButton.OnClick.AddListener(() => AudioManager.Instance?.SetMuted(!AudioManager.Instance.Muted));
         FullscreenButton.OnClick.AddListener(() => GameSettings.Instance?.SetFullscreen(!GameSettings.Instance.Fullscreen));
         MotionButton.OnClick.AddListener(() => GameSettings.Instance?.SetReduceMotion(!GameSettings.Instance.ReduceMotion));
         ContrastButton.OnClick.AddListener(() => GameSettings.Instance?.SetHighContrast(!GameSettings.Instance.HighContrast));
@@ -217,11 +222,14 @@ public sealed class SettingsPanel : Component
         }
 
         var shake = VibrationsManager.Instance.VibrationsOn;
-        if (force || settings.Version != _shownVersion || shake != _shownShake)
+        var muted = AudioManager.Instance?.Muted ?? false;
+        if (force || settings.Version != _shownVersion || shake != _shownShake || muted != _shownMuted)
         {
             _shownVersion = settings.Version;
             _shownShake = shake;
+            _shownMuted = muted;
             SetSwitch(ShakeButton, shake ? "ON" : "OFF", shake);
+            SetSwitch(MuteButton, muted ? "MUTED" : "SOUND ON", !muted);
             SetSwitch(FullscreenButton, settings.Fullscreen ? "FULLSCREEN" : "WINDOW", settings.Fullscreen);
             SetSwitch(MotionButton, settings.ReduceMotion ? "ON" : "OFF", settings.ReduceMotion);
             SetSwitch(ContrastButton, settings.HighContrast ? "ON" : "OFF", settings.HighContrast);

@@ -35,8 +35,8 @@ public static class SettingsPanelBuilder
         y -= 110f;
         Section(c, "SOUND", y);
         y -= 80f;
-        panel.SoundRows = Ui.Box(c, "Sound Rows", Ui.Center, new Vector2(0f, y), new Vector2(920f, RowHeight));
-        Ui.Text(panel.SoundRows.Transform, "Sound Note", "No sound settings yet", Ui.Center, Vector2.Zero, new Vector2(900f, RowHeight), 44f, Palette.Glass.WithAlpha(0.8f), outline: false);
+        panel.MuteButton = Ui.Button(c, "Mute Button", "SOUND ON", Ui.Center, new Vector2(-230f, y), new Vector2(420f, RowHeight), SettingsPanel.OffColor, 46f);
+        panel.VolumesButton = Ui.Button(c, "Volumes Button", "VOLUMES", Ui.Center, new Vector2(230f, y), new Vector2(420f, RowHeight), Palette.Grape, 46f);
 
         y -= 90f;
         Section(c, "COMFORT", y);

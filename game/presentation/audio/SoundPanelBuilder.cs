@@ -7,13 +7,15 @@ namespace QuorvelGames;
 public static class SoundPanelBuilder
 {
     /// <summary>
-    /// Puts the button on <paramref name="startScreen"/> at <paramref name="buttonPosition"/> (from the top right
+    /// Puts the button on <paramref name="startScreen"/> at <paramref name="buttonPosition"/> (from the top left
     /// corner) and the modal panel under <paramref name="overlayParent"/>; returns the panel's root.
     /// </summary>
     public static SceneObject Build(Transform startScreen, Transform overlayParent, Vector2 buttonPosition, out Button button)
     {
         var root = Ui.Group(overlayParent, "Sound Panel", active: false);
-        root.Object.AddComponent<SoundPanel>().Screen = startScreen.Object;
+        var panel = root.Object.AddComponent<SoundPanel>();
+        panel.Screen = startScreen.Object;
+        panel.Scope = root.Object.AddComponent<FocusScope>();
 
         // Modal: nothing under the panel takes a tap while it is up.
         Ui.Fill(root.Transform, "Backdrop", Palette.Ink.WithAlpha(0.72f), blocksPointer: true);
@@ -22,10 +24,11 @@ public static class SoundPanelBuilder
         Ui.Text(c, "Title", "SOUND", Ui.Center, new Vector2(0f, 380f), new Vector2(860f, 110f), 84f, Palette.Ink, outline: false);
         VolumeRows.Build(c, 220f);
         var done = Ui.Button(c, "Done Button", "DONE", Ui.Center, new Vector2(0f, -370f), new Vector2(480f, 140f), Palette.Mint, 68f);
-        done.OnClick.AddListener(() => root.Object.SetActive(false));
+        done.OnClick.AddListener(panel.Close);
+        panel.Scope.Preferred.Add(done);
 
-        button = Ui.Button(startScreen, "Sound Button", "SOUND", Ui.TopRight, buttonPosition, new Vector2(280f, 110f), Palette.Shade, 54f, Palette.Sun);
-        button.OnClick.AddListener(() => root.Object.SetActive(true));
+        button = Ui.Button(startScreen, "Sound Button", "SOUND", Ui.TopLeft, buttonPosition, new Vector2(280f, 110f), Palette.Shade, 54f, Palette.Sun);
+        button.OnClick.AddListener(() => panel.Open(startScreen.Object));
         return root.Object;
     }
 }

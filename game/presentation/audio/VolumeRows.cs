@@ -15,6 +15,9 @@ public sealed class VolumeRows : Component
 
     private const float PreviewInterval = 0.12f;
 
+    /// <summary>What one press of a row's minus or plus button changes, in percent.</summary>
+    private const float Step = 10f;
+
     private static readonly string[] Percents = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     public Slider Master = null!;
@@ -115,11 +118,13 @@ public sealed class VolumeRows : Component
         Ui.Text(parent, caption + " Caption", caption, Ui.Center, new Vector2((-width / 2f) + 130f, y), new Vector2(260f, 100f), 56f, Palette.Ink, TextAlign.MiddleLeft, outline: false);
 
         // The whole row height takes the pointer, so a thumb need not hit the thin track.
-        var area = Ui.Box(parent, caption + " Slider", Ui.Center, new Vector2(60f, y), new Vector2(width - 400f, 110f));
+        // The knob overhangs the track's ends by half its size, so the step buttons stand clear of that.
+        var track = width - 664f;
+        var area = Ui.Box(parent, caption + " Slider", Ui.Center, new Vector2(60f, y), new Vector2(track, 110f));
         var hit = area.Object.AddComponent<Image>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;
-        Ui.Panel(area.Transform, "Track", Ui.Center, Vector2.Zero, new Vector2(width - 400f, 28f), Palette.Shade, cornerRadius: 14f);
+        Ui.Panel(area.Transform, "Track", Ui.Center, Vector2.Zero, new Vector2(track, 28f), Palette.Shade, cornerRadius: 14f);
         var fill = Ui.Panel(area.Transform, "Fill", Ui.Left, Vector2.Zero, new Vector2(0f, 28f), Palette.Mint, cornerRadius: 14f);
         fill.Rect.AnchorMin = new Vector2(0f, 0.5f);
         fill.Rect.AnchorMax = new Vector2(1f, 0.5f);
@@ -136,6 +141,12 @@ public sealed class VolumeRows : Component
         slider.WholeNumbers = true;
         slider.Fill = fill.Rect;
         slider.Handle = handle;
+
+        // Keys and a gamepad press these; a pointer may drag the slider instead.
+        var down = Ui.Button(parent, caption + " Down", "-", Ui.Center, new Vector2(60f - (track / 2f) - 82f, y), new Vector2(84f, 84f), Palette.Shade, 60f, Palette.Ink);
+        var up = Ui.Button(parent, caption + " Up", "+", Ui.Center, new Vector2(60f + (track / 2f) + 82f, y), new Vector2(84f, 84f), Palette.Shade, 60f, Palette.Ink);
+        down.OnClick.AddListener(() => slider.Value = MathF.Max(slider.MinValue, slider.Value - Step));
+        up.OnClick.AddListener(() => slider.Value = MathF.Min(slider.MaxValue, slider.Value + Step));
         rows._values[index] = Ui.Text(parent, caption + " Value", "", Ui.Center, new Vector2((width / 2f) - 70f, y), new Vector2(140f, 100f), 50f, Palette.Grape, TextAlign.MiddleRight, outline: false);
         return slider;
     }
