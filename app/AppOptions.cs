@@ -1,46 +1,49 @@
-using System.Globalization;
-using Relay.Platform.Storage;
-
 namespace Relay.App;
 
-/// <summary>The command line of the game, read once at start.</summary>
+/// <summary>What the player asked for on the command line (and in the environment), checked and typed.</summary>
 internal sealed class AppOptions
 {
-    public string[] Args = Array.Empty<string>();
-    public bool Headless;
-    public int Frames = -1;
-    public string? ScreenshotPath;
-    public ulong Seed;
-    public bool SeedGiven;
-    public bool Autoplay;
-    public int AutoplaySkill = 80;
-    public string? RecordPath;
-    public string? ReplayPath;
-    public string? EditorLevel;
-    public bool Editor;
+    public const int DefaultAutoplaySkill = 80;
+    public const int DefaultHeadlessFrames = 600;
 
-    public static AppOptions Parse(string[] args)
-    {
-        var o = new AppOptions { Args = args, Headless = CommandLineOption.IsSet(args, "--headless") };
-        if (int.TryParse(CommandLineOption.Value(args, "--frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames))
-        {
-            o.Frames = frames;
-        }
+    public bool Headless { get; init; }
 
-        o.ScreenshotPath = CommandLineOption.Value(args, "--screenshot");
-        o.SeedGiven = ulong.TryParse(CommandLineOption.Value(args, "--seed"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed);
-        o.Seed = o.SeedGiven ? seed : (ulong)Environment.TickCount64;
-        o.Autoplay = CommandLineOption.IsSet(args, "--autoplay");
-        if (int.TryParse(CommandLineOption.Value(args, "--autoplay-skill"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var skill))
-        {
-            o.AutoplaySkill = Math.Clamp(skill, 0, 100);
-            o.Autoplay = true;
-        }
+    /// <summary>Frames to run before stopping; null runs until the window closes (600 headless).</summary>
+    public int? Frames { get; init; }
 
-        o.RecordPath = CommandLineOption.Value(args, "--record");
-        o.ReplayPath = CommandLineOption.Value(args, "--replay");
-        o.Editor = CommandLineOption.IsSet(args, "--editor");
-        o.EditorLevel = CommandLineOption.Value(args, "--editor");
-        return o;
-    }
+    public string? ScreenshotPath { get; init; }
+
+    public ulong Seed { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int AutoplaySkill { get; init; } = DefaultAutoplaySkill;
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
+
+    public bool Editor { get; init; }
+
+    /// <summary>The level the editor opens first; null for the first one.</summary>
+    public int? EditorLevel { get; init; }
+
+    /// <summary>The editor saves into the source tree's content folder instead of the data folder.</summary>
+    public bool SaveToContent { get; init; }
+
+    /// <summary>The window size asked for; null for the default of what runs (game or editor).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Uncapped { get; init; }
+
+    /// <summary>The data folder asked for (option, else environment); null for the platform's default.</summary>
+    public string? DataDir { get; init; }
+
+    public string? RemoteConfig { get; init; }
+
+    public string? AnalyticsEndpoint { get; init; }
+
+    public bool AnalyticsLog { get; init; }
 }

@@ -13,6 +13,9 @@ internal sealed class DataFolderStartup : IDisposable
 {
     public const string LogFileName = "game.log";
 
+    /// <summary>The player's own levels, which the editor saves and the game loads after the shipped ones.</summary>
+    public const string LevelsFolderName = "levels";
+
     private DataFolderLock? _lock;
     private FileLogSink? _fileLog;
 
@@ -29,12 +32,13 @@ internal sealed class DataFolderStartup : IDisposable
     public bool Writable => Problem == null;
 
     /// <summary>
-    /// Opens the folder named by <paramref name="args"/>; null (with one error line) when another copy owns it.
+    /// Opens the folder the player named (<paramref name="given"/>, else the default); null (with one error line)
+    /// when another copy owns it.
     /// <paramref name="takeLock"/> is false for runs that never write progress (a replay).
     /// </summary>
-    public static DataFolderStartup? Open(IReadOnlyList<string> args, Log log, bool takeLock = true)
+    public static DataFolderStartup? Open(string? given, Log log, bool takeLock = true)
     {
-        var startup = new DataFolderStartup(DataFolder.Resolve(args));
+        var startup = new DataFolderStartup(DataFolder.Resolve(given));
         try
         {
             DataFolder.Create(startup.Folder);

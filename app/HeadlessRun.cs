@@ -10,7 +10,7 @@ internal static class HeadlessRun
     {
         scene.SetInputSource(setup.Source(scene, refs, options, null));
         var replay = setup.Replay;
-        var frames = replay?.FrameCount ?? (options.Frames > 0 ? options.Frames : 600);
+        var frames = replay?.FrameCount ?? options.Frames ?? AppOptions.DefaultHeadlessFrames;
         var started = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -19,7 +19,7 @@ internal static class HeadlessRun
 
         log.Info($"Headless: {frames} frames in {started.Elapsed.TotalMilliseconds:F0} ms; level {refs.LevelManager.CurrentLevel}, " +
             $"screen {Screen(refs)}, {scene.FaultCount} faults.");
-        return replay == null ? 0 : Compare(replay, refs, setup, log);
+        return replay == null ? ExitCodes.Ok : Compare(replay, refs, setup, log);
     }
 
     private static string Screen(GameSceneRefs refs) =>
@@ -37,6 +37,6 @@ internal static class HeadlessRun
         var same = diffs.Count == 0;
 
         log.Info(same ? $"Replay matches the recording (digest {now["digest"]})." : "Replay does not match the recording.");
-        return same ? 0 : 3;
+        return same ? ExitCodes.Ok : ExitCodes.ReplayDiffers;
     }
 }

@@ -1,17 +1,34 @@
-using LevelEditor;
 using QuorvelGames;
 using Relay.App;
 using Relay.Platform;
 using Relay.Platform.Storage;
+using Relay.Window;
 
-var options = AppOptions.Parse(args);
+// The command line is read here and nowhere else; a refused one ends the start-up before anything opens.
+var outcome = new GameCommandLine().Parse(args, Environment.GetEnvironmentVariable, Console.Out);
+if (outcome.Options == null)
+{
+    if (outcome.Message != null)
+    {
+        Console.Error.WriteLine("BalloonRelay: " + outcome.Message);
+    }
+
+    return outcome.ExitCode;
+}
+
+var options = outcome.Options;
+if (!options.Headless && options.ReplayPath == null)
+{
+    WindowHost.PrepareAhead();
+}
+
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
 
-using var storage = DataFolderStartup.Open(args, log, takeLock: options.ReplayPath == null);
+using var storage = DataFolderStartup.Open(options.DataDir, log, takeLock: options.ReplayPath == null);
 if (storage == null)
 {
-    return 2;
+    return ExitCodes.Usage;
 }
 
 var dataFolder = storage.Folder;
@@ -26,56 +43,51 @@ if (options.ReplayPath != null)
     catch (InvalidDataException e)
     {
         log.Error(e.Message);
-        return 2;
+        return ExitCodes.Usage;
     }
 }
 
-// The publisher's start-up comes first: the game scene opens only once the configuration is in.
-if (setup.Replay != null)
+if (options.Editor)
 {
-    RemoteConfig.GetInstance().SetValues(setup.Replay.Tunables);
-}
-else
-{
-    RemoteConfigLoader.FromArgs(args, dataFolder, log).Load();
-    Tessaly.Configure(TessalyOptions.FromArgs(args, storage.StoreFolder, log));
-}
+    var refused = EditorRun.Problem(options);
+    if (refused != null)
+    {
+        log.Error(refused);
+        return ExitCodes.Usage;
+    }
 
-if (EditorLaunch.Requested(args))
-{
+    StartPublisher();
     return EditorRun.Run(options, dataFolder, log);
 }
 
-var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, log);
-if (!loaded.Ok)
-{
-    // A broken data file stops the start-up with one clear line, never a crash mid-race.
-    log.Error(loaded.Error!);
-    Tessaly.Shutdown();
-    return 2;
-}
-
-var content = loaded.Content!;
+// A recording or replay plays the shipped levels only, so it replays the same on any machine; it also keeps its
+// progress in memory, so it always starts from a fresh install.
+var isolated = options.RecordPath != null || setup.Replay != null;
+var userLevels = isolated ? null : Path.Combine(dataFolder, DataFolderStartup.LevelsFolderName);
 var seed = setup.Replay?.Seed ?? options.Seed;
 
-// A recording or replay keeps its progress in memory, so it always starts from a fresh install.
-var isolated = options.RecordPath != null || setup.Replay != null;
-var scene = new Scene(seed, log)
+// In a window, the window system starts on this thread while the game is loaded and built on another: the two
+// slowest steps of the start overlap. Headless runs do it all in order, as they always have.
+var windowed = !options.Headless && setup.Replay == null;
+var window = WindowRun.WindowOf(options, ScreenInfo.DefaultWidth, ScreenInfo.DefaultHeight);
+var built = windowed ? Task.Run(LoadGame) : Task.FromResult(LoadGame());
+if (windowed && !WindowHost.OpenWindow(window, log))
 {
-    Settings = isolated ? new MemorySettingsStore()
-        : storage.Writable ? FileSettingsStore.OpenInFolder(dataFolder, log)
-        : FileSettingsStore.OpenReadOnly(dataFolder, log),
-};
-scene.Services.Set(new ApplicationFolders(dataFolder));
-if (options.RecordPath != null)
-{
-    setup.Recording = new InputRecording { Seed = seed, Tunables = RemoteConfig.GetInstance().Snapshot() };
+    // The window's fault is the one to report; the build only needs to finish before the publisher stops.
+    ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+    Tessaly.Shutdown();
+    return ExitCodes.Fault;
 }
 
-var refs = GameScene.Build(scene, content);
-setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
+var game = built.GetAwaiter().GetResult();
+if (game == null)
+{
+    WindowHost.CloseWindow();
+    return ExitCodes.Usage;
+}
 
-var status = 0;
+var (scene, refs) = game.Value;
+var status = ExitCodes.Ok;
 try
 {
     if (options.Headless || setup.Replay != null)
@@ -84,12 +96,12 @@ try
     }
     else
     {
-        status = WindowRun.Run(scene, refs, options, setup, log);
+        status = WindowRun.Run(scene, refs, window, options, setup, log);
     }
 
     if (setup.Recording != null)
     {
-        foreach (var (k, v) in RunSetup.Facts(refs, setup.Digest))
+        foreach (var (k, v) in RunSetup.Facts(refs, setup.Digest!))
         {
             setup.Recording.Notes[k] = v;
         }
@@ -109,3 +121,59 @@ finally
 }
 
 return status;
+
+// The publisher's start-up comes first: the game scene opens only once the configuration is in.
+void StartPublisher()
+{
+    if (setup.Replay != null)
+    {
+        RemoteConfig.GetInstance().SetValues(setup.Replay.Tunables);
+        return;
+    }
+
+    new RemoteConfigLoader(log) { Source = options.RemoteConfig, DataFolder = dataFolder }.Load();
+    Tessaly.Configure(new TessalyOptions
+    {
+        DataFolder = storage.StoreFolder,
+        Endpoint = options.AnalyticsEndpoint,
+        LogEvents = options.AnalyticsLog,
+        Log = log,
+    });
+}
+
+// The content, then the publisher, then the scene; null when the content is broken (logged: one line naming the
+// file and the field, never a crash mid-race).
+(Scene Scene, GameSceneRefs Refs)? LoadGame()
+{
+    var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, userLevels, log);
+    if (!loaded.Ok)
+    {
+        log.Error(loaded.Error!);
+        return null;
+    }
+
+    var content = loaded.Content!;
+    log.Info(StartLine.Of(content, loaded.UserLevelCount, userLevels, dataFolder));
+    StartPublisher();
+    var scene = new Scene(seed, log)
+    {
+        Settings = isolated ? new MemorySettingsStore()
+            : storage.Writable ? FileSettingsStore.OpenInFolder(dataFolder, log)
+            : FileSettingsStore.OpenReadOnly(dataFolder, log),
+    };
+    scene.Services.Set(new ApplicationFolders(dataFolder));
+    if (options.RecordPath != null)
+    {
+        setup.Recording = new InputRecording { Seed = seed, Tunables = RemoteConfig.GetInstance().Snapshot() };
+    }
+
+    var refs = GameScene.Build(scene, content);
+    setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
+    if (windowed)
+    {
+        // Still well before the window is up: the first level build's copies are then ready to go.
+        scene.PrepareTemplateCopies();
+    }
+
+    return (scene, refs);
+}

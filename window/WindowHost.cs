@@ -14,6 +14,9 @@ public sealed class WindowHost : IDisposable
 {
     private static readonly Raylib_cs.Color BarColor = new(24, 26, 36, 255);
 
+    // The window library keeps one window per process.
+    private static bool s_windowOpen;
+
     private readonly KeyPresses _keys = new();
     private readonly RaylibInput _input;
     private readonly QuitConfirm _confirm = new();
@@ -45,6 +48,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called when the window gains (true) or loses (false) the keyboard focus.</summary>
     public Action<bool>? FocusChanged { get; set; }
 
+    /// <summary>Runs once, when the first frame has been drawn and shown.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>Runs once when the window is about to close (flush settings and logs here).</summary>
     public Action? OnClosing { get; set; }
 
@@ -72,37 +78,14 @@ public sealed class WindowHost : IDisposable
         }
 
         var log = Scene.Log;
-        if (!DisplayAvailable)
+        if (!s_windowOpen && !OpenWindow(Options, log))
         {
-            log.Error("No display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run.");
-            return false;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!Options.Uncapped)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
             return false;
         }
 
         _open = true;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
-        WindowIcon.Apply();
-        Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(1, Options.TargetFps));
-        if (Options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-            IsFullscreen = true;
-        }
+        // The window opened at the size and in the mode these options ask for (see OpenWindow).
+        IsFullscreen = Options.Fullscreen;
 
         Scene.Rendering.Screen.SetSize(Options.Width, Options.Height);
         Drawer = new SceneDrawer(log);
@@ -111,6 +94,67 @@ public sealed class WindowHost : IDisposable
         Scene.Rendering.Capture = new RaylibScreenCapture(Drawer);
         Scene.SetInputSource(InputOverride ?? _input);
         return true;
+    }
+
+    /// <summary>
+    /// Opens the native window alone, before a scene is there to attach (<see cref="Open"/> then takes it), so the
+    /// game can be built on another thread while the window system starts. False (logged) when no window can be had.
+    /// </summary>
+    public static bool OpenWindow(WindowOptions options, Log log)
+    {
+        if (s_windowOpen)
+        {
+            return true;
+        }
+
+        var noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            log.Error(noDisplay);
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayCheck.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (no usable OpenGL 3.3 display).");
+            return false;
+        }
+
+        s_windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        WindowIcon.Apply();
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(1, options.TargetFps));
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return true;
+    }
+
+    /// <summary>Starts what the window will need that can be made before it opens (the text atlases), on another thread.</summary>
+    public static void PrepareAhead() => FontSet.PrepareAhead();
+
+    /// <summary>Closes a window opened by <see cref="OpenWindow"/> that no host took (the start-up failed meanwhile).</summary>
+    public static void CloseWindow()
+    {
+        if (s_windowOpen)
+        {
+            s_windowOpen = false;
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>
@@ -231,6 +275,12 @@ public sealed class WindowHost : IDisposable
         }
 
         Present(box);
+        if (FirstFrameShown != null && FramesRun == 1)
+        {
+            FirstFrameShown();
+            FirstFrameShown = null;
+        }
+
         return true;
     }
 
@@ -355,6 +405,6 @@ public sealed class WindowHost : IDisposable
         Drawer?.Dispose();
         Drawer = null;
         _input.Dispose();
-        Raylib.CloseWindow();
+        CloseWindow();
     }
 }

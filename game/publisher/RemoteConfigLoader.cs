@@ -5,16 +5,14 @@ using Relay.Platform.Storage;
 namespace QuorvelGames;
 
 /// <summary>
-/// Fills <see cref="RemoteConfig"/> at start-up, before the game scene opens. The source ("--remote-config SOURCE"
-/// or $BALLOON_RELAY_REMOTE_CONFIG) is a local JSON file or an http(s) URL holding a flat object of key to text.
+/// Fills <see cref="RemoteConfig"/> at start-up, before the game scene opens. The source (the host's
+/// "--remote-config SOURCE" or $BALLOON_RELAY_REMOTE_CONFIG) is a local JSON file or an http(s) URL holding a flat object of key to text.
 /// A good result is cached in the data folder; when the source fails in any way (unreachable, slow, malformed,
 /// redirected elsewhere) the cache is used, and with neither every tunable takes its default. Each load logs
 /// exactly one line and never throws.
 /// </summary>
 public sealed class RemoteConfigLoader
 {
-    public const string OptionName = "--remote-config";
-    public const string EnvironmentVariable = "BALLOON_RELAY_REMOTE_CONFIG";
     public const string CacheFileName = "remote-config.json";
     public const int DefaultMaxBytes = 1024 * 1024;
 
@@ -36,16 +34,6 @@ public sealed class RemoteConfigLoader
     public int MaxBytes { get; init; } = DefaultMaxBytes;
 
     public string? CachePath => DataFolder == null ? null : Path.Combine(DataFolder, CacheFileName);
-
-    public static RemoteConfigLoader FromArgs(
-        IReadOnlyList<string> args, string? dataFolder, Log log, Func<string, string?>? getEnvironment = null)
-    {
-        return new RemoteConfigLoader(log)
-        {
-            Source = CommandLineOption.ValueOrEnvironment(args, OptionName, EnvironmentVariable, getEnvironment),
-            DataFolder = dataFolder,
-        };
-    }
 
     /// <summary>Loads into <paramref name="target"/> (the process-wide instance by default), waiting at most <see cref="Timeout"/>.</summary>
     public RemoteConfigLoadResult Load(RemoteConfig? target = null)

@@ -1,14 +1,10 @@
 using Relay.Platform;
-using Relay.Platform.Storage;
 
 namespace QuorvelGames;
 
 /// <summary>How <see cref="Tessaly.Configure"/> sets up queuing and sending.</summary>
 public sealed class TessalyOptions
 {
-    public const string EndpointOption = "--analytics-endpoint";
-    public const string EndpointVariable = "BALLOON_RELAY_ANALYTICS_ENDPOINT";
-    public const string LogOption = "--analytics-log";
     public const string QueueFileName = "analytics-queue.jsonl";
     public const string DeadLetterFileName = "analytics-dead-letter.jsonl";
 
@@ -41,16 +37,4 @@ public sealed class TessalyOptions
 
     /// <summary>Where events the collector refused are kept for inspection; null keeps none.</summary>
     public string? DeadLetterPath => DataFolder == null ? null : Path.Combine(DataFolder, DeadLetterFileName);
-
-    public static TessalyOptions FromArgs(
-        IReadOnlyList<string> args, string? dataFolder, Log log, Func<string, string?>? getEnvironment = null)
-    {
-        return new TessalyOptions
-        {
-            DataFolder = dataFolder,
-            Endpoint = CommandLineOption.ValueOrEnvironment(args, EndpointOption, EndpointVariable, getEnvironment),
-            LogEvents = CommandLineOption.IsSet(args, LogOption),
-            Log = log,
-        };
-    }
 }

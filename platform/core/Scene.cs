@@ -135,6 +135,12 @@ public sealed class Scene
     public SceneObject CreateTemplate(string name) => Create(name, _templates.Transform);
 
     /// <summary>
+    /// Works out ahead how the templates' components are copied (which the first copies would otherwise do, a
+    /// frame's worth of work), e.g. on another thread while the window opens. The scene must not run meanwhile.
+    /// </summary>
+    public void PrepareTemplateCopies() => TemplateCopier.Prepare(_templates);
+
+    /// <summary>
     /// Deep copy of <paramref name="template"/>'s hierarchy under <paramref name="parent"/>, with the
     /// template's own active flag. References into the copied hierarchy point at the copies.
     /// </summary>

@@ -97,6 +97,23 @@ internal static class TemplateCopier
         return root;
     }
 
+    /// <summary>
+    /// Works out how each component under <paramref name="root"/> is copied, so the first copy of each kind does
+    /// not pay for it. Safe on any thread while nothing copies or changes that hierarchy.
+    /// </summary>
+    public static void Prepare(SceneObject root)
+    {
+        foreach (var c in root.ComponentList)
+        {
+            CopiersOf(c.GetType());
+        }
+
+        foreach (var child in root.Transform.ChildList)
+        {
+            Prepare(child.Object);
+        }
+    }
+
     private static void CopyStructure(Scene scene, SceneObject from, SceneObject to, Scratch scratch)
     {
         scratch.Map[from] = to;

@@ -11,7 +11,7 @@ public sealed class ApplicationFolders
     /// <summary>The data folder, without a trailing separator.</summary>
     public string DataPath { get; }
 
-    /// <summary>The host's folders when it gave them, else the data folder the command line and environment name.</summary>
+    /// <summary>The host's folders when it gave them, else the default data folder (the environment's, else the platform's).</summary>
     public static ApplicationFolders For(Scene scene)
     {
         var given = scene.Services.Get<ApplicationFolders>();
@@ -20,9 +20,8 @@ public sealed class ApplicationFolders
             return given;
         }
 
-        var args = Environment.GetCommandLineArgs();
-        var options = args.Length > 1 ? args[1..] : Array.Empty<string>();
-        var resolved = new ApplicationFolders(Storage.DataFolder.Resolve(options));
+        // Only the host reads the command line; a scene it did not set up gets the default folder.
+        var resolved = new ApplicationFolders(Storage.DataFolder.Resolve(null));
         scene.Services.Set(resolved);
         return resolved;
     }

@@ -1,21 +1,21 @@
 namespace Relay.Platform.Storage;
 
 /// <summary>
-/// Finds the folder that holds the player's progress, caches and the analytics queue:
-/// "--data-dir PATH", else $BALLOON_RELAY_DATA, else $XDG_DATA_HOME/balloon-relay, else ~/.local/share/balloon-relay.
+/// Finds the folder that holds the player's progress, own levels, caches and the analytics queue: the folder the
+/// player named (the host's "--data-dir PATH"), else $BALLOON_RELAY_DATA, else $XDG_DATA_HOME/balloon-relay,
+/// else ~/.local/share/balloon-relay.
 /// </summary>
 public static class DataFolder
 {
-    public const string OptionName = "--data-dir";
     public const string EnvironmentVariable = "BALLOON_RELAY_DATA";
     public const string FolderName = "balloon-relay";
 
     /// <summary>The data folder's full path; nothing is created.</summary>
-    public static string Resolve(IReadOnlyList<string> args, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
+    public static string Resolve(string? given, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
     {
         var env = getEnvironment ?? Environment.GetEnvironmentVariable;
-        var chosen = CommandLineOption.ValueOrEnvironment(args, OptionName, EnvironmentVariable, env);
-        if (chosen != null)
+        var chosen = string.IsNullOrEmpty(given) ? env(EnvironmentVariable) : given;
+        if (!string.IsNullOrEmpty(chosen))
         {
             return Path.GetFullPath(chosen);
         }
@@ -37,9 +37,9 @@ public static class DataFolder
     }
 
     /// <summary>Resolves the data folder and creates it (owner-only on Unix) when missing.</summary>
-    public static string Ensure(IReadOnlyList<string> args, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
+    public static string Ensure(string? given, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
     {
-        var path = Resolve(args, getEnvironment, homeFolder);
+        var path = Resolve(given, getEnvironment, homeFolder);
         Create(path);
         return path;
     }

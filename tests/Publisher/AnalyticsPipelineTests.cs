@@ -209,7 +209,7 @@ public sealed class AnalyticsPipelineTests
     [Fact]
     public void AnalyticsLogOptionWritesOneLinePerEvent()
     {
-        using var pipeline = new AnalyticsPipeline(TessalyOptions.FromArgs(["--analytics-log"], null, _log, _ => null));
+        using var pipeline = new AnalyticsPipeline(new TessalyOptions { LogEvents = true, Log = _log });
 
         pipeline.Enqueue(Started(3, "s"));
         pipeline.Enqueue(new AnalyticsEvent(AnalyticsKind.Transaction, "transaction", 3, [], "s", "star", 0, 40, "initial"));

@@ -265,7 +265,7 @@ public class RemoteConfigLoaderTests
     [Fact]
     public void NoSourceMeansDefaultsAndOnePlainLine()
     {
-        var result = RemoteConfigLoader.FromArgs([], null, _log, _ => null).Load(_config);
+        var result = new RemoteConfigLoader(_log).Load(_config);
 
         Assert.Equal(RemoteConfigOrigin.Defaults, result.Origin);
         Assert.Equal(LogLevel.Info, Assert.Single(_log.Snapshot()).Level);
@@ -279,7 +279,7 @@ public class RemoteConfigLoaderTests
         File.WriteAllText(path, Good);
         try
         {
-            RemoteConfigLoader.FromArgs([], null, _log, v => v == RemoteConfigLoader.EnvironmentVariable ? path : null).Load();
+            new RemoteConfigLoader(_log) { Source = path }.Load();
             Assert.Equal(1.5f, RemoteConfig.GetInstance().GetFloat("character_speed", 1f));
         }
         finally

@@ -93,12 +93,8 @@ public class LetterboxTests
     [InlineData("-540x960")]
     [InlineData("10x10")]
     [InlineData("99999x960")]
-    public void Bad_window_sizes_keep_the_default_with_a_log_line(string text)
+    public void Bad_window_sizes_are_refused(string text)
     {
-        var log = new Relay.Platform.Log();
-        var options = WindowOptions.Parse(new[] { "--window", text, "--frames", "zero" }, log);
-        Assert.Equal((540, 960), (options.Width, options.Height));
-        Assert.Equal(0, options.Frames);
-        Assert.Equal(2, log.ErrorCount);
+        Assert.False(WindowOptions.TryParseSize(text, out _, out _));
     }
 }

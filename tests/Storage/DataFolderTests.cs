@@ -7,17 +7,16 @@ public class DataFolderTests
     private static readonly string Root = Path.GetPathRoot(Path.GetTempPath())!;
     private static readonly string Home = Path.Combine(Root, "player-home");
 
-    // Each row: arguments, BALLOON_RELAY_DATA, XDG_DATA_HOME, expected folder (relative to the root).
+    // Each row: the folder the player named, BALLOON_RELAY_DATA, XDG_DATA_HOME, expected folder (relative to the root).
     [Theory]
-    [InlineData(new[] { "--data-dir", "opt" }, "env", "xdg", "opt")]
-    [InlineData(new[] { "--data-dir=opt" }, "env", "xdg", "opt")]
-    [InlineData(new[] { "--other", "x" }, "env", "xdg", "env")]
-    [InlineData(new[] { "--data-dir" }, "env", null, "env")]
-    [InlineData(new[] { "--data-dir", "--analytics-log" }, null, "xdg", "xdg/balloon-relay")]
-    [InlineData(new string[0], "", "xdg", "xdg/balloon-relay")]
-    [InlineData(new string[0], null, "", "player-home/.local/share/balloon-relay")]
-    [InlineData(new string[0], null, "relative-xdg", "player-home/.local/share/balloon-relay")]
-    public void ResolvesInOrderOptionEnvironmentXdgHome(string[] args, string? data, string? xdg, string expected)
+    [InlineData("opt", "env", "xdg", "opt")]
+    [InlineData(null, "env", "xdg", "env")]
+    [InlineData("", "env", null, "env")]
+    [InlineData(null, null, "xdg", "xdg/balloon-relay")]
+    [InlineData(null, "", "xdg", "xdg/balloon-relay")]
+    [InlineData(null, null, "", "player-home/.local/share/balloon-relay")]
+    [InlineData(null, null, "relative-xdg", "player-home/.local/share/balloon-relay")]
+    public void ResolvesInOrderGivenEnvironmentXdgHome(string? given, string? data, string? xdg, string expected)
     {
         string? Env(string name) => name switch
         {
@@ -26,18 +25,7 @@ public class DataFolderTests
             _ => null,
         };
 
-        var rootedArgs = new string[args.Length];
-        for (var i = 0; i < args.Length; i++)
-        {
-            rootedArgs[i] = args[i] switch
-            {
-                "opt" => Rooted("opt"),
-                "--data-dir=opt" => "--data-dir=" + Rooted("opt"),
-                _ => args[i],
-            };
-        }
-
-        Assert.Equal(Rooted(expected), DataFolder.Resolve(rootedArgs, Env, Home));
+        Assert.Equal(Rooted(expected), DataFolder.Resolve(string.IsNullOrEmpty(given) ? given : Rooted(given), Env, Home));
     }
 
     [Fact]
@@ -46,7 +34,7 @@ public class DataFolderTests
         using var temp = new TempFolder();
         var target = Path.Combine(temp.Path, "a", "b");
 
-        var path = DataFolder.Ensure(["--data-dir", target], _ => null, temp.Path);
+        var path = DataFolder.Ensure(target, _ => null, temp.Path);
 
         Assert.Equal(target, path);
         Assert.True(Directory.Exists(target));

@@ -27,7 +27,14 @@ public static class GameContentLoader
     /// (<see cref="SingletonDataAsset{T}.Instance"/>) and the warnings are logged; on failure nothing is
     /// loaded and <see cref="ContentLoadResult.Error"/> says why.
     /// </summary>
-    public static ContentLoadResult Load(string folder, Log? log = null)
+    public static ContentLoadResult Load(string folder, Log? log = null) => Load(folder, null, log);
+
+    /// <summary>
+    /// Loads <paramref name="folder"/> and then the player's own levels in <paramref name="userLevelsFolder"/>
+    /// (when it exists): a user level replaces the shipped level with its ID, or is played after the shipped ones.
+    /// A broken user file is left out with an error line; only the shipped content can stop the start-up.
+    /// </summary>
+    public static ContentLoadResult Load(string folder, string? userLevelsFolder, Log? log)
     {
         var warnings = new List<string>();
         try
@@ -35,6 +42,12 @@ public static class GameContentLoader
             var catalogue = CatalogueFile.Read(Open(folder, CatalogueFileName));
             var palettes = PaletteFile.Read(Open(folder, PalettesFileName));
             var levels = ReadLevels(folder, catalogue, palettes, warnings);
+            var userLevels = 0;
+            if (userLevelsFolder != null)
+            {
+                levels = UserLevels.Merge(levels, userLevelsFolder, catalogue, palettes, warnings, log, out userLevels);
+            }
+
             catalogue.Load();
             if (log != null)
             {
@@ -44,7 +57,10 @@ public static class GameContentLoader
                 }
             }
 
-            return new ContentLoadResult(new GameContent { Levels = levels, Palettes = palettes, Catalogue = catalogue }, catalogue, null, warnings);
+            return new ContentLoadResult(new GameContent { Levels = levels, Palettes = palettes, Catalogue = catalogue }, catalogue, null, warnings)
+            {
+                UserLevelCount = userLevels,
+            };
         }
         catch (ContentError e)
         {
@@ -110,10 +126,11 @@ public static class GameContentLoader
     }
 
     /// <summary>Parses one file into the reader of its top object; a missing or malformed file is a content error.</summary>
-    private static JsonFields Open(string folder, string relative)
+    private static JsonFields Open(string folder, string relative) => OpenFile(Path.Combine(folder, relative), Shown(relative));
+
+    /// <summary>Parses the file at <paramref name="path"/>, named <paramref name="shown"/> in messages.</summary>
+    internal static JsonFields OpenFile(string path, string shown)
     {
-        var shown = Shown(relative);
-        var path = Path.Combine(folder, relative);
         byte[] bytes;
         try
         {

@@ -19,13 +19,16 @@ public sealed class LevelFileStore
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly IReadOnlyList<ColorPalette> _palettes;
+    private readonly string _shownFolder;
 
-    /// <param name="contentFolder">The folder holding catalogue.json and the "levels" folder.</param>
+    /// <param name="contentFolder">The folder holding the "levels" folder: the content folder, or the player's data folder.</param>
     /// <param name="palettes">The palettes a record may name (the loaded content's).</param>
-    public LevelFileStore(string contentFolder, IReadOnlyList<ColorPalette> palettes)
+    /// <param name="shownFolder">The folder as messages name it; "content" by default.</param>
+    public LevelFileStore(string contentFolder, IReadOnlyList<ColorPalette> palettes, string? shownFolder = null)
     {
         ContentFolder = contentFolder;
         _palettes = palettes;
+        _shownFolder = shownFolder ?? GameContentLoader.FolderName;
     }
 
     public string ContentFolder { get; }
@@ -83,13 +86,16 @@ public sealed class LevelFileStore
         return null;
     }
 
-    /// <summary>The record with <paramref name="levelId"/> as the loader reads it from its file, or null with the reason.</summary>
+    /// <summary>
+    /// The record with <paramref name="levelId"/> as the loader reads it from its file, or null with the reason; no
+    /// file is no problem (the folder of the player's own levels holds only the levels they changed).
+    /// </summary>
     public Level? Load(int levelId, out string? problem)
     {
+        problem = null;
         var file = FindFile(levelId);
         if (file == null)
         {
-            problem = "no file in " + Shown("") + " has LevelID " + levelId.ToString(CultureInfo.InvariantCulture) + ".";
             return null;
         }
 
@@ -223,6 +229,6 @@ public sealed class LevelFileStore
         }
     }
 
-    private static string Shown(string fileName) =>
-        GameContentLoader.FolderName + "/" + GameContentLoader.LevelsFolderName + "/" + fileName;
+    private string Shown(string fileName) =>
+        _shownFolder + "/" + GameContentLoader.LevelsFolderName + "/" + fileName;
 }

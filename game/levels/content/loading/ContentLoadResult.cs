@@ -22,5 +22,8 @@ public sealed class ContentLoadResult
 
     public IReadOnlyList<string> Warnings { get; }
 
+    /// <summary>How many of the loaded levels came from the player's own levels folder.</summary>
+    public int UserLevelCount { get; init; }
+
     public bool Ok => Error == null;
 }

@@ -1,0 +1,16 @@
+namespace Relay.App;
+
+/// <summary>What the process's exit code tells a script or a launcher.</summary>
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>A start-up fault: the data folder cannot be used, no window can be opened, a picture not written.</summary>
+    public const int Fault = 1;
+
+    /// <summary>The command line was refused, or the shipped content is broken or missing.</summary>
+    public const int Usage = 2;
+
+    /// <summary>A replay did not reproduce its recording.</summary>
+    public const int ReplayDiffers = 3;
+}
