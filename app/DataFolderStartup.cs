@@ -5,9 +5,9 @@ namespace Relay.App;
 
 /// <summary>
 /// Opens the data folder at start-up: creates it, takes the one-process lock, checks that it can be written and
-/// attaches the file log. A folder that cannot be written does not stop the game: progress stays in memory for
-/// the session, which is said once at start and again at exit. Only a folder owned by another running copy
-/// stops the start (exit code 2).
+/// attaches the file log. An existing folder that cannot be written does not stop the game: progress is read from
+/// it and stays in memory for the session, which is said once at start and again at exit. A folder that cannot be
+/// made at all, or one owned by another running copy, stops the start (exit code 2).
 /// </summary>
 internal sealed class DataFolderStartup : IDisposable
 {
@@ -33,7 +33,7 @@ internal sealed class DataFolderStartup : IDisposable
 
     /// <summary>
     /// Opens the folder the player named (<paramref name="given"/>, else the default); null (with one error line)
-    /// when another copy owns it.
+    /// when it cannot be made or another copy owns it.
     /// <paramref name="takeLock"/> is false for runs that never write progress (a replay).
     /// </summary>
     public static DataFolderStartup? Open(string? given, Log log, bool takeLock = true)
@@ -45,10 +45,13 @@ internal sealed class DataFolderStartup : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            startup.Problem = e.Message;
+            // Not a folder and cannot be made one (a file in the way, a place nothing can be created): there is
+            // no progress to read either, so the start stops here instead of playing with nothing kept.
+            log.Error("Data folder " + startup.Folder + " cannot be used (" + e.Message + "); give another one with --data-dir or BALLOON_RELAY_DATA.");
+            return null;
         }
 
-        if (startup.Writable && takeLock)
+        if (takeLock)
         {
             var taken = DataFolderLock.TryAcquire(startup.Folder);
             if (taken.State == DataFolderLockState.Busy)

@@ -5,10 +5,10 @@ internal static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>A start-up fault: the data folder cannot be used, no window can be opened, a picture not written.</summary>
+    /// <summary>A start-up fault: no window can be opened, a picture not written.</summary>
     public const int Fault = 1;
 
-    /// <summary>The command line was refused, or the shipped content is broken or missing.</summary>
+    /// <summary>The command line was refused, the shipped content is broken or missing, or the data folder cannot be made or is in use.</summary>
     public const int Usage = 2;
 
     /// <summary>A replay did not reproduce its recording.</summary>

@@ -11,10 +11,23 @@ public class StartupFaultTests
     {
         // An existing folder nothing can be created in (even for root).
         { "/proc", "cannot be written" },
-
-        // A data dir whose parent is a plain file.
-        { "plain/sub", "cannot be written" },
     };
+
+    // A data dir that is a plain file, or whose parent is one: nothing to read or keep, so the start stops.
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("plain/sub")]
+    public async Task ADataFolderThatCannotBeMadeStopsTheStartWithOneLine(string folder)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("plain"), "x");
+
+        var run = await GameProcess.RunAsync([.. Quick, "--data-dir", Path.Combine(temp.Path, folder)]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("cannot be used", Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("Unhandled", run.Errors);
+    }
 
     [Theory]
     [MemberData(nameof(UnwritableFolders))]
