@@ -14,7 +14,7 @@ namespace Relay.Bench;
 /// and one three times as long at 540x960 and 1080x1920 against the fair baseline; time from the start of
 /// a fresh process to the first drawn frame; peak memory.
 /// Options: <c>--races N</c> (headless), <c>--frames N</c> (race frames timed per window case),
-/// <c>--no-window</c>, <c>--window-only</c>, <c>--small-window-only</c>.
+/// <c>--no-window</c>, <c>--window-only</c>, <c>--small-window-only</c>, <c>--build-only</c> (the build figures alone).
 /// </summary>
 internal static class GameBenchmark
 {
@@ -31,6 +31,12 @@ internal static class GameBenchmark
         {
             Console.Error.WriteLine(loaded.Error);
             return 1;
+        }
+
+        if (args.Contains("--build-only"))
+        {
+            BuildTime(loaded.Content!);
+            return 0;
         }
 
         if (!args.Contains("--window-only"))

@@ -29,6 +29,10 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     [NotCopied]
     internal int Stamp;
+
+    /// <summary>Touching pairs this collider is in.</summary>
+    [NotCopied]
+    internal int PairCount;
     [NotCopied]
     internal int PinMark;
     [NotCopied]

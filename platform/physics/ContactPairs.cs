@@ -50,6 +50,8 @@ internal sealed class ContactPairs
 
         _index.Add(key, _pairs.Count);
         _pairs.Add(new Pair { First = first, FirstId = first.Id, Second = second, SecondId = second.Id, Kind = kind, LastSeen = _step });
+        first.PairCount++;
+        second.PairCount++;
         _events.Add(new Event
         {
             Kind = kind == ContactKind.Trigger ? ContactEventKind.TriggerEntered : ContactEventKind.CollisionStarted,
@@ -93,6 +95,12 @@ internal sealed class ContactPairs
     /// <summary>Drops every pair of a collider that leaves physics, without reports.</summary>
     public void Forget(Collider c)
     {
+        // Most colliders leaving (a cleared level's) touch nothing: no walk over every pair for them.
+        if (c.PairCount == 0)
+        {
+            return;
+        }
+
         var id = c.Id;
         for (var i = _pairs.Count - 1; i >= 0; i--)
         {
@@ -133,6 +141,12 @@ internal sealed class ContactPairs
 
     public void Clear()
     {
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            _pairs[i].First.PairCount = 0;
+            _pairs[i].Second.PairCount = 0;
+        }
+
         _pairs.Clear();
         _index.Clear();
         _events.Clear();
@@ -203,7 +217,10 @@ internal sealed class ContactPairs
     private void RemoveAt(int i)
     {
         var last = _pairs.Count - 1;
-        _index.Remove(Key(_pairs[i].FirstId, _pairs[i].SecondId));
+        var gone = _pairs[i];
+        gone.First.PairCount--;
+        gone.Second.PairCount--;
+        _index.Remove(Key(gone.FirstId, gone.SecondId));
         if (i != last)
         {
             var moved = _pairs[last];

@@ -169,4 +169,33 @@ public class ColouringTests
         Assert.True(drawn.Count > 1);
         Assert.True(environments.Count > 1);
     }
+
+    [Fact]
+    public void Build_colours_live_objects_outside_the_level_once_and_leaves_switched_off_ones()
+    {
+        var shipped = Shipped();
+        var level = Record(1, (PlatformType.START_PLATFORM, 4), (PlatformType.END_PLATFORM, 6));
+        using var h = Game(shipped.Content!.Palettes, level);
+        var holder = h.Scene.Create("Outside");
+        Material Outside(Transform parent, bool on)
+        {
+            var renderer = h.Scene.Create("statue", parent, active: on).AddComponent<MeshRenderer>();
+            var material = new Material("statue", Untouched, Untouched);
+            renderer.SharedMaterials = new[] { material };
+            var c = renderer.Object.AddComponent<ColorableObject>();
+            c.LevelObjectType = LevelObjectType.EnvironmentStatues;
+            c.Renderers = new Renderer[] { renderer };
+            return material;
+        }
+
+        var nested = Outside(h.Scene.Create("Group", holder.Transform).Transform, on: true);
+        var off = Outside(holder.Transform, on: false);
+        var versions = nested.Version;
+
+        h.Refs.LevelManager.CreateLevel();
+        var palette = level.ColorPalette!;
+        Assert.Equal(palette.SideObjectsColorData[2].SideAlbedo, nested.Color);
+        Assert.Equal(versions + 2, nested.Version);
+        Assert.Equal(Untouched, off.Color);
+    }
 }

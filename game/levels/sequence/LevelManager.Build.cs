@@ -9,8 +9,6 @@ namespace QuorvelGames;
 public sealed partial class LevelManager
 {
     private readonly List<ColorableObject> _colorables = new();
-    private readonly List<ColorableObject> _liveColorables = new();
-    private readonly HashSet<ColorableObject> _colored = new();
     private RoutineHandle _blocksReturn = RoutineHandle.None;
 
     /// <summary>The pooled blocks of the track, made with the catalogue's pools.</summary>
@@ -164,25 +162,41 @@ public sealed partial class LevelManager
         Blocks?.ReturnRetired();
     }
 
-    /// <summary>Colours every colourable object of the new level (switched-off ones too) and every live one elsewhere, each once.</summary>
+    /// <summary>
+    /// Colours every colourable object of the new level (switched-off ones too), then every live one
+    /// elsewhere. Each subtree is walked once: the live walk leaves the new level out instead of
+    /// colouring it again.
+    /// </summary>
     private void ColorLevel(SceneObject root, ColorPalette palette)
     {
         _colorables.Clear();
-        _liveColorables.Clear();
-        _colored.Clear();
         root.GetComponentsInChildren(_colorables, includeInactive: true);
-        Scene.FindAll(_liveColorables);
-        _colorables.AddRange(_liveColorables);
+        for (var i = 0; i < Scene.RootCount; i++)
+        {
+            CollectLive(Scene.GetRoot(i), root);
+        }
+
         for (var i = 0; i < _colorables.Count; i++)
         {
-            if (_colored.Add(_colorables[i]))
-            {
-                _colorables[i].SetColors(palette);
-            }
+            _colorables[i].SetColors(palette);
         }
 
         _colorables.Clear();
-        _liveColorables.Clear();
-        _colored.Clear();
+    }
+
+    /// <summary>The colourable objects of <paramref name="obj"/>'s switched-on subtree, <paramref name="skip"/>'s left out.</summary>
+    private void CollectLive(SceneObject obj, SceneObject skip)
+    {
+        if (obj == skip || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        obj.GetComponents(_colorables);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CollectLive(t.GetChild(i).Object, skip);
+        }
     }
 }
