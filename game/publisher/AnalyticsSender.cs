@@ -150,14 +150,15 @@ internal sealed class AnalyticsSender : IDisposable
 
     private void Delivered(List<QueuedEvent> batch)
     {
-        _queue.Remove(batch);
-        Interlocked.Increment(ref _batchesSent);
+        // Said before the batch leaves the queue, so whoever waits for an empty queue also sees the line.
         if (_failures > 0)
         {
             _log.Info("Analytics: uploads to " + _endpoint.ForLog + " work again.");
         }
 
         _failures = 0;
+        _queue.Remove(batch);
+        Interlocked.Increment(ref _batchesSent);
 
         // After halving, grow back so good events behind the refused one go in full batches again.
         _probe = Math.Min(_options.BatchSize, _probe * 2);
