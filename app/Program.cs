@@ -20,6 +20,7 @@ var options = outcome.Options;
 if (!options.Headless && options.ReplayPath == null)
 {
     WindowHost.PrepareAhead();
+    RaylibAudioOutput.BeginOpening();
 }
 
 var log = new Log();
