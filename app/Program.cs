@@ -80,6 +80,11 @@ if (windowed && !WindowHost.OpenWindow(window, log))
     return ExitCodes.Fault;
 }
 
+if (windowed)
+{
+    WindowHost.PrepareDrawer(log);
+}
+
 var game = built.GetAwaiter().GetResult();
 if (game == null)
 {
