@@ -80,25 +80,10 @@ public sealed class RemoteConfig
 
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
         {
-            if (FirstReport(log, key))
-            {
-                log.Error(FallbackLine(key, text, "is not a whole number", def.ToString(CultureInfo.InvariantCulture)));
-            }
-
-            return def;
+            return Refused(log, key, text, "is not a whole number", def);
         }
 
-        if (!Allows(range, value))
-        {
-            if (FirstReport(log, key))
-            {
-                log.Error(FallbackLine(key, text, Describe(range), def.ToString(CultureInfo.InvariantCulture)));
-            }
-
-            return def;
-        }
-
-        return value;
+        return Allows(range, value) ? value : Refused(log, key, text, Describe(range), def);
     }
 
     /// <summary>
@@ -116,25 +101,21 @@ public sealed class RemoteConfig
 
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
         {
-            if (FirstReport(log, key))
-            {
-                log.Error(FallbackLine(key, text, "is not a plain number", def.ToString(CultureInfo.InvariantCulture)));
-            }
-
-            return def;
+            return Refused(log, key, text, "is not a plain number", def);
         }
 
-        if (!Allows(range, value))
+        return Allows(range, value) ? value : Refused(log, key, text, Describe(range), def);
+    }
+
+    /// <summary>The default for a refused value; the first refusal of a key says which value and why.</summary>
+    private T Refused<T>(Log? log, string key, string text, string why, T def) where T : IFormattable
+    {
+        if (FirstReport(log, key))
         {
-            if (FirstReport(log, key))
-            {
-                log.Error(FallbackLine(key, text, Describe(range), def.ToString(CultureInfo.InvariantCulture)));
-            }
-
-            return def;
+            log.Error(FallbackLine(key, text, why, def.ToString(null, CultureInfo.InvariantCulture)));
         }
 
-        return value;
+        return def;
     }
 
     /// <summary>"true" or "false" in any letter case, surrounding white space allowed; anything else is the default, logged once.</summary>

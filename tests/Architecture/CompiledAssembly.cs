@@ -327,9 +327,9 @@ internal sealed class CompiledAssembly
 
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Visit(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Visit(instantiation.Method);
+                    instantiation.DecodeSignature(this, null);
                     break;
             }
         }

@@ -42,9 +42,9 @@ public static class Effects
     private static SynthBuffer Pop()
     {
         var b = new SynthBuffer(0.16f);
-        b.Add(0, new ToneSpec(Wave.Sine, 380f, 980f, 0.15f, 1f, 0.003f, 0.045f));
-        b.Add(0, new ToneSpec(Wave.Sine, 760f, 1960f, 0.08f, 0.25f, 0.002f, 0.02f));
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.02f, 0.15f, 0.001f, 0.006f) { LowPass = 3000f });
+        b.Add(0, new ToneRecipe(Wave.Sine, 380f, 980f, 0.15f, 1f, 0.003f, 0.045f));
+        b.Add(0, new ToneRecipe(Wave.Sine, 760f, 1960f, 0.08f, 0.25f, 0.002f, 0.02f));
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.02f, 0.15f, 0.001f, 0.006f) { LowPass = 3000f });
         return b.Normalise(0.6f);
     }
 
@@ -52,9 +52,9 @@ public static class Effects
     private static SynthBuffer Thud()
     {
         var b = new SynthBuffer(0.35f);
-        b.Add(0, new ToneSpec(Wave.Sine, 150f, 45f, 0.33f, 1f, 0.002f, 0.09f));
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.16f, 0.7f, 0.001f, 0.035f) { LowPass = 900f });
-        b.Add(0, new ToneSpec(Wave.Square, 90f, 60f, 0.09f, 0.25f, 0.002f, 0.03f) { LowPass = 600f });
+        b.Add(0, new ToneRecipe(Wave.Sine, 150f, 45f, 0.33f, 1f, 0.002f, 0.09f));
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.16f, 0.7f, 0.001f, 0.035f) { LowPass = 900f });
+        b.Add(0, new ToneRecipe(Wave.Square, 90f, 60f, 0.09f, 0.25f, 0.002f, 0.03f) { LowPass = 600f });
         return b.Normalise(0.8f);
     }
 
@@ -62,9 +62,9 @@ public static class Effects
     private static SynthBuffer Crash()
     {
         var b = new SynthBuffer(0.9f);
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.6f, 0.8f, 0.001f, 0.12f) { LowPass = 2200f });
-        b.Add(0, new ToneSpec(Wave.Sine, 120f, 40f, 0.4f, 1f, 0.002f, 0.12f));
-        b.Add(0.08, new ToneSpec(Wave.Square, 330f, 90f, 0.75f, 0.35f, 0.01f, 0.4f) { LowPass = 1400f, VibratoHz = 7f, VibratoDepth = 0.03f });
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.6f, 0.8f, 0.001f, 0.12f) { LowPass = 2200f });
+        b.Add(0, new ToneRecipe(Wave.Sine, 120f, 40f, 0.4f, 1f, 0.002f, 0.12f));
+        b.Add(0.08, new ToneRecipe(Wave.Square, 330f, 90f, 0.75f, 0.35f, 0.01f, 0.4f) { LowPass = 1400f, VibratoHz = 7f, VibratoDepth = 0.03f });
         return b.Normalise(0.85f);
     }
 
@@ -72,8 +72,8 @@ public static class Effects
     private static SynthBuffer Jump()
     {
         var b = new SynthBuffer(0.3f);
-        b.Add(0, new ToneSpec(Wave.Triangle, 220f, 880f, 0.26f, 1f, 0.005f, 0.12f));
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.18f, 0.25f, 0.03f, 0.06f) { LowPass = 2500f, HighPass = 600f });
+        b.Add(0, new ToneRecipe(Wave.Triangle, 220f, 880f, 0.26f, 1f, 0.005f, 0.12f));
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.18f, 0.25f, 0.03f, 0.06f) { LowPass = 2500f, HighPass = 600f });
         return b.Normalise(0.55f);
     }
 
@@ -81,8 +81,8 @@ public static class Effects
     private static SynthBuffer Whoosh()
     {
         var b = new SynthBuffer(0.9f);
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.85f, 1f, 0.3f, 0.22f) { LowPass = 1200f, HighPass = 200f });
-        b.Add(0, new ToneSpec(Wave.Sine, 520f, 160f, 0.8f, 0.45f, 0.05f, 0.35f));
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.85f, 1f, 0.3f, 0.22f) { LowPass = 1200f, HighPass = 200f });
+        b.Add(0, new ToneRecipe(Wave.Sine, 520f, 160f, 0.8f, 0.45f, 0.05f, 0.35f));
         return b.Normalise(0.6f);
     }
 
@@ -90,7 +90,7 @@ public static class Effects
     private static SynthBuffer Drop()
     {
         var b = new SynthBuffer(0.3f);
-        b.Add(0, new ToneSpec(Wave.Sine, 1400f, 420f, 0.28f, 1f, 0.004f, 0.2f));
+        b.Add(0, new ToneRecipe(Wave.Sine, 1400f, 420f, 0.28f, 1f, 0.004f, 0.2f));
         return b.Normalise(0.45f);
     }
 
@@ -98,8 +98,8 @@ public static class Effects
     private static SynthBuffer Boing()
     {
         var b = new SynthBuffer(0.5f);
-        b.Add(0, new ToneSpec(Wave.Sine, 110f, 190f, 0.48f, 1f, 0.003f, 0.16f) { VibratoHz = 14f, VibratoDepth = 0.08f });
-        b.Add(0, new ToneSpec(Wave.Triangle, 220f, 380f, 0.3f, 0.3f, 0.003f, 0.08f) { VibratoHz = 14f, VibratoDepth = 0.08f });
+        b.Add(0, new ToneRecipe(Wave.Sine, 110f, 190f, 0.48f, 1f, 0.003f, 0.16f) { VibratoHz = 14f, VibratoDepth = 0.08f });
+        b.Add(0, new ToneRecipe(Wave.Triangle, 220f, 380f, 0.3f, 0.3f, 0.003f, 0.08f) { VibratoHz = 14f, VibratoDepth = 0.08f });
         return b.Normalise(0.7f);
     }
 
@@ -120,8 +120,8 @@ public static class Effects
     private static SynthBuffer Bad()
     {
         var b = new SynthBuffer(0.6f);
-        b.Add(0, new ToneSpec(Wave.Square, Hz(58), Hz(58), 0.2f, 0.8f, 0.005f, 0.2f) { LowPass = 1800f });
-        b.Add(0.2, new ToneSpec(Wave.Square, Hz(57), Hz(55), 0.38f, 0.8f, 0.005f, 0.25f) { LowPass = 1500f });
+        b.Add(0, new ToneRecipe(Wave.Square, Hz(58), Hz(58), 0.2f, 0.8f, 0.005f, 0.2f) { LowPass = 1800f });
+        b.Add(0.2, new ToneRecipe(Wave.Square, Hz(57), Hz(55), 0.38f, 0.8f, 0.005f, 0.25f) { LowPass = 1500f });
         return b.Normalise(0.5f);
     }
 
@@ -129,8 +129,8 @@ public static class Effects
     private static SynthBuffer Launch()
     {
         var b = new SynthBuffer(0.6f);
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.55f, 0.8f, 0.12f, 0.15f) { LowPass = 3500f, HighPass = 500f });
-        b.Add(0, new ToneSpec(Wave.Triangle, 260f, 1040f, 0.45f, 0.7f, 0.01f, 0.2f));
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.55f, 0.8f, 0.12f, 0.15f) { LowPass = 3500f, HighPass = 500f });
+        b.Add(0, new ToneRecipe(Wave.Triangle, 260f, 1040f, 0.45f, 0.7f, 0.01f, 0.2f));
         return b.Normalise(0.55f);
     }
 
@@ -138,8 +138,8 @@ public static class Effects
     private static SynthBuffer Land()
     {
         var b = new SynthBuffer(0.2f);
-        b.Add(0, new ToneSpec(Wave.Sine, 170f, 70f, 0.18f, 1f, 0.002f, 0.05f));
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.06f, 0.35f, 0.001f, 0.015f) { LowPass = 1500f });
+        b.Add(0, new ToneRecipe(Wave.Sine, 170f, 70f, 0.18f, 1f, 0.002f, 0.05f));
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.06f, 0.35f, 0.001f, 0.015f) { LowPass = 1500f });
         return b.Normalise(0.5f);
     }
 
@@ -153,9 +153,9 @@ public static class Effects
             Bell(b, i * 0.075, Hz(up[i]), 0.35f, 0.18f);
         }
 
-        b.Add(0, new ToneSpec(Wave.Saw, Hz(60), Hz(60), 1.4f, 0.25f, 0.4f, 0.6f) { LowPass = 2000f });
-        b.Add(0, new ToneSpec(Wave.Saw, Hz(67), Hz(67), 1.4f, 0.2f, 0.4f, 0.6f) { LowPass = 2000f });
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 1.3f, 0.15f, 0.6f, 0.3f) { HighPass = 5000f });
+        b.Add(0, new ToneRecipe(Wave.Saw, Hz(60), Hz(60), 1.4f, 0.25f, 0.4f, 0.6f) { LowPass = 2000f });
+        b.Add(0, new ToneRecipe(Wave.Saw, Hz(67), Hz(67), 1.4f, 0.2f, 0.4f, 0.6f) { LowPass = 2000f });
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 1.3f, 0.15f, 0.6f, 0.3f) { HighPass = 5000f });
         return b.Normalise(0.6f);
     }
 
@@ -163,7 +163,7 @@ public static class Effects
     private static SynthBuffer FeverEnd()
     {
         var b = new SynthBuffer(0.5f);
-        b.Add(0, new ToneSpec(Wave.Triangle, 900f, 300f, 0.45f, 1f, 0.01f, 0.2f));
+        b.Add(0, new ToneRecipe(Wave.Triangle, 900f, 300f, 0.45f, 1f, 0.01f, 0.2f));
         return b.Normalise(0.4f);
     }
 
@@ -188,7 +188,7 @@ public static class Effects
 
         Brass(b, 1.1, Hz(72), 0.85f, 0.4f);
         Brass(b, 1.1, Hz(76), 0.85f, 0.4f);
-        b.Add(1.1, new ToneSpec(Wave.Noise, 1f, 1f, 0.8f, 0.12f, 0.002f, 0.25f) { HighPass = 6000f });
+        b.Add(1.1, new ToneRecipe(Wave.Noise, 1f, 1f, 0.8f, 0.12f, 0.002f, 0.25f) { HighPass = 6000f });
         return b.Normalise(0.7f);
     }
 
@@ -209,7 +209,7 @@ public static class Effects
         Brass(b, 0, Hz(67), 0.28f, 0.8f);
         Brass(b, 0.3, Hz(66), 0.28f, 0.8f);
         Brass(b, 0.6, Hz(65), 0.28f, 0.8f);
-        b.Add(0.9, new ToneSpec(Wave.Saw, Hz(64), Hz(63), 0.55f, 0.8f, 0.02f, 0.5f) { LowPass = 1100f, VibratoHz = 6f, VibratoDepth = 0.025f });
+        b.Add(0.9, new ToneRecipe(Wave.Saw, Hz(64), Hz(63), 0.55f, 0.8f, 0.02f, 0.5f) { LowPass = 1100f, VibratoHz = 6f, VibratoDepth = 0.025f });
         return b.Normalise(0.6f);
     }
 
@@ -219,7 +219,7 @@ public static class Effects
         var b = new SynthBuffer(1.1f);
         Brass(b, 0, Hz(63), 0.3f, 0.7f);
         Brass(b, 0.3, Hz(60), 0.7f, 0.7f);
-        b.Add(0.3, new ToneSpec(Wave.Sine, Hz(48), Hz(48), 0.7f, 0.5f, 0.02f, 0.4f));
+        b.Add(0.3, new ToneRecipe(Wave.Sine, Hz(48), Hz(48), 0.7f, 0.5f, 0.02f, 0.4f));
         return b.Normalise(0.55f);
     }
 
@@ -227,8 +227,8 @@ public static class Effects
     private static SynthBuffer Click()
     {
         var b = new SynthBuffer(0.05f);
-        b.Add(0, new ToneSpec(Wave.Sine, 1800f, 1200f, 0.04f, 1f, 0.001f, 0.01f));
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.01f, 0.3f, 0.0005f, 0.003f) { HighPass = 2000f });
+        b.Add(0, new ToneRecipe(Wave.Sine, 1800f, 1200f, 0.04f, 1f, 0.001f, 0.01f));
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.01f, 0.3f, 0.0005f, 0.003f) { HighPass = 2000f });
         return b.Normalise(0.4f);
     }
 
@@ -250,7 +250,7 @@ public static class Effects
             Bell(b, i * 0.06, Hz(notes[i]), 0.5f, 0.2f);
         }
 
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.7f, 0.1f, 0.2f, 0.2f) { HighPass = 6000f });
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.7f, 0.1f, 0.2f, 0.2f) { HighPass = 6000f });
         return b.Normalise(0.55f);
     }
 
@@ -258,21 +258,21 @@ public static class Effects
     private static SynthBuffer Swish()
     {
         var b = new SynthBuffer(0.35f);
-        b.Add(0, new ToneSpec(Wave.Noise, 1f, 1f, 0.32f, 1f, 0.12f, 0.07f) { LowPass = 5000f, HighPass = 1200f });
+        b.Add(0, new ToneRecipe(Wave.Noise, 1f, 1f, 0.32f, 1f, 0.12f, 0.07f) { LowPass = 5000f, HighPass = 1200f });
         return b.Normalise(0.35f);
     }
 
     // A struck bell: the fundamental and an inharmonic overtone that dies faster.
     private static void Bell(SynthBuffer b, double at, float hz, float seconds, float decay)
     {
-        b.Add(at, new ToneSpec(Wave.Sine, hz, hz, seconds, 1f, 0.002f, decay));
-        b.Add(at, new ToneSpec(Wave.Sine, hz * 2.76f, hz * 2.76f, seconds * 0.6f, 0.3f, 0.001f, decay * 0.4f));
+        b.Add(at, new ToneRecipe(Wave.Sine, hz, hz, seconds, 1f, 0.002f, decay));
+        b.Add(at, new ToneRecipe(Wave.Sine, hz * 2.76f, hz * 2.76f, seconds * 0.6f, 0.3f, 0.001f, decay * 0.4f));
     }
 
     // A brassy note: a filtered saw with a soft start.
     private static void Brass(SynthBuffer b, double at, float hz, float seconds, float amplitude)
     {
-        b.Add(at, new ToneSpec(Wave.Saw, hz, hz, seconds, amplitude, 0.02f, seconds * 1.5f) { LowPass = 2400f, VibratoHz = 5.5f, VibratoDepth = 0.006f });
-        b.Add(at, new ToneSpec(Wave.Square, hz * 0.5f, hz * 0.5f, seconds, amplitude * 0.25f, 0.02f, seconds * 1.5f) { LowPass = 900f });
+        b.Add(at, new ToneRecipe(Wave.Saw, hz, hz, seconds, amplitude, 0.02f, seconds * 1.5f) { LowPass = 2400f, VibratoHz = 5.5f, VibratoDepth = 0.006f });
+        b.Add(at, new ToneRecipe(Wave.Square, hz * 0.5f, hz * 0.5f, seconds, amplitude * 0.25f, 0.02f, seconds * 1.5f) { LowPass = 900f });
     }
 }

@@ -30,11 +30,11 @@ public static class MusicLoops
             {
                 var at = start + (q * beat);
                 Kick(b, at);
-                b.Add(at + (beat / 2), new ToneSpec(Wave.Noise, 1f, 1f, 0.06f, 0.16f, 0.001f, 0.018f) { HighPass = 7000f });
+                b.Add(at + (beat / 2), new ToneRecipe(Wave.Noise, 1f, 1f, 0.06f, 0.16f, 0.001f, 0.018f) { HighPass = 7000f });
                 if (q % 2 == 1)
                 {
-                    b.Add(at, new ToneSpec(Wave.Noise, 1f, 1f, 0.18f, 0.35f, 0.001f, 0.05f) { LowPass = 6000f, HighPass = 900f });
-                    b.Add(at, new ToneSpec(Wave.Triangle, 220f, 160f, 0.08f, 0.3f, 0.001f, 0.03f));
+                    b.Add(at, new ToneRecipe(Wave.Noise, 1f, 1f, 0.18f, 0.35f, 0.001f, 0.05f) { LowPass = 6000f, HighPass = 900f });
+                    b.Add(at, new ToneRecipe(Wave.Triangle, 220f, 160f, 0.08f, 0.3f, 0.001f, 0.03f));
                 }
             }
 
@@ -42,14 +42,14 @@ public static class MusicLoops
             for (var e = 0; e < 8; e++)
             {
                 var note = root - 12 + (e % 2 == 1 ? 12 : 0);
-                b.Add(start + (e * beat / 2), new ToneSpec(Wave.Saw, Effects.Hz(note), Effects.Hz(note), beat / 2, 0.32f, 0.004f, 0.12f) { LowPass = 700f });
+                b.Add(start + (e * beat / 2), new ToneRecipe(Wave.Saw, Effects.Hz(note), Effects.Hz(note), beat / 2, 0.32f, 0.004f, 0.12f) { LowPass = 700f });
             }
 
             Chord(b, start, 4 * beat, root + 12, minor, 0.09f);
             for (var s = 0; s < 16; s++)
             {
                 var note = ChordTone(root + 24, minor, LeadPattern[(s + (bar * 3)) % LeadPattern.Length]);
-                b.Add(start + (s * beat / 4), new ToneSpec(Wave.Square, Effects.Hz(note), Effects.Hz(note), beat / 4, 0.07f, 0.002f, 0.06f) { LowPass = 3200f });
+                b.Add(start + (s * beat / 4), new ToneRecipe(Wave.Square, Effects.Hz(note), Effects.Hz(note), beat / 4, 0.07f, 0.002f, 0.06f) { LowPass = 3200f });
             }
         }
 
@@ -68,7 +68,7 @@ public static class MusicLoops
             var start = bar * 4 * beat;
             Kick(b, start, 0.5f);
             Kick(b, start + (2 * beat), 0.4f);
-            b.Add(start, new ToneSpec(Wave.Sine, Effects.Hz(root - 12), Effects.Hz(root - 12), 4 * beat, 0.35f, 0.02f, 1.2f));
+            b.Add(start, new ToneRecipe(Wave.Sine, Effects.Hz(root - 12), Effects.Hz(root - 12), 4 * beat, 0.35f, 0.02f, 1.2f));
             Chord(b, start, 4 * beat, root + 12, minor, 0.1f);
 
             // A plucked arpeggio, up and back down across the bar.
@@ -77,8 +77,8 @@ public static class MusicLoops
                 var step = e < 4 ? e : 7 - e;
                 var note = ChordTone(root + 24, minor, step + (bar % 2));
                 var hz = Effects.Hz(note);
-                b.Add(start + (e * beat / 2), new ToneSpec(Wave.Triangle, hz, hz, beat, 0.16f, 0.003f, 0.25f));
-                b.Add(start + (e * beat / 2), new ToneSpec(Wave.Sine, 2f * hz, 2f * hz, beat / 2, 0.05f, 0.002f, 0.1f));
+                b.Add(start + (e * beat / 2), new ToneRecipe(Wave.Triangle, hz, hz, beat, 0.16f, 0.003f, 0.25f));
+                b.Add(start + (e * beat / 2), new ToneRecipe(Wave.Sine, 2f * hz, 2f * hz, beat / 2, 0.05f, 0.002f, 0.1f));
             }
         }
 
@@ -86,7 +86,7 @@ public static class MusicLoops
     }
 
     private static void Kick(SynthBuffer b, double at, float amplitude = 0.9f) =>
-        b.Add(at, new ToneSpec(Wave.Sine, 140f, 45f, 0.22f, amplitude, 0.002f, 0.08f));
+        b.Add(at, new ToneRecipe(Wave.Sine, 140f, 45f, 0.22f, amplitude, 0.002f, 0.08f));
 
     // A soft pad: the chord's three notes held across the bar.
     private static void Chord(SynthBuffer b, double at, float seconds, int root, bool minor, float amplitude)
@@ -94,7 +94,7 @@ public static class MusicLoops
         for (var i = 0; i < 3; i++)
         {
             var hz = Effects.Hz(ChordTone(root, minor, i));
-            b.Add(at, new ToneSpec(Wave.Triangle, hz, hz, seconds, amplitude, 0.08f, seconds) { VibratoHz = 4.5f, VibratoDepth = 0.003f });
+            b.Add(at, new ToneRecipe(Wave.Triangle, hz, hz, seconds, amplitude, 0.08f, seconds) { VibratoHz = 4.5f, VibratoDepth = 0.003f });
         }
     }
 

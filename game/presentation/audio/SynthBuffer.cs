@@ -22,7 +22,7 @@ public sealed class SynthBuffer
     public bool Loops { get; }
 
     /// <summary>Writes one note starting at <paramref name="start"/> seconds.</summary>
-    public void Add(double start, in ToneSpec tone)
+    public void Add(double start, in ToneRecipe tone)
     {
         var rate = (float)Sound.SampleRate;
         var count = (int)(tone.Seconds * rate);

@@ -5,7 +5,7 @@ namespace QuorvelGames;
 /// linear attack, then an exponential decay with the <see cref="Decay"/> time constant, optionally through
 /// a low-pass filter and with vibrato.
 /// </summary>
-public record struct ToneSpec(Wave Wave, float From, float To, float Seconds, float Amplitude, float Attack = 0.004f, float Decay = 1e9f)
+public record struct ToneRecipe(Wave Wave, float From, float To, float Seconds, float Amplitude, float Attack = 0.004f, float Decay = 1e9f)
 {
     public float LowPass;
     public float HighPass;
