@@ -20,6 +20,7 @@ var options = outcome.Options;
 if (!options.Headless && options.ReplayPath == null)
 {
     WindowHost.PrepareAhead();
+    RaylibAudioOutput.BeginOpening();
 }
 
 var log = new Log();
@@ -77,6 +78,11 @@ if (windowed && !WindowHost.OpenWindow(window, log))
     ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
     Tessaly.Shutdown();
     return ExitCodes.Fault;
+}
+
+if (windowed)
+{
+    WindowHost.PrepareDrawer(log);
 }
 
 var game = built.GetAwaiter().GetResult();

@@ -20,8 +20,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>The device is taken as gone after this long without asking for sound.</summary>
     public const float StallSeconds = 2f;
 
-    // Closing waits this long for the device's thread; a device whose server died may never let it go.
-    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1.5);
+    // The opening started ahead of the scene (see BeginOpening), and when it started.
+    private static DeviceOpening? s_opening;
+    private static Thread? s_openingThread;
+    private static long s_openingStarted;
+
+    // The device stays open once opened: closing it waits on its thread, which may sleep a second or more before it
+    // notices (never, when the server died), so the device goes with the process, and a later output takes it again.
+    private static AudioStream? s_kept;
 
     private readonly AudioWorld _world;
     private readonly AudioMixer _mixer;
@@ -29,17 +35,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private long _lastFrames;
     private float _quietFor;
     private bool _stallSaid;
-    private AudioStream _stream;
     private long _framesOut;
     private int _faults;
     private bool _open;
 
-    private RaylibAudioOutput(AudioWorld world, AudioStream stream, Log log)
+    private RaylibAudioOutput(AudioWorld world, Log log)
     {
         _world = world;
         _log = log;
         _mixer = world.Mixer;
-        _stream = stream;
         _open = true;
     }
 
@@ -57,11 +61,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public static RaylibAudioOutput? Open(Scene scene, Log log)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var opening = new DeviceOpening();
-        var thread = new Thread(opening.Run) { IsBackground = true, Name = "Sound device open" };
-        thread.Start();
-        if (!thread.Join(OpenDeadline))
+        if (s_kept is { } kept)
+        {
+            return Attach(scene, kept, log, 0);
+        }
+
+        BeginOpening();
+        var opening = s_opening!;
+        var thread = s_openingThread!;
+        var started = s_openingStarted;
+        s_opening = null;
+        s_openingThread = null;
+        var left = OpenDeadline - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        if (!thread.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
         {
             opening.Abandon();
             log.Info($"The sound device did not answer within {OpenDeadline.TotalSeconds:F0} s; the game runs silent.");
@@ -74,14 +86,36 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return null;
         }
 
-        var stream = opening.Stream;
+        s_kept = opening.Stream;
+        return Attach(scene, opening.Stream, log, opening.Milliseconds);
+    }
+
+    /// <summary>
+    /// Starts opening the sound device on its own thread, so it is ready by the time the scene is (the next
+    /// <see cref="Open"/> takes it); the deadline counts from here.
+    /// </summary>
+    public static void BeginOpening()
+    {
+        if (s_opening != null || s_kept != null)
+        {
+            return;
+        }
+
+        s_opening = new DeviceOpening();
+        s_openingStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        s_openingThread = new Thread(s_opening.Run) { IsBackground = true, Name = "Sound device open" };
+        s_openingThread.Start();
+    }
+
+    private static RaylibAudioOutput Attach(Scene scene, AudioStream stream, Log log, double openMilliseconds)
+    {
         var world = AudioWorld.Of(scene);
-        var output = new RaylibAudioOutput(world, stream, log);
+        var output = new RaylibAudioOutput(world, log);
         world.Output = output;
         _active = output;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        log.Info($"Sound: playing at {Sound.SampleRate} Hz (device opened in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms).");
+        log.Info($"Sound: playing at {Sound.SampleRate} Hz (device opened in {openMilliseconds:F0} ms).");
         return output;
     }
 
@@ -128,24 +162,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _world.Output = new SilentOutput();
         }
 
-        // A device whose server died mid-game never lets its thread go, and closing it would wait forever:
-        // the game waits a moment, then quits without it.
-        var stream = _stream;
-        var closer = new Thread(() =>
-        {
-            Raylib.StopAudioStream(stream);
-            Raylib.UnloadAudioStream(stream);
-            Raylib.CloseAudioDevice();
-        })
-        {
-            IsBackground = true,
-            Name = "Sound device close",
-        };
-        closer.Start();
-        if (!closer.Join(CloseWait))
-        {
-            _log.Info("The sound device did not close; quitting without it.");
-        }
+        // Silent from here on: the device thread finds no mixer. The device itself stays (see s_kept); nothing here
+        // may wait on it.
     }
 
     // Opens the device off the main thread; one that answers only after the start-up gave up is closed again.
@@ -159,8 +177,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
         public string? Failure;
 
+        public double Milliseconds;
+
         public void Run()
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 // The one line the caller logs says it; the library's own warning and ALSA's card search would add a screenful.
@@ -187,6 +208,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 return;
             }
 
+            Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             lock (_gate)
             {
                 _finished = true;

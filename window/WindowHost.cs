@@ -17,6 +17,9 @@ public sealed class WindowHost : IDisposable
     // The window library keeps one window per process.
     private static bool s_windowOpen;
 
+    // A drawer made while the scene was still being built (see PrepareDrawer), for the next host to take.
+    private static SceneDrawer? s_drawerAhead;
+
     private readonly KeyPresses _keys = new();
     private readonly RaylibInput _input;
     private readonly QuitConfirm _confirm = new();
@@ -88,7 +91,8 @@ public sealed class WindowHost : IDisposable
         IsFullscreen = Options.Fullscreen;
 
         Scene.Rendering.Screen.SetSize(Options.Width, Options.Height);
-        Drawer = new SceneDrawer(log);
+        Drawer = s_drawerAhead ?? new SceneDrawer(log);
+        s_drawerAhead = null;
         UiWorld.Of(Scene).TextMeasurer = Drawer.Widgets.Measurer;
         _previousCapture = Scene.Rendering.Capture;
         Scene.Rendering.Capture = new RaylibScreenCapture(Drawer);
@@ -147,9 +151,23 @@ public sealed class WindowHost : IDisposable
     /// <summary>Starts what the window will need that can be made before it opens (the text atlases), on another thread.</summary>
     public static void PrepareAhead() => FontSet.PrepareAhead();
 
+    /// <summary>
+    /// Makes the drawer (fonts uploaded, shaders built) in a window opened by <see cref="OpenWindow"/>, while the
+    /// scene is still being built elsewhere; the next host to open takes it.
+    /// </summary>
+    public static void PrepareDrawer(Log log)
+    {
+        if (s_windowOpen && s_drawerAhead == null)
+        {
+            s_drawerAhead = new SceneDrawer(log);
+        }
+    }
+
     /// <summary>Closes a window opened by <see cref="OpenWindow"/> that no host took (the start-up failed meanwhile).</summary>
     public static void CloseWindow()
     {
+        s_drawerAhead?.Dispose();
+        s_drawerAhead = null;
         if (s_windowOpen)
         {
             s_windowOpen = false;
