@@ -50,29 +50,20 @@ internal static class FirstFrameProbe
             return null;
         }
 
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(self);
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             start.ArgumentList.Add(typeof(FirstFrameProbe).Assembly.Location);
         }
 
         start.ArgumentList.Add(Command);
-        using var child = Process.Start(start);
-        if (child == null)
+        var run = ChildRun.Of(start, TimeSpan.FromMinutes(1), out _);
+        if (run == null)
         {
             return null;
         }
 
-        var errors = child.StandardError.ReadToEndAsync();
-        var output = child.StandardOutput.ReadToEnd();
-        if (!child.WaitForExit(60_000))
-        {
-            child.Kill();
-            return null;
-        }
-
-        _ = errors.Result;
-        foreach (var line in output.Split('\n'))
+        foreach (var line in run.Output.Split('\n'))
         {
             if (line.StartsWith(Prefix, StringComparison.Ordinal)
                 && double.TryParse(line.AsSpan(Prefix.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))

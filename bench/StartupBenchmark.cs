@@ -69,9 +69,8 @@ internal static class StartupBenchmark
 
     private static double? Once(string program, string? assembly, out string said)
     {
-        said = "it could not be started";
         var data = Path.Combine(Path.GetTempPath(), "relay-startup-" + Guid.NewGuid().ToString("N"));
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(program);
         if (assembly != null)
         {
             info.ArgumentList.Add(assembly);
@@ -84,24 +83,14 @@ internal static class StartupBenchmark
 
         try
         {
-            using var child = Process.Start(info);
-            if (child == null)
+            var run = ChildRun.Of(info, TimeSpan.FromMinutes(1), out said);
+            if (run == null)
             {
                 return null;
             }
 
-            var errors = child.StandardError.ReadToEndAsync();
-            var output = child.StandardOutput.ReadToEnd();
-            if (!child.WaitForExit(60_000))
-            {
-                child.Kill();
-                said = "it ran for more than a minute";
-                return null;
-            }
-
-            child.WaitForExit();
-            said = $"exit code {child.ExitCode}; {errors.Result}";
-            foreach (var line in output.Split('\n'))
+            said = $"exit code {run.ExitCode}; {run.Errors}";
+            foreach (var line in run.Output.Split('\n'))
             {
                 if (line.StartsWith(Prefix, StringComparison.Ordinal))
                 {
