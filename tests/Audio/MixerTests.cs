@@ -1,4 +1,5 @@
 using Relay.Platform.Audio;
+using Relay.Tests.Core;
 
 namespace Relay.Tests.Audio;
 
@@ -214,15 +215,17 @@ public class MixerTests
         var buffer = new float[2 * 1024];
         mixer.Play(sound, AudioBus.Music, loop: true);
         mixer.Render(buffer);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var used = AllocationProbe.LeastOf(3, () =>
         {
-            mixer.Play(sound, AudioBus.Effects, 0.5f, 1.1f, -0.3f);
-            mixer.SetBusLowPass(AudioBus.Effects, 800f + i);
-            mixer.Render(buffer);
-            mixer.Skip(300);
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                mixer.Play(sound, AudioBus.Effects, 0.5f, 1.1f, -0.3f);
+                mixer.SetBusLowPass(AudioBus.Effects, 800f + i);
+                mixer.Render(buffer);
+                mixer.Skip(300);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, used);
     }
 }

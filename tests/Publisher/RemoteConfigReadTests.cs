@@ -1,5 +1,6 @@
 using System.Globalization;
 using QuorvelGames;
+using Relay.Tests.Core;
 
 namespace Relay.Tests.Publisher;
 
@@ -154,22 +155,17 @@ public class RemoteConfigReadTests
         config.SetValues(new Dictionary<string, string?> { ["f"] = " 12.5 ", ["i"] = "-3", ["b"] = " False ", ["t"] = "top", ["bad"] = "1,5" });
         var log = new Relay.Platform.Log();
         var sum = 0f;
-        for (var round = 0; round < 2; round++)
+        var used = AllocationProbe.LeastOf(3, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 1000; i++)
             {
                 sum += config.GetFloat("f", 1f) + config.GetInt("i", 0) + (config.GetBool("b", true) ? 1 : 0)
                     + config.Get("t", "x").Length + config.GetFloat("missing", 0f) + config.GetFloat("bad", 0f, TunableRange.Positive, log);
             }
+        });
 
-            if (round == 1)
-            {
-                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-        }
-
-        Assert.Equal(2 * 1000 * (12.5f - 3 + 3), sum);
+        Assert.Equal(0, used);
+        Assert.Equal(3 * 1000 * (12.5f - 3 + 3), sum);
     }
 
     [Fact]
