@@ -20,6 +20,8 @@ internal static class GameBenchmark
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    private static readonly bool LogAllocations = Environment.GetEnvironmentVariable("RELAY_BENCH_ALLOCATIONS") == "1";
+
     public static int Run(string[] args)
     {
         var races = Option(args, "--races", 4);
@@ -62,8 +64,10 @@ internal static class GameBenchmark
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
         Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
-        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} in race frames (target 0); first race {3:F0} bytes a frame",
-            (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
+        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
+            (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)(measured.Bytes - measured.BuildBytes) / Math.Max(1, measured.Frames - measured.BuildFrames),
+            measured.Frames - measured.BuildFrames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), measured.BuildFrames,
+            measured.BuildBytes / 1024.0 / Math.Max(1, measured.BuildFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
         Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
     }
 
@@ -114,9 +118,12 @@ internal static class GameBenchmark
         var figures = default(RaceFigures);
         var target = session.Races + races;
         var budget = session.Frames + (races * 60 * 200);
+        var levels = session.Refs.LevelManager;
+        var built = false;
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
+            var root = levels.lastCreatedLevelRoot;
             var bytes = GC.GetTotalAllocatedBytes(true);
             var t = Stopwatch.GetTimestamp();
             session.Step();
@@ -125,6 +132,21 @@ internal static class GameBenchmark
             figures.Ticks += ticks;
             figures.Bytes += used;
             figures.Frames++;
+
+            // A level build's frame and the next, in which the objects it made start, are counted apart.
+            var build = built || !ReferenceEquals(root, levels.lastCreatedLevelRoot);
+            built = !ReferenceEquals(root, levels.lastCreatedLevelRoot);
+            if (build)
+            {
+                figures.BuildBytes += used;
+                figures.BuildFrames++;
+            }
+
+            if (used > 0 && LogAllocations)
+            {
+                Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes ({2})", session.Frames, used, Phase(session, racing, build)));
+            }
+
             if (racing && session.Refs.GameManager.IsGameRunning)
             {
                 figures.RaceTicks += ticks;
@@ -134,6 +156,12 @@ internal static class GameBenchmark
         }
 
         return figures;
+    }
+
+    private static string Phase(PlaySession session, bool wasRacing, bool built)
+    {
+        var screen = session.OnStartScreen ? "start screen" : session.OnEndScreen ? "end screen" : wasRacing || session.Refs.GameManager.IsGameRunning ? "race" : "between screens";
+        return built ? screen + ", level build" : screen;
     }
 
     private static void BuildTime(GameContent content)
@@ -251,6 +279,8 @@ internal static class GameBenchmark
         public long Ticks;
         public long Bytes;
         public int RaceFrames;
+        public int BuildFrames;
+        public long BuildBytes;
         public long RaceTicks;
         public long RaceBytes;
 

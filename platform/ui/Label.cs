@@ -13,8 +13,9 @@ public sealed class Label : Widget
     private float _fontSize = 48f;
     private bool _wrap;
 
+    // Room for one line from the start: a label's first layout (often first drawn mid-game) then allocates nothing.
     [NotCopied]
-    private readonly List<TextLine> _lines = new();
+    private readonly List<TextLine> _lines = new(1);
 
     [NotCopied]
     private bool _laidOut;

@@ -31,7 +31,7 @@ public sealed class CurrencyInstance : Component
         _counting.Stop();
         if (coinText != null)
         {
-            coinText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", balance);
+            coinText.Text = balance.ToString(CultureInfo.InvariantCulture);
         }
     }
 
