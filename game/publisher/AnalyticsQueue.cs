@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 
 namespace QuorvelGames;

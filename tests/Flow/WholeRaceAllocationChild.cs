@@ -1,6 +1,6 @@
 using System.Globalization;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Tests.Proof;
 
 namespace Relay.Tests.Flow;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Core;
 
 namespace QuorvelGames;
 

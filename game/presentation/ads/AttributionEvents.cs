@@ -11,14 +11,14 @@ public static class AttributionEvents
 
     private static readonly int[] Milestones = { 10, 20, 30, 40, 50 };
     private static IReadOnlyDictionary<int, string> s_tokens = new Dictionary<int, string>();
-    private static Relay.Platform.Log? s_log;
+    private static Relay.Platform.Logging.Log? s_log;
 
     // Refilled for each milestone; one per thread, since every game (a test's, say) sends from its own.
     [ThreadStatic]
     private static Params? t_params;
 
     /// <summary>The tokens per milestone level; the log reports a milestone that has none.</summary>
-    public static void Configure(IReadOnlyDictionary<int, string> tokens, Relay.Platform.Log? log)
+    public static void Configure(IReadOnlyDictionary<int, string> tokens, Relay.Platform.Logging.Log? log)
     {
         s_tokens = tokens;
         s_log = log;
