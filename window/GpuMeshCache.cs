@@ -6,12 +6,15 @@ namespace Relay.Window;
 /// The graphics card's copies of meshes for one window: shared meshes by their slot, deformed skinned
 /// meshes per renderer. A renderer's copy is made the first time it is drawn and kept until the renderer is
 /// destroyed: the game's runners are pooled and come back race after race, and making the copy again each
-/// time would allocate during races.
+/// time would allocate during races. A destroyed renderer's copy is kept as a spare for the next renderer of
+/// the same mesh (a rebuilt level's waiting runners), which uploads its own vertices into it.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private readonly List<GpuMesh?> _shared = new();
     private readonly List<SkinnedCopy> _skinned = new();
+    private readonly Dictionary<Mesh, Stack<GpuMesh>> _spareCopies = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<SkinnedCopy> _spareEntries = new();
     private int _lastSweep;
 
     public int SharedCount => _shared.Count;
@@ -45,15 +48,16 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this) || copy.Gpu == null || !ReferenceEquals(copy.Gpu.Mesh, mesh))
         {
-            copy = new SkinnedCopy(this, renderer);
+            copy = _spareEntries.Count > 0 ? _spareEntries.Pop() : new SkinnedCopy(this);
+            copy.Renderer = renderer;
             renderer.BackendData = copy;
             _skinned.Add(copy);
         }
 
         if (copy.Gpu == null || !ReferenceEquals(copy.Gpu.Mesh, mesh))
         {
-            copy.Gpu?.Dispose();
-            copy.Gpu = GpuMesh.Create(mesh, dynamic: true);
+            Spare(copy.Gpu);
+            copy.Gpu = _spareCopies.TryGetValue(mesh, out var spares) && spares.Count > 0 ? spares.Pop() : GpuMesh.Create(mesh, dynamic: true);
             copy.Version = int.MinValue;
         }
 
@@ -78,15 +82,17 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = _skinned.Count - 1; i >= 0; i--)
         {
             var copy = _skinned[i];
-            if (copy.Renderer.IsDestroyed)
+            if (copy.Renderer!.IsDestroyed)
             {
-                copy.Gpu?.Dispose();
+                Spare(copy.Gpu);
                 copy.Gpu = null;
                 if (ReferenceEquals(copy.Renderer.BackendData, copy))
                 {
                     copy.Renderer.BackendData = null;
                 }
 
+                copy.Renderer = null;
+                _spareEntries.Push(copy);
                 _skinned[i] = _skinned[^1];
                 _skinned.RemoveAt(_skinned.Count - 1);
             }
@@ -108,13 +114,39 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         _skinned.Clear();
+        foreach (var spares in _spareCopies.Values)
+        {
+            foreach (var gpu in spares)
+            {
+                gpu.Dispose();
+            }
+        }
+
+        _spareCopies.Clear();
     }
 
-    private sealed class SkinnedCopy(GpuMeshCache owner, SkinnedMeshRenderer renderer)
+    private void Spare(GpuMesh? gpu)
+    {
+        if (gpu == null || gpu.Mesh.Version != gpu.Version)
+        {
+            gpu?.Dispose();
+            return;
+        }
+
+        if (!_spareCopies.TryGetValue(gpu.Mesh, out var spares))
+        {
+            spares = new Stack<GpuMesh>();
+            _spareCopies[gpu.Mesh] = spares;
+        }
+
+        spares.Push(gpu);
+    }
+
+    private sealed class SkinnedCopy(GpuMeshCache owner)
     {
         public GpuMeshCache Owner { get; } = owner;
 
-        public SkinnedMeshRenderer Renderer { get; } = renderer;
+        public SkinnedMeshRenderer? Renderer { get; set; }
 
         public GpuMesh? Gpu { get; set; }
 

@@ -329,8 +329,8 @@ public sealed class EndUI : Component
                 2 => SharePayout(RemoteConfig.GetInstance().GetFloat("second_place_reward_multiplier", 0.6f, TunableRange.NotNegative, Log), reward),
                 _ => reward,
             };
-            ContinueCoinText.Text = mCoinAmount.ToString(CultureInfo.InvariantCulture);
-            GetxRewarCoinText.Text = Tripled().ToString(CultureInfo.InvariantCulture);
+            ContinueCoinText.SetNumber(mCoinAmount);
+            GetxRewarCoinText.SetNumber(Tripled());
         }
     }
 
