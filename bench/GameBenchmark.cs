@@ -27,7 +27,6 @@ internal static class GameBenchmark
         var races = Option(args, "--races", 4);
         var frames = Option(args, "--frames", 600);
         RemoteConfig.GetInstance().Reset();
-        using var quiet = Tessaly.Record();
         var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
         if (!loaded.Ok)
         {
