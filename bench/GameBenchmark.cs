@@ -55,11 +55,16 @@ internal static class GameBenchmark
     {
         // The first race of the process pays for compiling the game's code; three races in all warm it up,
         // since the runtime optimises the hot paths only after they have run for a while. Every frame counts:
-        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too.
+        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too
+        // (queuing every event to a file of its own, as the game does).
+        var queue = Directory.CreateTempSubdirectory("relay-bench-");
+        Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
         var session = new PlaySession(content, seed: 21);
         var first = Races(session, 1);
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
+        Tessaly.Shutdown();
+        queue.Delete(recursive: true);
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
         Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
@@ -119,6 +124,7 @@ internal static class GameBenchmark
         var budget = session.Frames + (races * 60 * 200);
         var levels = session.Refs.LevelManager;
         var built = false;
+        var start = GC.GetTotalAllocatedBytes(true);
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
@@ -154,6 +160,9 @@ internal static class GameBenchmark
             }
         }
 
+        // The writer thread may have worked between two frames: whatever it still had to do counts too.
+        Tessaly.Flush();
+        figures.Bytes = GC.GetTotalAllocatedBytes(true) - start;
         return figures;
     }
 
