@@ -91,18 +91,18 @@ public sealed class RemotedCurrencyRewardManager : Component
             return;
         }
 
-        // Two collects may overlap (the pool holds two volleys); a third takes over the older one.
+        // Two collects may overlap (the pool holds two volleys' coins); a third starts the first one over.
         var volley = _volleys[0].Left == 0 || _volleys[1].Left != 0 ? _volleys[0] : _volleys[1];
-        volley.From = isRewarded ? Getx3Reference : GetCoinReference;
-        volley.Left = CollectAnimationItemCount;
-        volley.Next();
+        volley.Start(isRewarded ? Getx3Reference : GetCoinReference, CollectAnimationItemCount);
     }
 
     protected override void OnDisable()
     {
         // Switching off ends the volleys' waits; they must not count as still flying.
-        _volleys[0].Left = 0;
-        _volleys[1].Left = 0;
+        foreach (var volley in _volleys)
+        {
+            volley.Left = 0;
+        }
     }
 
     private void Launch(RectBox reference)
@@ -153,10 +153,20 @@ public sealed class RemotedCurrencyRewardManager : Component
             _next = Next;
         }
 
-        public int Left;
-        public RectBox From = null!;
+        private RectBox _from = null!;
+        private RoutineHandle _wait = RoutineHandle.None;
 
-        public void Next()
+        public int Left;
+
+        public void Start(RectBox from, int coins)
+        {
+            _owner.StopRoutine(_wait);
+            _from = from;
+            Left = coins;
+            Next();
+        }
+
+        private void Next()
         {
             if (Left <= 0)
             {
@@ -164,11 +174,8 @@ public sealed class RemotedCurrencyRewardManager : Component
             }
 
             Left--;
-            _owner.Launch(From);
-            if (Left > 0)
-            {
-                _owner.StartRoutine(Wait.GameSeconds(CoinInterval), _next);
-            }
+            _owner.Launch(_from);
+            _wait = Left > 0 ? _owner.StartRoutine(Wait.GameSeconds(CoinInterval), _next) : RoutineHandle.None;
         }
     }
 }
