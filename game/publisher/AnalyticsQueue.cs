@@ -26,6 +26,7 @@ internal sealed class AnalyticsQueue : IDisposable
     private readonly List<Entry> _entries;
     private readonly object _gate = new();
     private readonly string? _path;
+    private readonly AtomicFileTarget? _target;
     private readonly int _max;
     private readonly Log _log;
     private byte[] _lines = new byte[FirstBufferBytes];
@@ -45,6 +46,7 @@ internal sealed class AnalyticsQueue : IDisposable
     private AnalyticsQueue(string? path, int max, Log log)
     {
         _path = path;
+        _target = path == null ? null : new AtomicFileTarget(path);
         _max = Math.Max(1, max);
         _log = log;
         _entries = new List<Entry>(Math.Min(_max, FirstEntries));
@@ -289,7 +291,7 @@ internal sealed class AnalyticsQueue : IDisposable
         CloseAppend();
         try
         {
-            AtomicFile.WriteAllBytes(_path!, _lines.AsSpan(_linesStart, _linesEnd - _linesStart), keepBackup: false);
+            _target!.Write(_lines.AsSpan(_linesStart, _linesEnd - _linesStart), keepBackup: false);
             _needsRewrite = false;
             WriteSucceeded();
         }
