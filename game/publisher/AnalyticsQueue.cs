@@ -88,7 +88,6 @@ internal sealed class AnalyticsQueue : IDisposable
 
         lock (_gate)
         {
-            var from = _linesEnd;
             var at = 0;
             for (var i = 0; i < lengths.Count; i++)
             {
@@ -119,7 +118,8 @@ internal sealed class AnalyticsQueue : IDisposable
             }
             else
             {
-                AppendLocked(from);
+                // Where the new lines start now: making room may have moved the buffer's content down.
+                AppendLocked(_entries[_entries.Count - lengths.Count].Start);
             }
         }
     }
