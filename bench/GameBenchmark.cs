@@ -243,12 +243,28 @@ internal static class GameBenchmark
             return 0;
         }
 
+        // The analytics writer queues to a file, as in the game, so the window's allocation figures include it.
+        var queue = Directory.CreateTempSubdirectory("relay-bench-");
+        Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
+        try
+        {
+            return WindowCases(content, frames, smallOnly, display != null);
+        }
+        finally
+        {
+            Tessaly.Shutdown();
+            queue.Delete(recursive: true);
+        }
+    }
+
+    private static int WindowCases(GameContent content, int frames, bool smallOnly, bool privateDisplay)
+    {
         var largest = StretchedLevel.Largest(content);
         var tripled = StretchedLevel.Make(largest, 3);
         var withTripled = StretchedLevel.With(content, tripled);
         var first = Array.Find(content.Levels, l => l.LevelID == 1) ?? content.Levels[0];
         Console.WriteLine(string.Format(Inv, "game (window{0}, autoplayed races, up to {1} race frames each): the game's frame against a plain Raylib loop drawing exactly what it drew (after culling; one instanced draw per mesh and colour, straight into the back buffer)",
-            display != null ? ", private Xvfb" : "", frames));
+            privateDisplay ? ", private Xvfb" : "", frames));
         var status = 0;
         var results = new List<WindowRaces.Figures>();
         foreach (var (w, h) in smallOnly ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) })
