@@ -7,7 +7,8 @@ namespace Relay.Platform;
 /// <item><see cref="OnEnable"/>/<see cref="OnDisable"/> when the component starts or stops being live
 /// (enabled and its object active in the hierarchy, so also when an ancestor is switched);</item>
 /// <item><see cref="OnStart"/> once, before the first frame update;</item>
-/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/>, <see cref="OnEndOfFrame"/> while live;</item>
+/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/>, <see cref="OnEndOfFrame"/> while live,
+/// and <see cref="OnBeforeDraw"/> while live in frames that are drawn;</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it or its object was destroyed.</item>
 /// </list>
 /// A hook that throws is logged with its object's name and the game goes on.
@@ -122,6 +123,14 @@ public abstract class Component
     }
 
     protected internal virtual void OnEndOfFrame()
+    {
+    }
+
+    /// <summary>
+    /// Only in frames that are drawn (a window, a picture), after the late hooks and just before drawing:
+    /// for looks that nothing but the drawing reads, so a run that draws nothing does not pay for them.
+    /// </summary>
+    protected internal virtual void OnBeforeDraw()
     {
     }
 

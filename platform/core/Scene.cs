@@ -14,7 +14,7 @@ namespace Relay.Platform;
 /// <item>routines;</item>
 /// <item>tweens;</item>
 /// <item>late hooks;</item>
-/// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>);</item>
+/// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>), after the before-draw hooks;</item>
 /// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
 /// <item>deferred destruction.</item>
 /// </list>
@@ -27,7 +27,7 @@ public sealed class Scene
     private static Scene? _current;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame) };
+    private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame), new(Hook.BeforeDraw) };
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
@@ -253,6 +253,7 @@ public sealed class Scene
             Interpolation.Prepare(Clock.StepFraction);
             if (drawer != null)
             {
+                _rosters[(int)Hook.BeforeDraw].Run(this, Hook.BeforeDraw);
                 try
                 {
                     drawer.Draw(this);
@@ -662,6 +663,9 @@ public sealed class Scene
                     break;
                 case Hook.EndOfFrame:
                     c.OnEndOfFrame();
+                    break;
+                case Hook.BeforeDraw:
+                    c.OnBeforeDraw();
                     break;
             }
         }
