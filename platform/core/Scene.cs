@@ -83,6 +83,12 @@ public sealed class Scene
     /// <summary>Shared services the host puts in (data folder, options).</summary>
     public SceneServices Services { get; } = new();
 
+    /// <summary>
+    /// Set by a host that never draws this scene (a headless run): looks that only drawing reads, such as
+    /// particles and posed bones, are then not worked out. Nothing the game reads may depend on them.
+    /// </summary>
+    public bool DrawsNothing { get; set; }
+
     /// <summary>True after <see cref="Begin"/>: from then on objects come to life as they are switched on.</summary>
     public bool IsRunning { get; private set; }
 
