@@ -20,6 +20,9 @@ public sealed class Transform
     /// <summary>Place in the parent's child list (kept by that list).</summary>
     internal int Slot = -1;
 
+    /// <summary>Registered colliders this transform places: told when it moves, so physics looks only at what moved.</summary>
+    internal List<Collider>? Colliders;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     /// <summary>The scene object this transform places.</summary>
@@ -374,6 +377,14 @@ public sealed class Transform
 
         _dirty = true;
         ChangeStamp++;
+        if (Colliders != null)
+        {
+            for (var i = 0; i < Colliders.Count; i++)
+            {
+                Colliders[i].Moved();
+            }
+        }
+
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].MarkDirty();

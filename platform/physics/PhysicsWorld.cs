@@ -17,6 +17,9 @@ public sealed class PhysicsWorld
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unplaced = new();
+
+    // Colliders whose transform or values changed since the last check; the others cannot have moved.
+    private readonly List<Collider> _moved = new(256);
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _subtree = new();
     private readonly ColliderGrid _grid = new();
@@ -101,6 +104,11 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.RefreshShape();
+        var placement = c.Placement;
+        if (placement != null)
+        {
+            (placement.Colliders ??= new List<Collider>(2)).Add(c);
+        }
 
         // The body first: the grid keeps room for bodies in the cells of static colliders.
         c.Body = FindBody(c);
@@ -128,6 +136,7 @@ public sealed class PhysicsWorld
         c.ListIndex = -1;
         c.Body?.Detach(c);
         c.Body = null;
+        c.Placement?.Colliders?.Remove(c);
         c.Id = 0;
     }
 
@@ -147,6 +156,8 @@ public sealed class PhysicsWorld
     internal void MarkStale() => _stale = true;
 
     internal void ColliderMoved(Collider c) => _grid.Update(c);
+
+    internal void QueueMoved(Collider c) => _moved.Add(c);
 
     internal void Register(Rigidbody body)
     {
@@ -188,19 +199,25 @@ public sealed class PhysicsWorld
 
     internal void Unregister(SoftBodyCollider c) => SoftColliders.Remove(c);
 
-    /// <summary>Brings every registered collider's world shape in line with its transform.</summary>
+    /// <summary>
+    /// Brings every registered collider's world shape in line with its transform. Only those whose transform
+    /// or values changed since the last check are looked at: a level's static colliders cost nothing here.
+    /// </summary>
     internal void SyncColliders()
     {
         _syncedFrame = _scene.Clock.FrameCount;
         _stale = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.RefreshShape())
+            var c = _moved[i];
+            c.MoveQueued = false;
+            if (c.Id != 0 && c.RefreshShape())
             {
                 _grid.Update(c);
             }
         }
+
+        _moved.Clear();
 
         // Registered in order, so they go into their cells in that order (a moved one is already in).
         for (var i = 0; i < _unplaced.Count; i++)
