@@ -24,6 +24,9 @@ public abstract class Component
 
     /// <summary>Out of the frame pass while it has nothing to do (see <see cref="Scene.SetFrameIdle"/>).</summary>
     internal bool FrameIdle;
+
+    /// <summary>Out of the physics-step pass while it has nothing to do (see <see cref="SetPhysicsStepIdle"/>).</summary>
+    internal bool StepIdle;
     internal bool Started;
     internal bool StartQueued;
     internal bool Destroyed;
@@ -93,6 +96,13 @@ public abstract class Component
     public void StopRoutine(RoutineHandle handle) => Object.Scene.Routines.Stop(handle);
 
     public void StopAllRoutines() => Object.Scene.Routines.StopAll(this);
+
+    /// <summary>
+    /// Takes this component out of the physics-step pass while it has nothing to do there, or puts it back
+    /// (from the next step); coming to life again always puts it back. A level's many waiting items then cost
+    /// nothing per step.
+    /// </summary>
+    protected void SetPhysicsStepIdle(bool idle) => Host?.Scene.SetIdle(this, Hook.PhysicsStep, idle);
 
     protected internal virtual void OnCreate()
     {

@@ -463,26 +463,30 @@ public sealed class Scene
     /// components wait in the level. Coming back mid-pass, it runs from the next pass; coming to life again
     /// always puts it back.
     /// </summary>
-    internal void SetFrameIdle(Component c, bool idle)
+    internal void SetFrameIdle(Component c, bool idle) => SetIdle(c, Hook.Frame, idle);
+
+    /// <summary>The same for the frame pass (<see cref="Hook.Frame"/>) or the physics-step pass.</summary>
+    internal void SetIdle(Component c, Hook hook, bool idle)
     {
-        if (c.FrameIdle == idle)
+        ref var flag = ref hook == Hook.Frame ? ref c.FrameIdle : ref c.StepIdle;
+        if (flag == idle || (hook != Hook.Frame && hook != Hook.PhysicsStep))
         {
             return;
         }
 
-        c.FrameIdle = idle;
-        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)Hook.Frame])
+        flag = idle;
+        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)hook])
         {
             return;
         }
 
         if (idle)
         {
-            _rosters[(int)Hook.Frame].Remove(c);
+            _rosters[(int)hook].Remove(c);
         }
         else
         {
-            _rosters[(int)Hook.Frame].Add(c);
+            _rosters[(int)hook].Add(c);
         }
     }
 
@@ -496,6 +500,7 @@ public sealed class Scene
 
         c.Live = shouldLive;
         c.FrameIdle = false;
+        c.StepIdle = false;
         var entry = HookTable.For(c.GetType());
         var hooks = entry.Overrides;
         if (shouldLive)
