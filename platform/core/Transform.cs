@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.MathX;
+using Relay.Platform.Physics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to the parent, and the
