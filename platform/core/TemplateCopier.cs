@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using E = System.Linq.Expressions.Expression;
 
 namespace Relay.Platform.Core;
 
@@ -13,7 +14,11 @@ namespace Relay.Platform.Core;
 /// </summary>
 internal static class TemplateCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldCopier[]> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, TypeCopier> Copiers = new();
+
+    // Copies of one type made by reflection before its compiled copier is made: compiling costs far more
+    // than a few copies, and most types are copied only a few times (in the first level build).
+    private const int CompileAfter = 8;
     private static readonly ConcurrentDictionary<Type, ValuePlan> Plans = new();
 
     // Maps above this size are not kept: clearing one costs its whole capacity on every later copy.
@@ -21,18 +26,6 @@ internal static class TemplateCopier
 
     [ThreadStatic]
     private static Scratch? _spare;
-
-    /// <summary>
-    /// Copies one field. Fields whose declared type can never hold something to remap (value types,
-    /// strings, sealed asset types) are copied by a compiled assignment, without boxing or reflection;
-    /// the rest go through <see cref="Remap"/>.
-    /// </summary>
-    private sealed class FieldCopier
-    {
-        public Action<object, object>? Direct;
-        public Func<object, object?>? Get;
-        public Action<object, object?>? Set;
-    }
 
     /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
     private enum ValueKind
@@ -55,6 +48,30 @@ internal static class TemplateCopier
         public ValueKind Kind;
         public Type? Element;
         public Func<object>? New;
+    }
+
+    /// <summary>How the fields of one type are copied: by reflection at first, by a compiled method once it is copied often.</summary>
+    private sealed class TypeCopier
+    {
+        public TypeCopier(Type type)
+        {
+            Type = type;
+            Fields = FieldsOf(type);
+            Plain = Array.ConvertAll(Fields, f => NeverRemapped(f.FieldType));
+        }
+
+        public Type Type { get; }
+
+        public FieldInfo[] Fields { get; }
+
+        /// <summary>Per field: its value is copied as it is, never remapped.</summary>
+        public bool[] Plain { get; }
+
+        public Action<object, object, Dictionary<object, object>>? Compiled;
+
+        public int Copies;
+
+        public Action<object, object, Dictionary<object, object>> Compile() => Compiled ??= Build(Type, Fields);
     }
 
     /// <summary>The copy's bookkeeping, reused from copy to copy on a thread.</summary>
@@ -105,7 +122,7 @@ internal static class TemplateCopier
     {
         foreach (var c in root.ComponentList)
         {
-            CopiersOf(c.GetType());
+            CopierOf(c.GetType()).Compile();
         }
 
         foreach (var child in root.Transform.ChildList)
@@ -147,16 +164,24 @@ internal static class TemplateCopier
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var c in CopiersOf(from.GetType()))
+        var copier = CopierOf(from.GetType());
+        var compiled = copier.Compiled;
+        if (compiled == null && ++copier.Copies >= CompileAfter)
         {
-            if (c.Direct != null)
-            {
-                c.Direct(from, to);
-            }
-            else
-            {
-                c.Set!(to, Remap(c.Get!(from), map));
-            }
+            compiled = copier.Compile();
+        }
+
+        if (compiled != null)
+        {
+            compiled(from, to, map);
+            return;
+        }
+
+        var fields = copier.Fields;
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var value = fields[i].GetValue(from);
+            fields[i].SetValue(to, copier.Plain[i] ? value : Remap(value, map));
         }
     }
 
@@ -268,47 +293,57 @@ internal static class TemplateCopier
         return t.IsSealed && PlanOf(t).Kind == ValueKind.AsIs;
     }
 
-    private static FieldCopier[] CopiersOf(Type type) => Copiers.GetOrAdd(type, static t =>
+    /// <summary>
+    /// Copies every field of one type in a single compiled method: fields whose declared
+    /// type can never hold something to remap (value types, strings, sealed asset types) by plain assignment,
+    /// without boxing or reflection, the rest through <see cref="Remap"/>. One method a type rather than one
+    /// a field: compiling is what the first level build waits for, and a method costs about the same to
+    /// compile whether it copies one field or twenty.
+    /// </summary>
+    private static TypeCopier CopierOf(Type type) => Copiers.GetOrAdd(type, static t => new TypeCopier(t));
+
+    private static Action<object, object, Dictionary<object, object>> Build(Type owner, FieldInfo[] fields)
     {
-        var fields = FieldsOf(t);
-        var result = new FieldCopier[fields.Length];
-        for (var i = 0; i < fields.Length; i++)
+        if (fields.Length == 0)
         {
-            result[i] = Build(t, fields[i]);
+            return static (_, _, _) => { };
         }
 
-        return result;
-    });
-
-    private static FieldCopier Build(Type owner, FieldInfo field)
-    {
-        var copier = new FieldCopier();
-        var src = System.Linq.Expressions.Expression.Parameter(typeof(object), "src");
-        var dst = System.Linq.Expressions.Expression.Parameter(typeof(object), "dst");
-        var srcField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(src, owner), field);
-        var dstField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(dst, owner), field);
-        if (field.IsInitOnly)
+        var src = E.Parameter(typeof(object), "src");
+        var dst = E.Parameter(typeof(object), "dst");
+        var map = E.Parameter(typeof(Dictionary<object, object>), "map");
+        var from = E.Variable(owner, "from");
+        var to = E.Variable(owner, "to");
+        var remap = typeof(TemplateCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var readOnly = typeof(TemplateCopier).GetMethod(nameof(CopyReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var body = new List<System.Linq.Expressions.Expression>(fields.Length + 2)
         {
-            // Expressions cannot assign read-only fields; reflection can.
-            copier.Get = field.GetValue;
-            copier.Set = field.SetValue;
-            return copier;
+            E.Assign(from, E.Convert(src, owner)),
+            E.Assign(to, E.Convert(dst, owner)),
+        };
+        foreach (var field in fields)
+        {
+            if (field.IsInitOnly)
+            {
+                // Expressions cannot assign read-only fields; reflection can.
+                body.Add(E.Call(readOnly, E.Constant(field), src, dst, map));
+            }
+            else if (NeverRemapped(field.FieldType))
+            {
+                body.Add(E.Assign(E.Field(to, field), E.Field(from, field)));
+            }
+            else
+            {
+                var value = E.Call(remap, E.Convert(E.Field(from, field), typeof(object)), map);
+                body.Add(E.Assign(E.Field(to, field), E.Convert(value, field.FieldType)));
+            }
         }
 
-        if (NeverRemapped(field.FieldType))
-        {
-            copier.Direct = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(
-                System.Linq.Expressions.Expression.Assign(dstField, srcField), src, dst).Compile();
-            return copier;
-        }
-
-        copier.Get = System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(
-            System.Linq.Expressions.Expression.Convert(srcField, typeof(object)), src).Compile();
-        var value = System.Linq.Expressions.Expression.Parameter(typeof(object), "value");
-        copier.Set = System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(
-            System.Linq.Expressions.Expression.Assign(dstField, System.Linq.Expressions.Expression.Convert(value, field.FieldType)), dst, value).Compile();
-        return copier;
+        return E.Lambda<Action<object, object, Dictionary<object, object>>>(E.Block(new[] { from, to }, body), src, dst, map).Compile();
     }
+
+    private static void CopyReadOnly(FieldInfo field, object from, object to, Dictionary<object, object> map) =>
+        field.SetValue(to, Remap(field.GetValue(from), map));
 
     private static FieldInfo[] FieldsOf(Type type)
     {

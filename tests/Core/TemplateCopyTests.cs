@@ -32,7 +32,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void Copies_remap_references_inside_and_share_the_rest()
+    public void Copies_remap_references_inside_and_share_the_rest_from_the_first_copy_on()
     {
         var scene = new Scene();
         var outside = scene.Create("outside");
@@ -52,26 +52,30 @@ public class TemplateCopyTests
         scene.Begin();
         Assert.Equal(0, holder.CreatedCount);
 
-        var copy = scene.Instantiate(template);
-        var c = copy.GetComponent<Holder>()!;
-        var copiedHand = copy.Transform.Find("hand")!;
+        // The first copies of a type are made by reflection, later ones by a compiled copier: both alike.
+        for (var n = 0; n < 12; n++)
+        {
+            var copy = scene.Instantiate(template);
+            var c = copy.GetComponent<Holder>()!;
+            var copiedHand = copy.Transform.Find("hand")!;
 
-        Assert.Same(copiedHand, c.Child);
-        Assert.Same(c, c.Self);
-        Assert.Same(outside, c.Outside);
-        Assert.Same(asset, c.Asset);
-        Assert.NotSame(holder.Items, c.Items);
-        Assert.Same(copiedHand, Assert.Single(c.Items));
-        Assert.NotSame(holder.Weights, c.Weights);
-        Assert.Equal(holder.Weights, c.Weights);
-        Assert.NotSame(holder.Parts, c.Parts);
-        Assert.Same(copiedHand, c.Parts.Hand);
-        Assert.Equal(3, c.Parts.Count);
-        Assert.Null(c.Listener);
-        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copiedHand.LocalPosition);
-        Assert.Equal(1, c.CreatedCount);
-        Assert.True(copy.ActiveInHierarchy);
-        Assert.False(template.ActiveInHierarchy);
+            Assert.Same(copiedHand, c.Child);
+            Assert.Same(c, c.Self);
+            Assert.Same(outside, c.Outside);
+            Assert.Same(asset, c.Asset);
+            Assert.NotSame(holder.Items, c.Items);
+            Assert.Same(copiedHand, Assert.Single(c.Items));
+            Assert.NotSame(holder.Weights, c.Weights);
+            Assert.Equal(holder.Weights, c.Weights);
+            Assert.NotSame(holder.Parts, c.Parts);
+            Assert.Same(copiedHand, c.Parts.Hand);
+            Assert.Equal(3, c.Parts.Count);
+            Assert.Null(c.Listener);
+            Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copiedHand.LocalPosition);
+            Assert.Equal(1, c.CreatedCount);
+            Assert.True(copy.ActiveInHierarchy);
+            Assert.False(template.ActiveInHierarchy);
+        }
     }
 
     internal sealed class Arrays : Component
