@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using E = System.Linq.Expressions.Expression;
+using System.Reflection.Emit;
 
 namespace Relay.Platform.Core;
 
@@ -71,7 +71,19 @@ internal static class TemplateCopier
 
         public int Copies;
 
-        public Action<object, object, Dictionary<object, object>> Compile() => Compiled ??= Build(Type, Fields);
+        /// <summary>Makes the compiled copier (none for a value type, which stays with reflection).</summary>
+        public Action<object, object, Dictionary<object, object>>? Compile()
+        {
+            if (Compiled == null && !_tried)
+            {
+                _tried = true;
+                Compiled = Build(Type, Fields);
+            }
+
+            return Compiled;
+        }
+
+        private bool _tried;
     }
 
     /// <summary>The copy's bookkeeping, reused from copy to copy on a thread.</summary>
@@ -293,53 +305,66 @@ internal static class TemplateCopier
         return t.IsSealed && PlanOf(t).Kind == ValueKind.AsIs;
     }
 
-    /// <summary>
-    /// Copies every field of one type in a single compiled method: fields whose declared
-    /// type can never hold something to remap (value types, strings, sealed asset types) by plain assignment,
-    /// without boxing or reflection, the rest through <see cref="Remap"/>. One method a type rather than one
-    /// a field: compiling is what the first level build waits for, and a method costs about the same to
-    /// compile whether it copies one field or twenty.
-    /// </summary>
     private static TypeCopier CopierOf(Type type) => Copiers.GetOrAdd(type, static t => new TypeCopier(t));
 
-    private static Action<object, object, Dictionary<object, object>> Build(Type owner, FieldInfo[] fields)
+    /// <summary>
+    /// Copies every field of one type in a single method emitted for it: fields whose declared type can never
+    /// hold something to remap (value types, strings, sealed asset types) by plain assignment, without boxing
+    /// or reflection, the rest through <see cref="Remap"/>, read-only ones through reflection. The method is
+    /// emitted straight as IL: building it through expression trees cost several times as much, and the first
+    /// level build waits for it. Null for value types (copied by reflection).
+    /// </summary>
+    private static Action<object, object, Dictionary<object, object>>? Build(Type owner, FieldInfo[] fields)
     {
-        if (fields.Length == 0)
+        if (owner.IsValueType)
         {
-            return static (_, _, _) => { };
+            return null;
         }
 
-        var src = E.Parameter(typeof(object), "src");
-        var dst = E.Parameter(typeof(object), "dst");
-        var map = E.Parameter(typeof(Dictionary<object, object>), "map");
-        var from = E.Variable(owner, "from");
-        var to = E.Variable(owner, "to");
+        var method = new DynamicMethod("Copy" + owner.Name, null,
+            new[] { typeof(FieldInfo[]), typeof(object), typeof(object), typeof(Dictionary<object, object>) }, typeof(TemplateCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(owner);
+        var to = il.DeclareLocal(owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Stloc, to);
         var remap = typeof(TemplateCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
         var readOnly = typeof(TemplateCopier).GetMethod(nameof(CopyReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!;
-        var body = new List<System.Linq.Expressions.Expression>(fields.Length + 2)
+        for (var i = 0; i < fields.Length; i++)
         {
-            E.Assign(from, E.Convert(src, owner)),
-            E.Assign(to, E.Convert(dst, owner)),
-        };
-        foreach (var field in fields)
-        {
+            var field = fields[i];
             if (field.IsInitOnly)
             {
-                // Expressions cannot assign read-only fields; reflection can.
-                body.Add(E.Call(readOnly, E.Constant(field), src, dst, map));
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_Ref);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldarg_3);
+                il.Emit(OpCodes.Call, readOnly);
+                continue;
             }
-            else if (NeverRemapped(field.FieldType))
+
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, field);
+            if (!NeverRemapped(field.FieldType))
             {
-                body.Add(E.Assign(E.Field(to, field), E.Field(from, field)));
+                // Only reference types reach here: value types are never remapped.
+                il.Emit(OpCodes.Ldarg_3);
+                il.Emit(OpCodes.Call, remap);
+                il.Emit(OpCodes.Castclass, field.FieldType);
             }
-            else
-            {
-                var value = E.Call(remap, E.Convert(E.Field(from, field), typeof(object)), map);
-                body.Add(E.Assign(E.Field(to, field), E.Convert(value, field.FieldType)));
-            }
+
+            il.Emit(OpCodes.Stfld, field);
         }
 
-        return E.Lambda<Action<object, object, Dictionary<object, object>>>(E.Block(new[] { from, to }, body), src, dst, map).Compile();
+        il.Emit(OpCodes.Ret);
+        return (Action<object, object, Dictionary<object, object>>)method.CreateDelegate(typeof(Action<object, object, Dictionary<object, object>>), fields);
     }
 
     private static void CopyReadOnly(FieldInfo field, object from, object to, Dictionary<object, object> map) =>

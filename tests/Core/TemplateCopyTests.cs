@@ -25,6 +25,7 @@ public class TemplateCopyTests
         public List<Transform> Items = new();
         public float[] Weights = Array.Empty<float>();
         public Parts Parts = new();
+        public readonly List<Transform> Fixed = new();
         public Action? Listener;
         public int CreatedCount;
 
@@ -48,6 +49,7 @@ public class TemplateCopyTests
         holder.Items.Add(hand.Transform);
         holder.Weights = new[] { 1f, 2f };
         holder.Parts = new Parts { Hand = hand.Transform, Count = 3 };
+        holder.Fixed.Add(hand.Transform);
         holder.Listener = () => { };
         scene.Begin();
         Assert.Equal(0, holder.CreatedCount);
@@ -70,6 +72,8 @@ public class TemplateCopyTests
             Assert.NotSame(holder.Parts, c.Parts);
             Assert.Same(copiedHand, c.Parts.Hand);
             Assert.Equal(3, c.Parts.Count);
+            Assert.NotSame(holder.Fixed, c.Fixed);
+            Assert.Same(copiedHand, Assert.Single(c.Fixed));
             Assert.Null(c.Listener);
             Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copiedHand.LocalPosition);
             Assert.Equal(1, c.CreatedCount);
