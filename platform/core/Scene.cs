@@ -82,8 +82,14 @@ public sealed class Scene
 
     public RenderWorld Rendering { get; }
 
-    /// <summary>Where the last frame's time went.</summary>
+    /// <summary>Where the last frame's time went, while <see cref="MeasuresTimings"/> is on.</summary>
     public FrameTimings Timings { get; } = new();
+
+    /// <summary>
+    /// Times the parts of each frame into <see cref="Timings"/> and the physics steps (for benchmarks). Off by
+    /// default: reading the clock a dozen times a frame is a noticeable share of a headless frame.
+    /// </summary>
+    public bool MeasuresTimings { get; set; }
 
     /// <summary>The player's stored settings (progress, coins, switches); in memory unless the host gives a file.</summary>
     public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
@@ -234,9 +240,10 @@ public sealed class Scene
             _inputSource?.Sample(Input, Clock.FrameCount);
             Actions.Update();
 
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var timed = MeasuresTimings;
+            var t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunStarts();
-            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t1 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             var steps = Clock.TakePhysicsSteps();
             for (var i = 0; i < steps; i++)
             {
@@ -256,14 +263,14 @@ public sealed class Scene
                 }
             }
 
-            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t2 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunStarts();
             _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
             Routines.ResumeFrame();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
-            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t3 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Interpolation.Prepare(Clock.StepFraction);
             if (drawer != null)
             {
@@ -278,14 +285,17 @@ public sealed class Scene
                 }
             }
 
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t4 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             _rosters[(int)Hook.EndOfFrame].Run(this, Hook.EndOfFrame);
             Routines.ResumeEndOfFrame();
             CarryOutDestruction();
-            var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Timings.PhysicsTicks = t2 - t1;
-            Timings.UpdateTicks = (t1 - t0) + (t3 - t2) + (t5 - t4);
-            Timings.DrawTicks = t4 - t3;
+            if (timed)
+            {
+                var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Timings.PhysicsTicks = t2 - t1;
+                Timings.UpdateTicks = (t1 - t0) + (t3 - t2) + (t5 - t4);
+                Timings.DrawTicks = t4 - t3;
+            }
         }
         finally
         {

@@ -67,7 +67,7 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of colliders touching after the last step.</summary>
     public int ContactCount => _pairs.PairCount;
 
-    /// <summary>Wall-clock time of the last <see cref="Step"/> and <see cref="Report"/>, for profiling.</summary>
+    /// <summary>Wall-clock time of the last <see cref="Step"/> and <see cref="Report"/>, for profiling (while the scene <see cref="Scene.MeasuresTimings"/>).</summary>
     public double LastStepMicroseconds { get; private set; }
 
     internal List<SoftBodyCollider> SoftColliders { get; } = new();
@@ -263,7 +263,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        var started = Stopwatch.GetTimestamp();
+        var started = _scene.MeasuresTimings ? Stopwatch.GetTimestamp() : 0;
         _pairs.BeginStep();
         SyncColliders();
         for (var i = 0; i < _bodies.Count; i++)
@@ -280,11 +280,20 @@ public sealed class PhysicsWorld
         }
 
         _pairs.EndStep();
-        LastStepMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+        if (_scene.MeasuresTimings)
+        {
+            LastStepMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+        }
     }
 
     internal void Report()
     {
+        if (!_scene.MeasuresTimings)
+        {
+            _pairs.Dispatch(_scene);
+            return;
+        }
+
         var started = Stopwatch.GetTimestamp();
         _pairs.Dispatch(_scene);
         LastStepMicroseconds += Stopwatch.GetElapsedTime(started).TotalMicroseconds;
