@@ -17,8 +17,9 @@ internal static class TemplateCopier
     private static readonly ConcurrentDictionary<Type, TypeCopier> Copiers = new();
 
     // Copies of one type made by reflection before its compiled copier is made: compiling costs far more
-    // than a few copies, and most types are copied only a few times (in the first level build).
-    private const int CompileAfter = 8;
+    // than a copy, and many types are copied only once (in the first level build). Reflection boxes values,
+    // so a type copied again (a later build) gets its compiled copier then.
+    private const int CompileAfter = 2;
     private static readonly ConcurrentDictionary<Type, ValuePlan> Plans = new();
 
     // Maps above this size are not kept: clearing one costs its whole capacity on every later copy.

@@ -22,8 +22,11 @@ public sealed class Transform
     /// <summary>Place in the parent's child list (kept by that list).</summary>
     internal int Slot = -1;
 
-    /// <summary>Registered colliders this transform places: told when it moves, so physics looks only at what moved.</summary>
-    internal List<Collider>? Colliders;
+    /// <summary>
+    /// First of the registered colliders this transform places (chained through <see cref="Collider.NextPlaced"/>):
+    /// told when it moves, so physics looks only at what moved.
+    /// </summary>
+    internal Collider? FirstCollider;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -379,12 +382,9 @@ public sealed class Transform
 
         _dirty = true;
         ChangeStamp++;
-        if (Colliders != null)
+        for (var c = FirstCollider; c != null; c = c.NextPlaced)
         {
-            for (var i = 0; i < Colliders.Count; i++)
-            {
-                Colliders[i].Moved();
-            }
+            c.Moved();
         }
 
         for (var i = 0; i < ChildList.Count; i++)

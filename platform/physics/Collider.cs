@@ -51,6 +51,10 @@ public abstract class Collider : Component
     [NotCopied]
     internal Transform? Placement;
 
+    /// <summary>The next registered collider placed by the same transform.</summary>
+    [NotCopied]
+    internal Collider? NextPlaced;
+
     /// <summary>Waiting in the world's list of colliders to bring in line at the next check.</summary>
     [NotCopied]
     internal bool MoveQueued;

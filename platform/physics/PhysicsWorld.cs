@@ -109,7 +109,8 @@ public sealed class PhysicsWorld
         var placement = c.Placement;
         if (placement != null)
         {
-            (placement.Colliders ??= new List<Collider>(2)).Add(c);
+            c.NextPlaced = placement.FirstCollider;
+            placement.FirstCollider = c;
         }
 
         // The body first: the grid keeps room for bodies in the cells of static colliders.
@@ -138,8 +139,36 @@ public sealed class PhysicsWorld
         c.ListIndex = -1;
         c.Body?.Detach(c);
         c.Body = null;
-        c.Placement?.Colliders?.Remove(c);
+        Unplace(c);
         c.Id = 0;
+    }
+
+    /// <summary>Takes a leaving collider out of its transform's chain.</summary>
+    private static void Unplace(Collider c)
+    {
+        var placement = c.Placement;
+        if (placement == null)
+        {
+            return;
+        }
+
+        if (placement.FirstCollider == c)
+        {
+            placement.FirstCollider = c.NextPlaced;
+        }
+        else
+        {
+            for (var at = placement.FirstCollider; at != null; at = at.NextPlaced)
+            {
+                if (at.NextPlaced == c)
+                {
+                    at.NextPlaced = c.NextPlaced;
+                    break;
+                }
+            }
+        }
+
+        c.NextPlaced = null;
     }
 
     /// <summary>A collider whose kind changed starts over: new pairs, reported afresh.</summary>
