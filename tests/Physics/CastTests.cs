@@ -161,6 +161,34 @@ public class CastTests
     }
 
     [Fact]
+    public void Colliders_sharing_an_object_follow_it_while_one_of_them_is_switched_off_and_on()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Object("wall", new Vector3(0f, 0f, 10f));
+        var low = wall.AddComponent<BoxCollider>();
+        low.Size = new Vector3(4f, 4f, 1f);
+        var high = wall.AddComponent<BoxCollider>();
+        high.Size = new Vector3(4f, 4f, 1f);
+        high.Center = new Vector3(0f, 10f, 0f);
+        f.Step();
+
+        low.Enabled = false;
+        wall.Transform.Position = new Vector3(0f, 0f, 20f);
+        f.Step();
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitZ, out var hit));
+        Assert.Equal(19.5f, hit.Distance, 4);
+        Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        low.Enabled = true;
+        wall.Transform.Position = new Vector3(0f, 0f, 30f);
+        f.Step();
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(29.5f, hit.Distance, 4);
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitZ, out hit));
+        Assert.Equal(29.5f, hit.Distance, 4);
+    }
+
+    [Fact]
     public void Casts_see_bodies_where_code_has_just_put_them()
     {
         var f = new PhysicsFixture();
