@@ -154,39 +154,61 @@ internal static class GameBenchmark
         var first = TimeBuilds(session, largest, Builds);
         TimeBuilds(session, largest, WarmUp);
         var ms = TimeBuilds(session, largest, Builds);
-        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame after {4} builds (target 5 ms), {5:F2} ms for the first {6}; pooled copies made by rebuilds: {7}",
-            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Builds + WarmUp, first, Builds, Pooled(levels) - pooled));
+        var shortBytes = BytesOfRebuild(session, largest);
+        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects), each with its frame, after {3} builds: {4} (target 5 ms); the first {5}: {6}; a rebuild allocates {7:F0} KiB; pooled copies made by rebuilds: {8}",
+            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, Builds + WarmUp, Spread(ms), Builds, Spread(first), shortBytes / 1024.0, Pooled(levels) - pooled));
 
-        // Ten times as long: the first build grows the pools; the figure is of builds after it.
+        // Ten times as long: the first build grows the pools; the figures are of builds after it.
         var tenfold = StretchedLevel.Make(largest, 10);
         var firstLong = TimeBuilds(session, tenfold, 1);
         TimeBuilds(session, tenfold, 5);
-        var longMs = TimeBuilds(session, tenfold, 10);
-        var longBytes = GC.GetTotalAllocatedBytes(true);
-        TimeBuilds(session, tenfold, 1);
-        longBytes = GC.GetTotalAllocatedBytes(true) - longBytes;
-        var shortBytes = GC.GetTotalAllocatedBytes(true);
+        pooled = Pooled(levels);
+        var longMs = TimeBuilds(session, tenfold, 20);
+        var longBytes = BytesOfRebuild(session, tenfold);
+        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB; pooled copies made by its rebuilds: {6}",
+            tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes / 1024.0, Pooled(levels) - pooled));
         TimeBuilds(session, largest, 1);
-        shortBytes = GC.GetTotalAllocatedBytes(true) - shortBytes;
-        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2:F2} ms, {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB (the largest {6:F0} KiB)",
-            tenfold.platformDatas.Count, tenfold.objectDatas.Count, longMs, longMs / ms, firstLong, longBytes / 1024.0, shortBytes / 1024.0));
     }
 
-    /// <summary>Milliseconds a build of <paramref name="level"/> takes with the frame it is built in, over <paramref name="builds"/> builds.</summary>
-    private static double TimeBuilds(PlaySession session, Level level, int builds)
+    /// <summary>Bytes the whole process allocates over one rebuild of <paramref name="level"/> with its frame.</summary>
+    private static long BytesOfRebuild(PlaySession session, Level level)
+    {
+        var bytes = GC.GetTotalAllocatedBytes(true);
+        TimeBuilds(session, level, 1);
+        return GC.GetTotalAllocatedBytes(true) - bytes;
+    }
+
+    /// <summary>Milliseconds each build of <paramref name="level"/> takes with the frame it is built in.</summary>
+    private static double[] TimeBuilds(PlaySession session, Level level, int builds)
     {
         var levels = session.Refs.LevelManager;
-        var t = Stopwatch.GetTimestamp();
+        var ms = new double[builds];
         for (var i = 0; i < builds; i++)
         {
+            var t = Stopwatch.GetTimestamp();
             levels.CreateLevel(level);
             session.Step(1);
+            ms[i] = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
         }
 
-        return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / builds;
+        return ms;
     }
 
-    /// <summary>Copies made by the catalogue's pools and the track's block pools.</summary>
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static string Spread(double[] ms)
+    {
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        return string.Format(Inv, "{0:F2} to {1:F2} ms, median {2:F2}", sorted[0], sorted[^1], sorted[sorted.Length / 2]);
+    }
+
+    /// <summary>Copies made by the catalogue's pools and the track's block pools (waiting runners included).</summary>
     private static int Pooled(LevelManager levels)
     {
         var total = levels.Blocks?.Made ?? 0;

@@ -63,6 +63,11 @@ public sealed partial class LevelManager
         }
 
         CurrentPoolObjects.Clear();
+
+        // Its runners and balloons go back to their pools and serve the next level: a hand-over still due
+        // from this race must not reach them there.
+        players.Clear();
+        solvers.Clear();
         DestroyLevelRoot();
     }
 

@@ -46,6 +46,13 @@ public abstract class PopupTextAnimation : Component
             .Then(tweens.Tint(tm, color.WithAlpha(0f), Seconds * 0.5f));
     }
 
+    /// <summary>Stops the animation where it stands and switches the caption off, ready to be shown again.</summary>
+    public void Halt()
+    {
+        Scene.Tweens.StopAll(Object);
+        Finish();
+    }
+
     private void Finish()
     {
         mPlaying = false;

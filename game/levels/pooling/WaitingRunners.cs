@@ -1,0 +1,124 @@
+using Relay.Platform;
+
+namespace QuorvelGames;
+
+/// <summary>
+/// The waiting runners of the race track's balloon stations, kept across rebuilds like the stations
+/// themselves. A runner given back waits switched off under a switched-off holder; handed out again it is
+/// made new in place (see <see cref="Scene.Recycle"/>), so a station seats a runner that comes to life
+/// exactly as a fresh copy of its template would, without the copy.
+/// </summary>
+public sealed class WaitingRunners
+{
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
+    private readonly Transform _holder;
+
+    public WaitingRunners(Transform holder) => _holder = holder;
+
+    /// <summary>Runners copied so far; once a rebuild has grown the pool, rebuilds copy none.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Copies <paramref name="template"/> until at least <paramref name="count"/> of its runners are free.</summary>
+    public void Warm(SceneObject template, int count)
+    {
+        var free = FreeOf(template);
+        while (free.Count < count)
+        {
+            Made++;
+            free.Push(_holder.Object.Scene.Instantiate(template, _holder));
+        }
+    }
+
+    /// <summary>A switched-off runner of <paramref name="template"/> under <paramref name="seat"/>, at child <paramref name="index"/>.</summary>
+    public SceneObject Take(SceneObject template, Transform seat, int index)
+    {
+        var runner = TakeFree(template);
+        if (runner == null)
+        {
+            Made++;
+            runner = seat.Object.Scene.Instantiate(template, seat);
+        }
+        else
+        {
+            runner.Transform.SetParent(seat, keepWorld: false);
+        }
+
+        runner.Transform.SetSiblingIndex(index);
+        return runner;
+    }
+
+    /// <summary>Takes a runner back from its level: switched off and out of the level, with what its race left stopped.</summary>
+    public void Give(SceneObject runner, SceneObject template)
+    {
+        if (runner.IsDestroyed)
+        {
+            return;
+        }
+
+        runner.SetActive(false);
+        runner.Transform.SetParent(_holder, keepWorld: false);
+        runner.GetComponent<PlayerController>()?.PutAway(_holder);
+        StopTweens(runner);
+        FreeOf(template).Push(runner);
+    }
+
+    private Stack<SceneObject> FreeOf(SceneObject template)
+    {
+        if (!_free.TryGetValue(template, out var free))
+        {
+            free = new Stack<SceneObject>();
+            _free[template] = free;
+        }
+
+        return free;
+    }
+
+    /// <summary>
+    /// A free runner made new. It is recycled as it leaves, not as it comes back: whatever reached it
+    /// while it waited (a hand-over still due from its last race) is undone.
+    /// </summary>
+    private SceneObject? TakeFree(SceneObject template)
+    {
+        if (!_free.TryGetValue(template, out var free))
+        {
+            return null;
+        }
+
+        while (free.Count > 0)
+        {
+            var runner = free.Pop();
+            if (runner.IsDestroyed)
+            {
+                continue;
+            }
+
+            runner.SetActive(false);
+            StopTweens(runner);
+            if (runner.Scene.Recycle(runner, template))
+            {
+                return runner;
+            }
+
+            runner.Scene.Destroy(runner);
+        }
+
+        return null;
+    }
+
+    /// <summary>Tweens go on under a switched-off object, so the ones a race started on the runner are ended.</summary>
+    private static void StopTweens(SceneObject obj)
+    {
+        var tweens = obj.Scene.Tweens;
+        if (tweens.Count == 0)
+        {
+            return;
+        }
+
+        tweens.StopAll(obj);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            StopTweens(t.GetChild(i).Object);
+        }
+    }
+}
