@@ -167,7 +167,38 @@ internal static class GameBenchmark
         var longBytes = BytesOfRebuild(session, tenfold);
         Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB; pooled copies made by its rebuilds: {6}",
             tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes / 1024.0, Pooled(levels) - pooled));
+        Console.WriteLine("  where a rebuild's time goes (medians): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
         TimeBuilds(session, largest, 1);
+    }
+
+    /// <summary>
+    /// Medians of a rebuild's parts: clearing the old level, setting the new one (platforms, objects,
+    /// colours), then its frame: starts, hooks and the end of the frame (the old level's blocks and runners
+    /// given back, the old level destroyed), and the physics (the new level's colliders placed).
+    /// </summary>
+    private static string Sections(PlaySession session, Level level, int builds)
+    {
+        var levels = session.Refs.LevelManager;
+        var timings = levels.Scene.Timings;
+        var clear = new double[builds];
+        var set = new double[builds];
+        var update = new double[builds];
+        var physics = new double[builds];
+        for (var i = 0; i < builds; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            levels.ClearLevel();
+            var t1 = Stopwatch.GetTimestamp();
+            levels.SetLevel(level);
+            var t2 = Stopwatch.GetTimestamp();
+            session.Step(1);
+            clear[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            set[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            update[i] = timings.UpdateMs;
+            physics[i] = timings.PhysicsMs;
+        }
+
+        return string.Format(Inv, "clear {0:F2} ms, set {1:F2} ms, frame update {2:F2} ms, physics {3:F2} ms", Median(clear), Median(set), Median(update), Median(physics));
     }
 
     /// <summary>Bytes the whole process allocates over one rebuild of <paramref name="level"/> with its frame.</summary>

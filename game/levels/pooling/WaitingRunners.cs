@@ -15,6 +15,9 @@ public sealed class WaitingRunners
 
     public WaitingRunners(Transform holder) => _holder = holder;
 
+    /// <summary>Off, every seat gets a new copy and a runner given back goes (what a recycled runner must be indistinguishable from).</summary>
+    public bool Recycles { get; set; } = true;
+
     /// <summary>Runners copied so far; once a rebuild has grown the pool, rebuilds copy none.</summary>
     public int Made { get; private set; }
 
@@ -55,6 +58,12 @@ public sealed class WaitingRunners
             return;
         }
 
+        if (!Recycles)
+        {
+            runner.Scene.Destroy(runner);
+            return;
+        }
+
         runner.SetActive(false);
         runner.Transform.SetParent(_holder, keepWorld: false);
         runner.GetComponent<PlayerController>()?.PutAway(_holder);
@@ -79,7 +88,7 @@ public sealed class WaitingRunners
     /// </summary>
     private SceneObject? TakeFree(SceneObject template)
     {
-        if (!_free.TryGetValue(template, out var free))
+        if (!Recycles || !_free.TryGetValue(template, out var free))
         {
             return null;
         }
