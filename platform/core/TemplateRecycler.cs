@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// Makes a used copy of a template new again in place, so a pool can hand it out instead of copying
