@@ -151,10 +151,11 @@ internal static class TemplateRecycler
                 return map.TryGetValue(want, out var mapped) ? mapped : want;
         }
 
-        // Shared with the template (a read-only field copied as it is): nothing to put back.
-        if (ReferenceEquals(want, have))
+        // Shared with the template (a read-only field copied as it is): nothing to put back. An empty
+        // array cannot change, so sharing the template's is as good as a copy of it.
+        if (ReferenceEquals(want, have) || want is Array { Length: 0 })
         {
-            return have;
+            return want;
         }
 
         if (have != null && have.GetType() == want.GetType())

@@ -40,6 +40,10 @@ public sealed class LevelEditorPlatform : Component
     [NotCopied]
     private TrackBlocks? _blocks;
 
+    // Shared by every platform (builds run on the main thread), so rebuilding a level allocates no lists.
+    private static readonly List<SceneObject> s_found = new();
+    private static readonly List<LevelUtility> s_stations = new();
+
     private static LevelDataManager Catalogue => LevelDataManager.Instance!;
 
     private float addLength => Length + Catalogue.rampLength + Catalogue.space;
@@ -145,14 +149,18 @@ public sealed class LevelEditorPlatform : Component
         for (var c = 0; c < platform.ChildCount; c++)
         {
             var lane = platform.GetChild(c);
-            foreach (var part in LevelEditorUtils.SearchAll(lane.Object, GroundName))
+            LevelEditorUtils.SearchAll(lane.Object, GroundName, s_found);
+            for (var i = 0; i < s_found.Count; i++)
             {
+                var part = s_found[i];
                 var parent = part.Transform.Parent;
                 if (parent == null || !parent.Object.Name.Contains(StartName, StringComparison.Ordinal))
                 {
                     Scene.Destroy(part);
                 }
             }
+
+            s_found.Clear();
 
             for (var k = 0; k < tiles; k++)
             {
@@ -180,19 +188,24 @@ public sealed class LevelEditorPlatform : Component
     public void SetBallonHardness(BaloonHardness hardness)
     {
         this.hardness = hardness;
-        foreach (var station in Object.GetComponentsInChildren<LevelUtility>(includeInactive: true))
+        s_stations.Clear();
+        Object.GetComponentsInChildren(s_stations, includeInactive: true);
+        for (var i = 0; i < s_stations.Count; i++)
         {
+            var station = s_stations[i];
             if (IsSwitchedOn(station.Object))
             {
                 station.SetBaloonHardness(hardness);
             }
         }
+
+        s_stations.Clear();
     }
 
     /// <summary>Ground tiles of the first lane; a start platform's block floor does not count.</summary>
     public int GetGroundCount()
     {
-        var count = LevelEditorUtils.SearchAll(Transform.GetChild(0).Object, GroundName).Length;
+        var count = LevelEditorUtils.CountAll(Transform.GetChild(0).Object, GroundName);
         return platformType == PlatformType.START_PLATFORM ? count - 1 : count;
     }
 
@@ -201,7 +214,7 @@ public sealed class LevelEditorPlatform : Component
         boxCollider = GetComponent<BoxCollider>();
         if (Transform.ChildCount > 0)
         {
-            Length = TileLength * LevelEditorUtils.SearchAll(Transform.GetChild(0).Object, GroundName).Length;
+            Length = TileLength * LevelEditorUtils.CountAll(Transform.GetChild(0).Object, GroundName);
         }
     }
 

@@ -141,6 +141,7 @@ public sealed class TrackBlocks
         }
 
         _retired.Clear();
+        Runners.EndTweens();
     }
 
     private TrackBlockPool? PoolOf(SceneObject? template)

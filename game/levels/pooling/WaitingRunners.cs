@@ -12,6 +12,7 @@ public sealed class WaitingRunners
 {
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Transform _holder;
+    private bool _tweensToEnd;
 
     public WaitingRunners(Transform holder) => _holder = holder;
 
@@ -67,8 +68,22 @@ public sealed class WaitingRunners
         runner.SetActive(false);
         runner.Transform.SetParent(_holder, keepWorld: false);
         runner.GetComponent<PlayerController>()?.PutAway(_holder);
-        StopTweens(runner);
         FreeOf(template).Push(runner);
+        _tweensToEnd = true;
+    }
+
+    /// <summary>
+    /// Tweens go on under a switched-off object, so the ones a race started on the runners given back
+    /// are ended: in one pass over the playing tweens for all of them (a level's jellies keep tweens of
+    /// their own playing, so a pass per runner would cost the level's size for each).
+    /// </summary>
+    public void EndTweens()
+    {
+        if (_tweensToEnd)
+        {
+            _tweensToEnd = false;
+            _holder.Object.Scene.Tweens.StopAllUnder(_holder);
+        }
     }
 
     private Stack<SceneObject> FreeOf(SceneObject template)
@@ -102,7 +117,7 @@ public sealed class WaitingRunners
             }
 
             runner.SetActive(false);
-            StopTweens(runner);
+            EndTweens();
             if (runner.Scene.Recycle(runner, template))
             {
                 return runner;
@@ -112,22 +127,5 @@ public sealed class WaitingRunners
         }
 
         return null;
-    }
-
-    /// <summary>Tweens go on under a switched-off object, so the ones a race started on the runner are ended.</summary>
-    private static void StopTweens(SceneObject obj)
-    {
-        var tweens = obj.Scene.Tweens;
-        if (tweens.Count == 0)
-        {
-            return;
-        }
-
-        tweens.StopAll(obj);
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            StopTweens(t.GetChild(i).Object);
-        }
     }
 }
