@@ -167,6 +167,19 @@ internal static class GameBenchmark
         var longBytes = BytesOfRebuild(session, tenfold);
         Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB; pooled copies made by its rebuilds: {6}",
             tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes / 1024.0, Pooled(levels) - pooled));
+        // Work a rebuild does per scene object of the level, as the level grows: flat while the level
+        // fits the processor's caches, higher once it does not.
+        var byLength = new System.Text.StringBuilder();
+        foreach (var times in new[] { 1, 2, 4, 6, 10 })
+        {
+            var level = times == 1 ? largest : times == 10 ? tenfold : StretchedLevel.Make(largest, times);
+            TimeBuilds(session, level, 3);
+            var median = Median(TimeBuilds(session, level, 10));
+            var objects = SceneObjects(levels.lastCreatedLevelRoot!);
+            byLength.Append(string.Format(Inv, "{0}x{1} ({2:N0} objects) {3:F0} ns", byLength.Length == 0 ? "" : ", ", times, objects, median * 1e6 / objects));
+        }
+
+        Console.WriteLine("  a rebuild's time per scene object of the level, by length: " + byLength);
         Console.WriteLine("  where a rebuild's time goes (medians): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
         TimeBuilds(session, largest, 1);
     }
@@ -199,6 +212,18 @@ internal static class GameBenchmark
         }
 
         return string.Format(Inv, "clear {0:F2} ms, set {1:F2} ms, frame update {2:F2} ms, physics {3:F2} ms", Median(clear), Median(set), Median(update), Median(physics));
+    }
+
+    private static int SceneObjects(Relay.Platform.Core.SceneObject obj)
+    {
+        var count = 1;
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            count += SceneObjects(t.GetChild(i).Object);
+        }
+
+        return count;
     }
 
     /// <summary>Bytes the whole process allocates over one rebuild of <paramref name="level"/> with its frame.</summary>
