@@ -98,8 +98,8 @@ public sealed class WaitingRunners
     }
 
     /// <summary>
-    /// A free runner made new. It is recycled as it leaves, not as it comes back: whatever reached it
-    /// while it waited (a hand-over still due from its last race) is undone.
+    /// A free runner made new. It is made new as it is handed out, not as it comes back, so whatever
+    /// reached it while it waited is undone too.
     /// </summary>
     private SceneObject? TakeFree(SceneObject template)
     {
