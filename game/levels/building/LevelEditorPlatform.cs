@@ -40,9 +40,11 @@ public sealed class LevelEditorPlatform : Component
     [NotCopied]
     private TrackBlocks? _blocks;
 
-    // Shared by every platform (builds run on the main thread), so rebuilding a level allocates no lists.
-    private static readonly List<SceneObject> s_found = new();
-    private static readonly List<LevelUtility> s_stations = new();
+    // Shared by the platforms a thread builds (a scene runs on one thread), so rebuilding a level allocates no lists.
+    [ThreadStatic]
+    private static List<SceneObject>? t_found;
+    [ThreadStatic]
+    private static List<LevelUtility>? t_stations;
 
     private static LevelDataManager Catalogue => LevelDataManager.Instance!;
 
@@ -149,10 +151,11 @@ public sealed class LevelEditorPlatform : Component
         for (var c = 0; c < platform.ChildCount; c++)
         {
             var lane = platform.GetChild(c);
-            LevelEditorUtils.SearchAll(lane.Object, GroundName, s_found);
-            for (var i = 0; i < s_found.Count; i++)
+            var found = t_found ??= new List<SceneObject>();
+            LevelEditorUtils.SearchAll(lane.Object, GroundName, found);
+            for (var i = 0; i < found.Count; i++)
             {
-                var part = s_found[i];
+                var part = found[i];
                 var parent = part.Transform.Parent;
                 if (parent == null || !parent.Object.Name.Contains(StartName, StringComparison.Ordinal))
                 {
@@ -160,7 +163,7 @@ public sealed class LevelEditorPlatform : Component
                 }
             }
 
-            s_found.Clear();
+            found.Clear();
 
             for (var k = 0; k < tiles; k++)
             {
@@ -188,18 +191,19 @@ public sealed class LevelEditorPlatform : Component
     public void SetBallonHardness(BaloonHardness hardness)
     {
         this.hardness = hardness;
-        s_stations.Clear();
-        Object.GetComponentsInChildren(s_stations, includeInactive: true);
-        for (var i = 0; i < s_stations.Count; i++)
+        var stations = t_stations ??= new List<LevelUtility>();
+        stations.Clear();
+        Object.GetComponentsInChildren(stations, includeInactive: true);
+        for (var i = 0; i < stations.Count; i++)
         {
-            var station = s_stations[i];
+            var station = stations[i];
             if (IsSwitchedOn(station.Object))
             {
                 station.SetBaloonHardness(hardness);
             }
         }
 
-        s_stations.Clear();
+        stations.Clear();
     }
 
     /// <summary>Ground tiles of the first lane; a start platform's block floor does not count.</summary>
