@@ -155,6 +155,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>A recycled copy drops what the engine kept of its last life (poses, particles, pending forces), as a new copy has none.</summary>
+    internal virtual void ForgetRunState()
+    {
+    }
+
     /// <summary>A collider on this object entered the trigger <paramref name="other"/>, or <paramref name="other"/> entered this object's trigger.</summary>
     protected internal virtual void OnTriggerEntered(Collider other)
     {

@@ -20,6 +20,8 @@ internal static class TemplateCopier
     // than a copy, and many types are copied only once (in the first level build). Reflection boxes values,
     // so a type copied again (a later build) gets its compiled copier then.
     private const int CompileAfter = 2;
+
+    private static readonly ConcurrentDictionary<Type, FieldCopier[]> FieldCopiers = new();
     private static readonly ConcurrentDictionary<Type, ValuePlan> Plans = new();
 
     // Maps above this size are not kept: clearing one costs its whole capacity on every later copy.
@@ -29,7 +31,7 @@ internal static class TemplateCopier
     private static Scratch? _spare;
 
     /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
-    private enum ValueKind
+    internal enum ValueKind
     {
         /// <summary>Shared as it is.</summary>
         AsIs,
@@ -44,11 +46,23 @@ internal static class TemplateCopier
         Serializable,
     }
 
-    private sealed class ValuePlan
+    internal sealed class ValuePlan
     {
         public ValueKind Kind;
         public Type? Element;
         public Func<object>? New;
+    }
+
+    /// <summary>
+    /// Copies one field, for refilling a recycled copy field by field (<see cref="TemplateRecycler"/>). Fields whose
+    /// declared type can never hold something to remap (value types, strings, sealed asset types) are copied by a
+    /// compiled assignment, without boxing or reflection; the rest go through <see cref="Remap"/>.
+    /// </summary>
+    internal sealed class FieldCopier
+    {
+        public Action<object, object>? Direct;
+        public Func<object, object?>? Get;
+        public Action<object, object?>? Set;
     }
 
     /// <summary>How the fields of one type are copied: by reflection at first, by a compiled method once it is copied often.</summary>
@@ -198,7 +212,7 @@ internal static class TemplateCopier
         }
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         if (value == null)
         {
@@ -260,7 +274,7 @@ internal static class TemplateCopier
         return copy;
     }
 
-    private static ValuePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    internal static ValuePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
         if (t.IsValueType || t == typeof(string))
         {
@@ -370,6 +384,48 @@ internal static class TemplateCopier
 
     private static void CopyReadOnly(FieldInfo field, object from, object to, Dictionary<object, object> map) =>
         field.SetValue(to, Remap(field.GetValue(from), map));
+
+    internal static FieldCopier[] CopiersOf(Type type) => FieldCopiers.GetOrAdd(type, static t =>
+    {
+        var fields = FieldsOf(t);
+        var result = new FieldCopier[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            result[i] = BuildField(t, fields[i]);
+        }
+
+        return result;
+    });
+
+    private static FieldCopier BuildField(Type owner, FieldInfo field)
+    {
+        var copier = new FieldCopier();
+        var src = System.Linq.Expressions.Expression.Parameter(typeof(object), "src");
+        var dst = System.Linq.Expressions.Expression.Parameter(typeof(object), "dst");
+        var srcField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(src, owner), field);
+        var dstField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(dst, owner), field);
+        if (field.IsInitOnly)
+        {
+            // Expressions cannot assign read-only fields; reflection can.
+            copier.Get = field.GetValue;
+            copier.Set = field.SetValue;
+            return copier;
+        }
+
+        if (NeverRemapped(field.FieldType))
+        {
+            copier.Direct = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(
+                System.Linq.Expressions.Expression.Assign(dstField, srcField), src, dst).Compile();
+            return copier;
+        }
+
+        copier.Get = System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(
+            System.Linq.Expressions.Expression.Convert(srcField, typeof(object)), src).Compile();
+        var value = System.Linq.Expressions.Expression.Parameter(typeof(object), "value");
+        copier.Set = System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(
+            System.Linq.Expressions.Expression.Assign(dstField, System.Linq.Expressions.Expression.Convert(value, field.FieldType)), dst, value).Compile();
+        return copier;
+    }
 
     private static FieldInfo[] FieldsOf(Type type)
     {
