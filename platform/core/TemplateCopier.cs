@@ -336,8 +336,7 @@ internal static class TemplateCopier
             return null;
         }
 
-        var method = new DynamicMethod("Copy" + owner.Name, null,
-            new[] { typeof(FieldInfo[]), typeof(object), typeof(object), typeof(Dictionary<object, object>) }, typeof(TemplateCopier).Module, skipVisibility: true);
+        var method = NewMethod("Copy" + owner.Name, null, typeof(FieldInfo[]), typeof(object), typeof(object), typeof(Dictionary<object, object>));
         var il = method.GetILGenerator();
         var from = il.DeclareLocal(owner);
         var to = il.DeclareLocal(owner);
@@ -400,32 +399,52 @@ internal static class TemplateCopier
     private static FieldCopier BuildField(Type owner, FieldInfo field)
     {
         var copier = new FieldCopier();
-        var src = System.Linq.Expressions.Expression.Parameter(typeof(object), "src");
-        var dst = System.Linq.Expressions.Expression.Parameter(typeof(object), "dst");
-        var srcField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(src, owner), field);
-        var dstField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(dst, owner), field);
-        if (field.IsInitOnly)
+        if (field.IsInitOnly || owner.IsValueType)
         {
-            // Expressions cannot assign read-only fields; reflection can.
+            // Emitted code does not assign read-only fields (or fields of a boxed value); reflection does.
             copier.Get = field.GetValue;
             copier.Set = field.SetValue;
             return copier;
         }
 
+        // Emitted as IL, like the per-type copier: expression trees cost several times as much to compile.
         if (NeverRemapped(field.FieldType))
         {
-            copier.Direct = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(
-                System.Linq.Expressions.Expression.Assign(dstField, srcField), src, dst).Compile();
+            var direct = NewMethod("Copy" + field.Name, null, typeof(object), typeof(object));
+            var il = direct.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Stfld, field);
+            il.Emit(OpCodes.Ret);
+            copier.Direct = (Action<object, object>)direct.CreateDelegate(typeof(Action<object, object>));
             return copier;
         }
 
-        copier.Get = System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(
-            System.Linq.Expressions.Expression.Convert(srcField, typeof(object)), src).Compile();
-        var value = System.Linq.Expressions.Expression.Parameter(typeof(object), "value");
-        copier.Set = System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(
-            System.Linq.Expressions.Expression.Assign(dstField, System.Linq.Expressions.Expression.Convert(value, field.FieldType)), dst, value).Compile();
+        var get = NewMethod("Get" + field.Name, typeof(object), typeof(object));
+        var g = get.GetILGenerator();
+        g.Emit(OpCodes.Ldarg_0);
+        g.Emit(OpCodes.Castclass, owner);
+        g.Emit(OpCodes.Ldfld, field);
+        g.Emit(OpCodes.Ret);
+        copier.Get = (Func<object, object?>)get.CreateDelegate(typeof(Func<object, object?>));
+
+        var set = NewMethod("Set" + field.Name, null, typeof(object), typeof(object));
+        var st = set.GetILGenerator();
+        st.Emit(OpCodes.Ldarg_0);
+        st.Emit(OpCodes.Castclass, owner);
+        st.Emit(OpCodes.Ldarg_1);
+        st.Emit(OpCodes.Castclass, field.FieldType);
+        st.Emit(OpCodes.Stfld, field);
+        st.Emit(OpCodes.Ret);
+        copier.Set = (Action<object, object?>)set.CreateDelegate(typeof(Action<object, object?>));
         return copier;
     }
+
+    private static DynamicMethod NewMethod(string name, Type? returns, params Type[] parameters) =>
+        new(name, returns, parameters, typeof(TemplateCopier).Module, skipVisibility: true);
 
     private static FieldInfo[] FieldsOf(Type type)
     {

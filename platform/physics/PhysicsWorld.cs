@@ -20,8 +20,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unplaced = new();
 
-    // Colliders whose transform or values changed since the last check; the others cannot have moved.
-    private readonly List<Collider> _moved = new(256);
+    // Colliders whose transform or values changed since the last check; the others cannot have moved. Sized for
+    // a rebuild, which places every collider of the level, so a longer level than before does not grow it.
+    private readonly List<Collider> _moved = new(4096);
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _subtree = new();
     private readonly ColliderGrid _grid = new();
