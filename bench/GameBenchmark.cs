@@ -14,7 +14,7 @@ namespace Relay.Bench;
 /// and one three times as long at 540x960 and 1080x1920 against the fair baseline; time from the start of
 /// a fresh process to the first drawn frame; peak memory.
 /// Options: <c>--races N</c> (headless), <c>--frames N</c> (race frames timed per window case),
-/// <c>--no-window</c>, <c>--window-only</c>, <c>--small-window-only</c>, <c>--build-only</c> (the build figures alone).
+/// <c>--no-window</c>, <c>--headless-only</c> (the headless races alone), <c>--window-only</c>, <c>--small-window-only</c>, <c>--build-only</c> (the build figures alone).
 /// </summary>
 internal static class GameBenchmark
 {
@@ -42,6 +42,11 @@ internal static class GameBenchmark
         if (!args.Contains("--window-only"))
         {
             Headless(loaded.Content!, races);
+            if (args.Contains("--headless-only"))
+            {
+                return 0;
+            }
+
             Smoothness(loaded.Content!);
             BuildTime(loaded.Content!);
             SoundBenchmark.Run(loaded.Content!, races);

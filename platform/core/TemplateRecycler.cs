@@ -103,6 +103,7 @@ internal static class TemplateRecycler
             c.Created = false;
             c.Started = false;
             c.FrameIdle = false;
+            c.StepIdle = false;
             c.ForgetRunState();
             c.Enabled = f.Enabled;
             CopyFieldsInto(f, c, map);

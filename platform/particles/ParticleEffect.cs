@@ -233,6 +233,14 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnFrame()
     {
+        if (Scene.DrawsNothing)
+        {
+            // Nobody will see it: the effect is over at once, and out of the frame pass until played again.
+            StopSelf(clear: true);
+            Scene.SetFrameIdle(this, true);
+            return;
+        }
+
         if (_autoPlayPending)
         {
             _autoPlayPending = false;
