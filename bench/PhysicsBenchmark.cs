@@ -36,7 +36,7 @@ internal static class PhysicsBenchmark
             }
         }
 
-        var scene = new Scene(1);
+        var scene = new Scene(1) { MeasuresTimings = true };
         var (solids, triggers) = BuildLevel(scene);
         var runners = AddBodies(scene);
         var looker = scene.Create("looker").AddComponent<LookAhead>();

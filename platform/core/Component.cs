@@ -14,7 +14,8 @@ namespace Relay.Platform.Core;
 /// <item><see cref="OnEnable"/>/<see cref="OnDisable"/> when the component starts or stops being live
 /// (enabled and its object active in the hierarchy, so also when an ancestor is switched);</item>
 /// <item><see cref="OnStart"/> once, before the first frame update;</item>
-/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/>, <see cref="OnEndOfFrame"/> while live;</item>
+/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/>, <see cref="OnEndOfFrame"/> while live,
+/// and <see cref="OnBeforeDraw"/> while live in frames that are drawn;</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it or its object was destroyed.</item>
 /// </list>
 /// A hook that throws is logged with its object's name and the game goes on.
@@ -30,6 +31,9 @@ public abstract class Component
 
     /// <summary>Out of the frame pass while it has nothing to do (see <see cref="Scene.SetFrameIdle"/>).</summary>
     internal bool FrameIdle;
+
+    /// <summary>Out of the physics-step pass while it has nothing to do (see <see cref="SetPhysicsStepIdle"/>).</summary>
+    internal bool StepIdle;
     internal bool Started;
     internal bool StartQueued;
     internal bool Destroyed;
@@ -100,6 +104,13 @@ public abstract class Component
 
     public void StopAllRoutines() => Object.Scene.Routines.StopAll(this);
 
+    /// <summary>
+    /// Takes this component out of the physics-step pass while it has nothing to do there, or puts it back
+    /// (from the next step); coming to life again always puts it back. A level's many waiting items then cost
+    /// nothing per step.
+    /// </summary>
+    protected void SetPhysicsStepIdle(bool idle) => Host?.Scene.SetIdle(this, Hook.PhysicsStep, idle);
+
     protected internal virtual void OnCreate()
     {
     }
@@ -132,7 +143,20 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Only in frames that are drawn (a window, a picture), after the late hooks and just before drawing:
+    /// for looks that nothing but the drawing reads, so a run that draws nothing does not pay for them.
+    /// </summary>
+    protected internal virtual void OnBeforeDraw()
+    {
+    }
+
     protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>A recycled copy drops what the engine kept of its last life (poses, particles, pending forces), as a new copy has none.</summary>
+    internal virtual void ForgetRunState()
     {
     }
 

@@ -22,7 +22,7 @@ namespace Relay.Platform.Core;
 /// <item>routines;</item>
 /// <item>tweens;</item>
 /// <item>late hooks;</item>
-/// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>);</item>
+/// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>), after the before-draw hooks;</item>
 /// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
 /// <item>deferred destruction.</item>
 /// </list>
@@ -35,7 +35,7 @@ public sealed class Scene
     private static Scene? _current;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame) };
+    private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame), new(Hook.BeforeDraw) };
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
@@ -82,14 +82,26 @@ public sealed class Scene
 
     public RenderWorld Rendering { get; }
 
-    /// <summary>Where the last frame's time went.</summary>
+    /// <summary>Where the last frame's time went, while <see cref="MeasuresTimings"/> is on.</summary>
     public FrameTimings Timings { get; } = new();
+
+    /// <summary>
+    /// Times the parts of each frame into <see cref="Timings"/> and the physics steps (for benchmarks). Off by
+    /// default: reading the clock a dozen times a frame is a noticeable share of a headless frame.
+    /// </summary>
+    public bool MeasuresTimings { get; set; }
 
     /// <summary>The player's stored settings (progress, coins, switches); in memory unless the host gives a file.</summary>
     public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
 
     /// <summary>Shared services the host puts in (data folder, options).</summary>
     public SceneServices Services { get; } = new();
+
+    /// <summary>
+    /// Set by a host that never draws this scene (a headless run): looks that only drawing reads, such as
+    /// particles and posed bones, are then not worked out. Nothing the game reads may depend on them.
+    /// </summary>
+    public bool DrawsNothing { get; set; }
 
     /// <summary>True after <see cref="Begin"/>: from then on objects come to life as they are switched on.</summary>
     public bool IsRunning { get; private set; }
@@ -164,6 +176,13 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>
+    /// Makes a switched-off copy of <paramref name="template"/> new again in place, so a pool can hand it out
+    /// as if it were a fresh copy: switched on, its components are created, enabled and started again. Its own
+    /// switch is left off. False when the copy is live, destroyed, or its parts no longer match the template's.
+    /// </summary>
+    public bool Recycle(SceneObject copy, SceneObject template) => TemplateRecycler.Recycle(copy, template);
+
     /// <summary>Brings the built scene to life: creates and enables every active object, depth first.</summary>
     public void Begin()
     {
@@ -228,9 +247,10 @@ public sealed class Scene
             _inputSource?.Sample(Input, Clock.FrameCount);
             Actions.Update();
 
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var timed = MeasuresTimings;
+            var t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunStarts();
-            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t1 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             var steps = Clock.TakePhysicsSteps();
             for (var i = 0; i < steps; i++)
             {
@@ -250,17 +270,18 @@ public sealed class Scene
                 }
             }
 
-            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t2 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunStarts();
             _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
             Routines.ResumeFrame();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
-            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t3 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Interpolation.Prepare(Clock.StepFraction);
             if (drawer != null)
             {
+                _rosters[(int)Hook.BeforeDraw].Run(this, Hook.BeforeDraw);
                 try
                 {
                     drawer.Draw(this);
@@ -271,14 +292,17 @@ public sealed class Scene
                 }
             }
 
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t4 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             _rosters[(int)Hook.EndOfFrame].Run(this, Hook.EndOfFrame);
             Routines.ResumeEndOfFrame();
             CarryOutDestruction();
-            var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Timings.PhysicsTicks = t2 - t1;
-            Timings.UpdateTicks = (t1 - t0) + (t3 - t2) + (t5 - t4);
-            Timings.DrawTicks = t4 - t3;
+            if (timed)
+            {
+                var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Timings.PhysicsTicks = t2 - t1;
+                Timings.UpdateTicks = (t1 - t0) + (t3 - t2) + (t5 - t4);
+                Timings.DrawTicks = t4 - t3;
+            }
         }
         finally
         {
@@ -464,26 +488,30 @@ public sealed class Scene
     /// components wait in the level. Coming back mid-pass, it runs from the next pass; coming to life again
     /// always puts it back.
     /// </summary>
-    internal void SetFrameIdle(Component c, bool idle)
+    internal void SetFrameIdle(Component c, bool idle) => SetIdle(c, Hook.Frame, idle);
+
+    /// <summary>The same for the frame pass (<see cref="Hook.Frame"/>) or the physics-step pass.</summary>
+    internal void SetIdle(Component c, Hook hook, bool idle)
     {
-        if (c.FrameIdle == idle)
+        ref var flag = ref hook == Hook.Frame ? ref c.FrameIdle : ref c.StepIdle;
+        if (flag == idle || (hook != Hook.Frame && hook != Hook.PhysicsStep))
         {
             return;
         }
 
-        c.FrameIdle = idle;
-        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)Hook.Frame])
+        flag = idle;
+        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)hook])
         {
             return;
         }
 
         if (idle)
         {
-            _rosters[(int)Hook.Frame].Remove(c);
+            _rosters[(int)hook].Remove(c);
         }
         else
         {
-            _rosters[(int)Hook.Frame].Add(c);
+            _rosters[(int)hook].Add(c);
         }
     }
 
@@ -497,6 +525,7 @@ public sealed class Scene
 
         c.Live = shouldLive;
         c.FrameIdle = false;
+        c.StepIdle = false;
         var entry = HookTable.For(c.GetType());
         var hooks = entry.Overrides;
         if (shouldLive)
@@ -670,6 +699,9 @@ public sealed class Scene
                     break;
                 case Hook.EndOfFrame:
                     c.OnEndOfFrame();
+                    break;
+                case Hook.BeforeDraw:
+                    c.OnBeforeDraw();
                     break;
             }
         }

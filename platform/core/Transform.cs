@@ -1,5 +1,6 @@
 using System.Numerics;
 using Relay.Platform.MathX;
+using Relay.Platform.Physics;
 
 namespace Relay.Platform.Core;
 
@@ -20,6 +21,12 @@ public sealed class Transform
 
     /// <summary>Place in the parent's child list (kept by that list).</summary>
     internal int Slot = -1;
+
+    /// <summary>
+    /// First of the registered colliders this transform places (chained through <see cref="Collider.NextPlaced"/>):
+    /// told when it moves, so physics looks only at what moved.
+    /// </summary>
+    internal Collider? FirstCollider;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -375,6 +382,11 @@ public sealed class Transform
 
         _dirty = true;
         ChangeStamp++;
+        for (var c = FirstCollider; c != null; c = c.NextPlaced)
+        {
+            c.Moved();
+        }
+
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].MarkDirty();

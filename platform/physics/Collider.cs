@@ -51,6 +51,14 @@ public abstract class Collider : Component
     [NotCopied]
     internal Transform? Placement;
 
+    /// <summary>The next registered collider placed by the same transform.</summary>
+    [NotCopied]
+    internal Collider? NextPlaced;
+
+    /// <summary>Waiting in the world's list of colliders to bring in line at the next check.</summary>
+    [NotCopied]
+    internal bool MoveQueued;
+
     private protected Collider()
     {
     }
@@ -126,6 +134,17 @@ public abstract class Collider : Component
         if (Id != 0)
         {
             World?.MarkStale();
+            Moved();
+        }
+    }
+
+    /// <summary>Its transform or values changed: the next check brings its shape in line.</summary>
+    internal void Moved()
+    {
+        if (!MoveQueued && World != null && Id != 0)
+        {
+            MoveQueued = true;
+            World.QueueMoved(this);
         }
     }
 

@@ -19,6 +19,10 @@ public sealed class PhysicsWorld
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unplaced = new();
+
+    // Colliders whose transform or values changed since the last check; the others cannot have moved. Sized for
+    // a rebuild, which places every collider of the level, so a longer level than before does not grow it.
+    private readonly List<Collider> _moved = new(4096);
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _subtree = new();
     private readonly ColliderGrid _grid = new();
@@ -64,7 +68,7 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of colliders touching after the last step.</summary>
     public int ContactCount => _pairs.PairCount;
 
-    /// <summary>Wall-clock time of the last <see cref="Step"/> and <see cref="Report"/>, for profiling.</summary>
+    /// <summary>Wall-clock time of the last <see cref="Step"/> and <see cref="Report"/>, for profiling (while the scene <see cref="Scene.MeasuresTimings"/>).</summary>
     public double LastStepMicroseconds { get; private set; }
 
     internal List<SoftBodyCollider> SoftColliders { get; } = new();
@@ -103,6 +107,12 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.RefreshShape();
+        var placement = c.Placement;
+        if (placement != null)
+        {
+            c.NextPlaced = placement.FirstCollider;
+            placement.FirstCollider = c;
+        }
 
         // The body first: the grid keeps room for bodies in the cells of static colliders.
         c.Body = FindBody(c);
@@ -130,7 +140,36 @@ public sealed class PhysicsWorld
         c.ListIndex = -1;
         c.Body?.Detach(c);
         c.Body = null;
+        Unplace(c);
         c.Id = 0;
+    }
+
+    /// <summary>Takes a leaving collider out of its transform's chain.</summary>
+    private static void Unplace(Collider c)
+    {
+        var placement = c.Placement;
+        if (placement == null)
+        {
+            return;
+        }
+
+        if (placement.FirstCollider == c)
+        {
+            placement.FirstCollider = c.NextPlaced;
+        }
+        else
+        {
+            for (var at = placement.FirstCollider; at != null; at = at.NextPlaced)
+            {
+                if (at.NextPlaced == c)
+                {
+                    at.NextPlaced = c.NextPlaced;
+                    break;
+                }
+            }
+        }
+
+        c.NextPlaced = null;
     }
 
     /// <summary>A collider whose kind changed starts over: new pairs, reported afresh.</summary>
@@ -149,6 +188,8 @@ public sealed class PhysicsWorld
     internal void MarkStale() => _stale = true;
 
     internal void ColliderMoved(Collider c) => _grid.Update(c);
+
+    internal void QueueMoved(Collider c) => _moved.Add(c);
 
     internal void Register(Rigidbody body)
     {
@@ -190,19 +231,25 @@ public sealed class PhysicsWorld
 
     internal void Unregister(SoftBodyCollider c) => SoftColliders.Remove(c);
 
-    /// <summary>Brings every registered collider's world shape in line with its transform.</summary>
+    /// <summary>
+    /// Brings every registered collider's world shape in line with its transform. Only those whose transform
+    /// or values changed since the last check are looked at: a level's static colliders cost nothing here.
+    /// </summary>
     internal void SyncColliders()
     {
         _syncedFrame = _scene.Clock.FrameCount;
         _stale = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.RefreshShape())
+            var c = _moved[i];
+            c.MoveQueued = false;
+            if (c.Id != 0 && c.RefreshShape())
             {
                 _grid.Update(c);
             }
         }
+
+        _moved.Clear();
 
         // Registered in order, so they go into their cells in that order (a moved one is already in).
         for (var i = 0; i < _unplaced.Count; i++)
@@ -246,7 +293,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        var started = Stopwatch.GetTimestamp();
+        var started = _scene.MeasuresTimings ? Stopwatch.GetTimestamp() : 0;
         _pairs.BeginStep();
         SyncColliders();
         for (var i = 0; i < _bodies.Count; i++)
@@ -263,11 +310,20 @@ public sealed class PhysicsWorld
         }
 
         _pairs.EndStep();
-        LastStepMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+        if (_scene.MeasuresTimings)
+        {
+            LastStepMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+        }
     }
 
     internal void Report()
     {
+        if (!_scene.MeasuresTimings)
+        {
+            _pairs.Dispatch(_scene);
+            return;
+        }
+
         var started = Stopwatch.GetTimestamp();
         _pairs.Dispatch(_scene);
         LastStepMicroseconds += Stopwatch.GetElapsedTime(started).TotalMicroseconds;

@@ -70,6 +70,7 @@ public sealed class Collectable : Component
         // A copy handed out again looks like new: mesh shown, trail at rest and hidden.
         IsPicked = false;
         _flying = false;
+        SetPhysicsStepIdle(true);
         _shrink.Stop();
         if (itemMesh != null)
         {
@@ -135,6 +136,7 @@ public sealed class Collectable : Component
         _target = target;
         _speed = speed;
         _flying = true;
+        SetPhysicsStepIdle(false);
         if (star != null)
         {
             if (star.ChildCount > 0)
@@ -160,6 +162,7 @@ public sealed class Collectable : Component
         {
             // Back to the pool instead of destroyed: the pool keeps its size for the next build.
             _flying = false;
+            SetPhysicsStepIdle(true);
             Object.SetActive(false);
             return;
         }
