@@ -11,6 +11,8 @@ namespace Relay.Window;
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
+    private const int SparesPerMesh = 4;
+
     private readonly List<GpuMesh?> _shared = new();
     private readonly List<SkinnedCopy> _skinned = new();
     private readonly Dictionary<Mesh, Stack<GpuMesh>> _spareCopies = new(ReferenceEqualityComparer.Instance);
@@ -137,6 +139,13 @@ internal sealed class GpuMeshCache : IDisposable
         {
             spares = new Stack<GpuMesh>();
             _spareCopies[gpu.Mesh] = spares;
+        }
+
+        // Kept runners change looks every rebuild: a few spares per mesh cover that without hoarding copies.
+        if (spares.Count >= SparesPerMesh)
+        {
+            gpu.Dispose();
+            return;
         }
 
         spares.Push(gpu);
