@@ -181,6 +181,7 @@ internal static class WindowRaces
         f.Empty = Median(empty.ToArray());
         f.Ratios = Spread(ratios);
         f.Update = scene.Timings.UpdateMs;
+        f.Shares = baseline.Shares;
         return f;
     }
 
@@ -193,6 +194,18 @@ internal static class WindowRaces
         Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles a frame (round means){2}",
             f.Rounds == 0 ? 0 : (double)f.Items / f.Rounds, f.Rounds == 0 ? 0 : f.Triangles / 1000.0 / f.Rounds, weighed));
         Console.WriteLine("    most triangles in the last round: " + f.Heaviest);
+        if (Environment.GetEnvironmentVariable("RELAY_BENCH_MESHES") == "1" && f.Rounds > 0)
+        {
+            // A round mean per mesh: renderers (skinned, past the fog's start), triangles (of them drawn
+            // under 20 pixels across), and the screen its bounding spheres cover.
+            var list = new List<KeyValuePair<string, FairBaseline.MeshShare>>(f.Shares);
+            list.Sort((a, b) => b.Value.Triangles.CompareTo(a.Value.Triangles));
+            foreach (var (name, s) in list)
+            {
+                Console.WriteLine(string.Format(Inv, "      {0,-16} {1,5:F0} renderers ({2:F0} skinned, {3:F0} far), {4,6:F1} k triangles ({5:F1} k small), {6,6:F0} k pixels",
+                    name, (double)s.Renderers / f.Rounds, (double)s.Skinned / f.Rounds, (double)s.Far / f.Rounds, s.Triangles / 1000.0 / f.Rounds, s.SmallTriangles / 1000.0 / f.Rounds, s.Pixels / 1000.0 / f.Rounds));
+            }
+        }
     }
 
     private static string Heaviest(Dictionary<string, int> byMesh)
@@ -251,6 +264,7 @@ internal static class WindowRaces
         public double Update;
         public (double Min, double Median, double Max) Ratios;
         public string Heaviest = "";
+        public Dictionary<string, FairBaseline.MeshShare> Shares = new();
         public bool WholeRaces;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Relay.Platform;
 
 namespace Relay.Window;
@@ -40,30 +41,21 @@ internal sealed class GpuMeshCache : IDisposable
         return gpu;
     }
 
-    /// <summary>The deformed copy of a skinned renderer, re-uploaded when its weights changed.</summary>
+    /// <summary>
+    /// The deformed copy of a skinned renderer, re-uploaded when its weights changed: of its shared mesh, or of
+    /// that mesh's far copy (<paramref name="mesh"/>), each kept in its own buffers so a renderer crossing the
+    /// switch distance does not rebuild either.
+    /// </summary>
     public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, int frame)
     {
-        if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this) || copy.Gpu == null || !ReferenceEquals(copy.Gpu.Mesh, mesh))
+        if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this))
         {
             copy = new SkinnedCopy(this, renderer);
             renderer.BackendData = copy;
             _skinned.Add(copy);
         }
 
-        if (copy.Gpu == null || !ReferenceEquals(copy.Gpu.Mesh, mesh))
-        {
-            copy.Gpu?.Dispose();
-            copy.Gpu = GpuMesh.Create(mesh, dynamic: true);
-            copy.Version = int.MinValue;
-        }
-
-        if (copy.Version != renderer.DeformVersion)
-        {
-            copy.Gpu.Update(renderer.GetDeformedVertices(), renderer.GetDeformedNormals(), mesh.Colors);
-            copy.Version = renderer.DeformVersion;
-        }
-
-        return copy.Gpu;
+        return ReferenceEquals(mesh, renderer.SharedMesh) ? copy.Near.For(renderer, mesh, own: true) : copy.Far.For(renderer, mesh, own: false);
     }
 
     /// <summary>Frees the deformed copies of destroyed renderers (checked once a second).</summary>
@@ -80,8 +72,7 @@ internal sealed class GpuMeshCache : IDisposable
             var copy = _skinned[i];
             if (copy.Renderer.IsDestroyed)
             {
-                copy.Gpu?.Dispose();
-                copy.Gpu = null;
+                copy.Dispose();
                 if (ReferenceEquals(copy.Renderer.BackendData, copy))
                 {
                     copy.Renderer.BackendData = null;
@@ -103,8 +94,7 @@ internal sealed class GpuMeshCache : IDisposable
         _shared.Clear();
         foreach (var copy in _skinned)
         {
-            copy.Gpu?.Dispose();
-            copy.Gpu = null;
+            copy.Dispose();
         }
 
         _skinned.Clear();
@@ -116,8 +106,63 @@ internal sealed class GpuMeshCache : IDisposable
 
         public SkinnedMeshRenderer Renderer { get; } = renderer;
 
-        public GpuMesh? Gpu { get; set; }
+        public DeformedShape Near { get; } = new();
 
-        public int Version { get; set; }
+        public DeformedShape Far { get; } = new();
+
+        public void Dispose()
+        {
+            Near.Dispose();
+            Far.Dispose();
+        }
+    }
+
+    /// <summary>One mesh bent by a renderer's weights, on the card.</summary>
+    private sealed class DeformedShape
+    {
+        private GpuMesh? _gpu;
+        private int _version;
+        private Vector3[] _positions = [];
+        private Vector3[] _normals = [];
+
+        /// <summary><paramref name="own"/>: the renderer's shared mesh, whose bent shape it keeps itself.</summary>
+        public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, bool own)
+        {
+            if (_gpu == null || !ReferenceEquals(_gpu.Mesh, mesh))
+            {
+                _gpu?.Dispose();
+                _gpu = GpuMesh.Create(mesh, dynamic: true);
+                _version = int.MinValue;
+            }
+
+            if (_version != renderer.DeformVersion)
+            {
+                if (own)
+                {
+                    _gpu.Update(renderer.GetDeformedVertices(), renderer.GetDeformedNormals(), mesh.Colors);
+                }
+                else
+                {
+                    if (_positions.Length != mesh.VertexCount)
+                    {
+                        _positions = new Vector3[mesh.VertexCount];
+                        _normals = new Vector3[mesh.VertexCount];
+                    }
+
+                    renderer.Deform(mesh, _positions, _normals);
+                    _gpu.Update(_positions, _normals, mesh.Colors);
+                }
+
+                _version = renderer.DeformVersion;
+            }
+
+            return _gpu;
+        }
+
+        public void Dispose()
+        {
+            _gpu?.Dispose();
+            _gpu = null;
+        }
     }
 }

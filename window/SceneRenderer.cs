@@ -110,7 +110,9 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (skinned == null && mesh.FarDetail is { } coarse && pixels <= FarDetailPixels * depth)
+            // A skinned mesh's sphere is doubled for its bent shape; its detail is chosen by the mesh itself.
+            var detailPixels = skinned != null ? pixels * 0.5f : pixels;
+            if (mesh.FarDetail is { } coarse && detailPixels <= FarDetailPixels * depth)
             {
                 mesh = coarse;
             }

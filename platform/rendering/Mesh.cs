@@ -98,17 +98,18 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>
-    /// A coarser copy with the same sub-meshes, drawn instead when the mesh covers only a few pixels (a window
-    /// drawer's choice; a skinned renderer always draws its own shape). Dropped when the geometry is edited.
+    /// A coarser copy with the same sub-meshes and blend shapes, drawn instead when the mesh covers only a few
+    /// pixels (a window drawer's choice; a skinned renderer bends it by its own weights). Dropped when the
+    /// geometry is edited.
     /// </summary>
     public Mesh? FarDetail
     {
         get => _farDetail;
         set
         {
-            if (value != null && (value == this || value.SubMeshCount != SubMeshCount))
+            if (value != null && (value == this || value.SubMeshCount != SubMeshCount || !SameBlendShapes(value)))
             {
-                throw new ArgumentException($"Mesh '{Name}': a far copy must be another mesh with {SubMeshCount} sub-meshes.", nameof(value));
+                throw new ArgumentException($"Mesh '{Name}': a far copy must be another mesh with {SubMeshCount} sub-meshes and the same {BlendShapeCount} blend shapes.", nameof(value));
             }
 
             _farDetail = value;
@@ -145,6 +146,24 @@ public sealed class Mesh
         }
 
         return -1;
+    }
+
+    private bool SameBlendShapes(Mesh other)
+    {
+        if (other.BlendShapeCount != BlendShapeCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _blendShapes.Count; i++)
+        {
+            if (other._blendShapes[i].Name != _blendShapes[i].Name)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Call after changing vertex data in place.</summary>

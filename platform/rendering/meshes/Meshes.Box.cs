@@ -5,6 +5,12 @@ namespace Relay.Platform;
 /// <summary>Generated meshes: primitives centred on the origin (axis along y where there is one), and the game's characters.</summary>
 public static partial class Meshes
 {
+    /// <summary>
+    /// Fewest segments round a coarser copy keeps: drawn at most 20 pixels across its radius, eight sides stray
+    /// from the true circle by under two pixels.
+    /// </summary>
+    private const int RoundSegments = 8;
+
     /// <summary>A box with flat faces, centred on the origin.</summary>
     public static Mesh Box(Vector3 size, string name = "Box")
     {
