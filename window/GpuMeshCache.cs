@@ -43,8 +43,8 @@ internal sealed class GpuMeshCache : IDisposable
 
     /// <summary>
     /// The deformed copy of a skinned renderer, re-uploaded when its weights changed: of its shared mesh, or of
-    /// that mesh's far copy (<paramref name="mesh"/>), each kept in its own buffers so a renderer crossing the
-    /// switch distance does not rebuild either.
+    /// one of that mesh's far copies (<paramref name="mesh"/>), each kept in its own buffers so a renderer
+    /// crossing a switch distance rebuilds none.
     /// </summary>
     public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, int frame)
     {
@@ -55,7 +55,7 @@ internal sealed class GpuMeshCache : IDisposable
             _skinned.Add(copy);
         }
 
-        return ReferenceEquals(mesh, renderer.SharedMesh) ? copy.Near.For(renderer, mesh, own: true) : copy.Far.For(renderer, mesh, own: false);
+        return copy.For(mesh).For(renderer, mesh, own: ReferenceEquals(mesh, renderer.SharedMesh));
     }
 
     /// <summary>Frees the deformed copies of destroyed renderers (checked once a second).</summary>
@@ -106,14 +106,32 @@ internal sealed class GpuMeshCache : IDisposable
 
         public SkinnedMeshRenderer Renderer { get; } = renderer;
 
-        public DeformedShape Near { get; } = new();
+        private readonly List<DeformedShape> _shapes = new(1);
 
-        public DeformedShape Far { get; } = new();
+        /// <summary>The buffers of <paramref name="mesh"/>, made the first time it is drawn.</summary>
+        public DeformedShape For(Mesh mesh)
+        {
+            for (var i = 0; i < _shapes.Count; i++)
+            {
+                if (ReferenceEquals(_shapes[i].Mesh, mesh))
+                {
+                    return _shapes[i];
+                }
+            }
+
+            var shape = new DeformedShape();
+            _shapes.Add(shape);
+            return shape;
+        }
 
         public void Dispose()
         {
-            Near.Dispose();
-            Far.Dispose();
+            foreach (var shape in _shapes)
+            {
+                shape.Dispose();
+            }
+
+            _shapes.Clear();
         }
     }
 
@@ -124,6 +142,8 @@ internal sealed class GpuMeshCache : IDisposable
         private int _version;
         private Vector3[] _positions = [];
         private Vector3[] _normals = [];
+
+        public Mesh? Mesh => _gpu?.Mesh;
 
         /// <summary><paramref name="own"/>: the renderer's shared mesh, whose bent shape it keeps itself.</summary>
         public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, bool own)

@@ -17,7 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>A mesh whose bounding sphere is at most this many pixels across (radius) draws its far copy.</summary>
+    /// <summary>A mesh whose bounding sphere is at most this many pixels across (radius) draws its far copy (half that, the far copy's own).</summary>
     private const float FarDetailPixels = 20f;
 
     /// <summary>A bounding sphere smaller than this radius in pixels (a dot in the fog far down the track) is not drawn.</summary>
@@ -111,10 +111,13 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             // A skinned mesh's sphere is doubled for its bent shape; its detail is chosen by the mesh itself.
+            // Each coarser copy halves the detail, so it waits until the mesh is half as large again.
             var detailPixels = skinned != null ? pixels * 0.5f : pixels;
-            if (mesh.FarDetail is { } coarse && detailPixels <= FarDetailPixels * depth)
+            var limit = FarDetailPixels * depth;
+            while (mesh.FarDetail is { } coarse && detailPixels <= limit)
             {
                 mesh = coarse;
+                limit *= 0.5f;
             }
 
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);

@@ -121,7 +121,7 @@ public sealed class Mesh
     /// <summary>Backend's slot for this mesh's GPU copy; -1 until first drawn.</summary>
     internal int DrawSlot = -1;
 
-    /// <summary>Adds a target shape; its offsets must match the vertex count.</summary>
+    /// <summary>Adds a target shape; its offsets must match the vertex count. Drops the far copy, which lacks it.</summary>
     public int AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
     {
         if (deltaVertices.Length != Vertices.Length || (deltaNormals != null && deltaNormals.Length != Vertices.Length))
@@ -130,6 +130,9 @@ public sealed class Mesh
         }
 
         _blendShapes.Add(new BlendShape(name, deltaVertices, deltaNormals));
+
+        // A far copy without the new shape would draw the mesh unbent from afar.
+        _farDetail = null;
         Version++;
         return _blendShapes.Count - 1;
     }

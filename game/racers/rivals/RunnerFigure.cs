@@ -37,15 +37,23 @@ public sealed class RunnerFigure
         LegL = BuildLeg(source, parts.LegL, LegPivotL, "RivalLegL", sphere);
         LegR = BuildLeg(source, parts.LegR, LegPivotR, "RivalLegR", sphere);
 
-        // The far copies are cut from the source's far copy around the same pivots, so the rig places them alike.
-        if (source.FarDetail is { } coarse && sphere.FarDetail is { } coarseSphere)
+        // The far copies are cut from the source's far copies around the same pivots, so the rig places them alike.
+        var finer = (Body, ArmL, ArmR, LegL, LegR);
+        for (var (coarse, coarseSphere) = (source.FarDetail, sphere.FarDetail); coarse != null && coarseSphere != null; (coarse, coarseSphere) = (coarse.FarDetail, coarseSphere.FarDetail))
         {
             var far = Parts.Of(coarse);
-            Body.FarDetail = BuildBody(coarse, far.Body, Waist, coarseSphere);
-            ArmL.FarDetail = BuildArm(coarse, far.ArmL, ShoulderL, "RivalArmL");
-            ArmR.FarDetail = BuildArm(coarse, far.ArmR, ShoulderR, "RivalArmR");
-            LegL.FarDetail = BuildLeg(coarse, far.LegL, LegPivotL, "RivalLegL", coarseSphere);
-            LegR.FarDetail = BuildLeg(coarse, far.LegR, LegPivotR, "RivalLegR", coarseSphere);
+            var copies = (
+                BuildBody(coarse, far.Body, Waist, coarseSphere),
+                BuildArm(coarse, far.ArmL, ShoulderL, "RivalArmL"),
+                BuildArm(coarse, far.ArmR, ShoulderR, "RivalArmR"),
+                BuildLeg(coarse, far.LegL, LegPivotL, "RivalLegL", coarseSphere),
+                BuildLeg(coarse, far.LegR, LegPivotR, "RivalLegR", coarseSphere));
+            finer.Body.FarDetail = copies.Item1;
+            finer.ArmL.FarDetail = copies.Item2;
+            finer.ArmR.FarDetail = copies.Item3;
+            finer.LegL.FarDetail = copies.Item4;
+            finer.LegR.FarDetail = copies.Item5;
+            finer = copies;
         }
     }
 

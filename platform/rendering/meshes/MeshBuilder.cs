@@ -29,27 +29,44 @@ public sealed class MeshBuilder
     public int VertexCount => _positions.Count;
 
     /// <summary>
-    /// Runs <paramref name="recipe"/> in full and again at half detail, the second as the first's far copy
-    /// (drawn while the mesh covers few pixels). The recipe builds the whole mesh, blend shapes included, from
-    /// the builder it is given, so both come out with the same sub-meshes and shapes.
+    /// Runs <paramref name="recipe"/> in full, then at half and a quarter detail: each coarser mesh is the far
+    /// copy of the one before (drawn while it covers few pixels). The recipe builds the whole mesh, blend
+    /// shapes included, from the builder it is given, so every copy has the same sub-meshes and shapes.
     /// </summary>
     public static Mesh WithFarCopy(Func<MeshBuilder, Mesh> recipe)
     {
         var mesh = recipe(new MeshBuilder());
-        var far = recipe(new MeshBuilder { Detail = 0.5f });
-
-        // A copy that saves little is not worth a second upload and the switch between them.
-        if (far.TriangleCount * 4 <= mesh.TriangleCount * 3)
+        var finer = mesh;
+        for (var detail = 0.5f; detail >= 0.25f; detail *= 0.5f)
         {
-            mesh.FarDetail = far;
+            // A copy that saves little is not worth a second upload and the switch between them.
+            var far = recipe(new MeshBuilder { Detail = detail });
+            if (far.TriangleCount * 4 > finer.TriangleCount * 3)
+            {
+                break;
+            }
+
+            finer.FarDetail = far;
+            finer = far;
         }
 
         return mesh;
     }
 
-    /// <summary>Segments of a round primitive at this builder's detail: <paramref name="count"/> in full, never fewer than <paramref name="least"/> when coarser.</summary>
-    public int Segments(int count, int least) =>
-        Detail >= 1f ? count : Math.Max(Math.Min(count, least), (int)MathF.Round(count * Detail));
+    /// <summary>
+    /// Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never
+    /// fewer than <paramref name="least"/> at half detail (half that at a quarter, drawn half as large).
+    /// </summary>
+    public int Segments(int count, int least)
+    {
+        if (Detail >= 1f)
+        {
+            return count;
+        }
+
+        var floor = Detail >= 0.5f ? least : Math.Max(1, (int)(least * Detail * 2f));
+        return Math.Max(Math.Min(count, floor), (int)MathF.Round(count * Detail));
+    }
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {

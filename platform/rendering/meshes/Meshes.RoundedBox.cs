@@ -20,7 +20,7 @@ public static partial class Meshes
         if (b.Detail < 1f)
         {
             // From afar one rounding step shows the same soft edge, and a single step's edge is under a pixel.
-            if (segments <= 1)
+            if (segments <= 1 || b.Detail < 0.5f)
             {
                 AddBox(b, center, size);
                 return;
