@@ -132,6 +132,8 @@ internal static class WindowRaces
             ratios.Add(Median(blockGame) / Median(blockBare));
             emptyRatios.Add(Median(blockGame) / Median(blockEmpty));
             f.Items += drawer.DrawnRenderers;
+            f.Calls += drawer.DrawCalls;
+            f.BareCalls += baseline.Calls;
             f.Triangles += baseline.Triangles;
             f.Rounds++;
             f.Heaviest = Heaviest(baseline.TrianglesByMesh);
@@ -191,8 +193,9 @@ internal static class WindowRaces
             f.BytesPerFrame, f.Frames, f.WholeRaces ? "the whole next race" : "the next race (cut short)");
         Console.WriteLine(string.Format(Inv, "  level {0} at {1}x{2}: game {3:F2} ms (p99 {4:F2}), fair baseline {5:F2} ms, empty frame {6:F2} ms; game / baseline min {7:F2}, median {8:F2}, max {9:F2} over {10} rounds of {11}",
             f.LevelId, f.Width, f.Height, f.Game, f.GameP99, f.Bare, f.Empty, f.Ratios.Min, f.Ratios.Median, f.Ratios.Max, f.Rounds, Block));
-        Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles a frame (round means){2}",
-            f.Rounds == 0 ? 0 : (double)f.Items / f.Rounds, f.Rounds == 0 ? 0 : f.Triangles / 1000.0 / f.Rounds, weighed));
+        var rounds = Math.Max(1, f.Rounds);
+        Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles, {2:F0} draw calls (the baseline {3:F0}) a frame (round means){4}",
+            (double)f.Items / rounds, f.Triangles / 1000.0 / rounds, (double)f.Calls / rounds, (double)f.BareCalls / rounds, weighed));
         Console.WriteLine("    most triangles in the last round: " + f.Heaviest);
         if (Environment.GetEnvironmentVariable("RELAY_BENCH_MESHES") == "1" && f.Rounds > 0)
         {
@@ -255,6 +258,8 @@ internal static class WindowRaces
         public int Frames;
         public int Rounds;
         public long Items;
+        public long Calls;
+        public long BareCalls;
         public long Triangles;
         public double BytesPerFrame;
         public double Game;

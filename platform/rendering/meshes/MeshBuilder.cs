@@ -53,20 +53,9 @@ public sealed class MeshBuilder
         return mesh;
     }
 
-    /// <summary>
-    /// Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never
-    /// fewer than <paramref name="least"/> at half detail (half that at a quarter, drawn half as large).
-    /// </summary>
-    public int Segments(int count, int least)
-    {
-        if (Detail >= 1f)
-        {
-            return count;
-        }
-
-        var floor = Detail >= 0.5f ? least : Math.Max(1, (int)(least * Detail * 2f));
-        return Math.Max(Math.Min(count, floor), (int)MathF.Round(count * Detail));
-    }
+    /// <summary>Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never fewer than <paramref name="least"/>.</summary>
+    public int Segments(int count, int least) =>
+        Detail >= 1f ? count : Math.Max(Math.Min(count, least), (int)MathF.Round(count * Detail));
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {

@@ -6,10 +6,13 @@ namespace Relay.Platform;
 public static partial class Meshes
 {
     /// <summary>
-    /// Fewest segments round a coarser copy keeps: drawn at most 20 pixels across its radius, eight sides stray
-    /// from the true circle by under two pixels.
+    /// Fewest segments round a coarser copy keeps: drawn at most 20 pixels across its radius (10 for the
+    /// coarsest), six sides stray from the true circle by under three pixels (one and a half).
     /// </summary>
-    private const int RoundSegments = 8;
+    private const int RoundSegments = 6;
+
+    /// <summary>Fewest rings from pole to pole of a coarser copy: four keep the equator.</summary>
+    private const int RoundRings = 4;
 
     /// <summary>A box with flat faces, centred on the origin.</summary>
     public static Mesh Box(Vector3 size, string name = "Box")

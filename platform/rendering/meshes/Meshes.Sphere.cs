@@ -16,7 +16,7 @@ public static partial class Meshes
     internal static void AddEllipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int segments, int rings)
     {
         segments = Math.Max(3, b.Segments(segments, RoundSegments));
-        rings = Math.Max(2, b.Segments(rings, RoundSegments / 2));
+        rings = Math.Max(2, b.Segments(rings, RoundRings));
         var first = b.VertexCount;
         for (var r = 0; r <= rings; r++)
         {

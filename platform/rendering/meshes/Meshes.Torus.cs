@@ -11,7 +11,7 @@ public static partial class Meshes
     private static Mesh Torus(MeshBuilder b, float ringRadius, float tubeRadius, int segments, int sides, string name)
     {
         segments = Math.Max(3, b.Segments(segments, RoundSegments));
-        sides = Math.Max(3, b.Segments(sides, RoundSegments / 2));
+        sides = Math.Max(3, b.Segments(sides, RoundRings));
         for (var s = 0; s <= segments; s++)
         {
             var a = MathF.Tau * s / segments;

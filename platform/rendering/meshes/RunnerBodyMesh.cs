@@ -59,7 +59,7 @@ public static class RunnerBodyMesh
         // A lathe from the crotch to the neck: wide hips, a soft waist, rounded shoulders.
         ReadOnlySpan<float> heights = [0.52f, 0.6f, 0.7f, HipHeight, 0.88f, 0.98f, 1.08f, 1.18f, 1.26f, 1.32f, 1.36f];
         ReadOnlySpan<float> radii = [0.02f, 0.17f, 0.225f, HipHalfWidth, 0.225f, 0.2f, 0.205f, 0.22f, 0.2f, 0.13f, 0.02f];
-        var segments = b.Segments(Segments, 10);
+        var segments = b.Segments(Segments, 8);
         var first = b.VertexCount;
         for (var r = 0; r < heights.Length; r++)
         {
