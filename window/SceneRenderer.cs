@@ -152,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
                     _active[_activeCount++] = batch;
                 }
 
-                batch.Add(m, material.Color, material.EmissionColor, material.Unlit);
+                batch.Add(m, material.Color, material.EmissionColor, material.Unlit, depth);
             }
         }
 
@@ -167,6 +167,7 @@ internal sealed class SceneRenderer : IDisposable
         // Outward faces are wound clockwise on screen in our left-handed view, so the front faces are culled.
         Rlgl.SetCullFace(CullFront);
         _shader.Begin(world, viewProjection, eye);
+        SortNearFirst();
         for (var i = 0; i < _activeCount; i++)
         {
             _active[i].Draw();
@@ -237,6 +238,26 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Array.Clear(_seeThrough, 0, _seeThroughCount);
         _seeThroughCount = 0;
+    }
+
+    /// <summary>
+    /// Solid batches from the nearest instance outwards: what is near fills the depth buffer first, so the
+    /// rasteriser skips shading most of what lies behind it (the ground and the scenery last).
+    /// </summary>
+    private void SortNearFirst()
+    {
+        for (var i = 1; i < _activeCount; i++)
+        {
+            var batch = _active[i];
+            var j = i - 1;
+            while (j >= 0 && _active[j].Nearest > batch.Nearest)
+            {
+                _active[j + 1] = _active[j];
+                j--;
+            }
+
+            _active[j + 1] = batch;
+        }
     }
 
     private static float MaxScale(in Matrix4x4 m)
