@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 
 namespace Relay.App;

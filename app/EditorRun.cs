@@ -1,6 +1,9 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 using Relay.Platform.Storage;
 using Relay.Window;
 

@@ -1,6 +1,9 @@
 using QuorvelGames;
 using Relay.App;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 using Relay.Platform.Storage;
 using Relay.Window;
 

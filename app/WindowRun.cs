@@ -1,5 +1,7 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.Logging;
 using Relay.Window;
 
 namespace Relay.App;

@@ -2,11 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Particles;
+using Relay.Platform.Rendering;
 using Relay.Window;
 using Relay.Window.Demo;
-using Color = Relay.Platform.Color;
-using Mesh = Relay.Platform.Mesh;
+using Color = Relay.Platform.MathX.Color;
+using Mesh = Relay.Platform.Rendering.Mesh;
 
 namespace Relay.Bench;
 

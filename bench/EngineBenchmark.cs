@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.MathX;
+using Relay.Platform.Routines;
+using Relay.Platform.Tweening;
 
 namespace Relay.Bench;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Particles;
+using Relay.Platform.Rendering;
 using Relay.Window;
-using Color = Relay.Platform.Color;
-using Mesh = Relay.Platform.Mesh;
+using Color = Relay.Platform.MathX.Color;
+using Mesh = Relay.Platform.Rendering.Mesh;
 
 namespace Relay.Bench;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
 using Relay.Window;
 
 namespace Relay.Bench;

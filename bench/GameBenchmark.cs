@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Window;
 
 namespace Relay.Bench;

@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Relay.Fixtures;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
+using Relay.Platform.Random;
+using Relay.Platform.Time;
 
 namespace Relay.Bench;
 

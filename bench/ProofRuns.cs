@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace Relay.Bench;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 using Relay.Platform.Storage;
 using Relay.Window;
 

@@ -3,7 +3,8 @@ using System.Globalization;
 using LevelEditor;
 using QuorvelGames;
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 using Relay.Platform.Storage;
 using Relay.Window;
 
@@ -56,7 +57,7 @@ internal static class WindowRaces
         }
 
         var drawer = host.Drawer!;
-        var drawn = new List<(Renderer Renderer, Relay.Platform.Mesh Mesh)>(1024);
+        var drawn = new List<(Renderer Renderer, Relay.Platform.Rendering.Mesh Mesh)>(1024);
         drawer.DrawnRecord = drawn;
         using var baseline = new FairBaseline(drawer);
         var f = new Figures { Width = width, Height = height, LevelId = level.LevelID };

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
-using Color = Relay.Platform.Color;
-using Mesh = Relay.Platform.Mesh;
+using Relay.Platform.Rendering;
+using Color = Relay.Platform.MathX.Color;
+using Mesh = Relay.Platform.Rendering.Mesh;
 
 namespace Relay.Window;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Input;
 
 namespace Relay.Window;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Relay.Platform;
-using Color = Relay.Platform.Color;
+using Relay.Platform.Rendering;
+using Color = Relay.Platform.MathX.Color;
 
 namespace Relay.Window;
 

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Relay.Platform;
 using Relay.Platform.Audio;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
 using Sound = Relay.Platform.Audio.Sound;
 
 namespace Relay.Window;

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 namespace Relay.Window;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace Relay.Window;
 

@@ -1,6 +1,8 @@
 using Raylib_cs;
-using Relay.Platform;
-using Mesh = Relay.Platform.Mesh;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
+using Mesh = Relay.Platform.Rendering.Mesh;
 
 namespace Relay.Window;
 
@@ -11,7 +13,7 @@ namespace Relay.Window;
 /// </summary>
 public sealed class SceneDrawer : IFrameDrawer, IDisposable
 {
-    private static readonly Relay.Platform.Color NoCameraColor = new(0.16f, 0.18f, 0.24f);
+    private static readonly Relay.Platform.MathX.Color NoCameraColor = new(0.16f, 0.18f, 0.24f);
 
     private readonly SceneRenderer _renderer = new();
     private readonly FontSet _fonts;

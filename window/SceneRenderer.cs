@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
-using Color = Relay.Platform.Color;
-using Material = Relay.Platform.Material;
-using Mesh = Relay.Platform.Mesh;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
+using Color = Relay.Platform.MathX.Color;
+using Material = Relay.Platform.Rendering.Material;
+using Mesh = Relay.Platform.Rendering.Mesh;
 
 namespace Relay.Window;
 

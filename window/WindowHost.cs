@@ -1,6 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
+using Relay.Platform.Time;
+using Relay.Platform.Ui;
 
 namespace Relay.Window;
 

@@ -1,4 +1,7 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Particles;
+using Relay.Platform.Routines;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

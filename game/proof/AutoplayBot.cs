@@ -1,5 +1,9 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Physics;
+using Relay.Platform.Random;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

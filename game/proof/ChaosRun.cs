@@ -1,5 +1,6 @@
 using System.Globalization;
-using Relay.Platform;
+using Relay.Platform.Logging;
+using Relay.Platform.Random;
 using Relay.Platform.Storage;
 
 namespace QuorvelGames;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Relay.Platform;
+using Relay.Platform.Core;
 
 namespace QuorvelGames;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Relay.Platform;
 
 namespace QuorvelGames;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace QuorvelGames;
 

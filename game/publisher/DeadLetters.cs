@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace QuorvelGames;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace QuorvelGames;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 
 namespace QuorvelGames;

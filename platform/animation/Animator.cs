@@ -1,4 +1,7 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+
+namespace Relay.Platform.Animation;
 
 /// <summary>
 /// Plays the runner states of <see cref="AnimatorStates"/> on a procedural <see cref="Rig"/> in the frame

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>A named bool parameter of an animator.</summary>
 public record struct AnimatorBool(string Name, bool Value);

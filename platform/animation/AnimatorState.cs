@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>Writes a state's pose at a time: seconds into the state and the same as a fraction of its length (looping states wrap it).</summary>
 public delegate void PoseFunction(float seconds, float phase, BonePose[] pose);

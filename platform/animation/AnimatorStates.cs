@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>
 /// The states every runner's animator knows, by name: "Idle", "Run", "Sit", "Jump", "Fly", "Roll", "Hit",

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>The named parts of a runner's procedural rig.</summary>
 public enum Bone

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>
 /// A bone's pose relative to its rest placement: an offset added to the rest position (in the parent's

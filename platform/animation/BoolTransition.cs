@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>
 /// Moves the animator to <see cref="To"/> while the bool <see cref="Parameter"/> has <see cref="When"/>,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>
 /// The bone transforms an <see cref="Animator"/> poses, with their rest placements. Any bone may be

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Animation;
 
 /// <summary>
 /// Pose functions of the runner states. Angles are Euler degrees in each bone's rest axes: about x a

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Assets;
 
 /// <summary>Every loaded data asset of the process, in load order, searchable by type.</summary>
 public static class AssetRegistry

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Assets;
 
 /// <summary>
 /// A loaded piece of content (a level record, the catalogue, a palette). Assets register themselves with

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Relay.Platform.Core;
 
 namespace Relay.Platform.Audio;
 

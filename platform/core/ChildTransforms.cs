@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// A transform's children in order. A child leaves in constant time (it knows its slot; the hole is closed

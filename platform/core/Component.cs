@@ -1,4 +1,11 @@
-namespace Relay.Platform;
+using Relay.Platform.Input;
+using Relay.Platform.Logging;
+using Relay.Platform.Physics;
+using Relay.Platform.Random;
+using Relay.Platform.Routines;
+using Relay.Platform.Time;
+
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The scene calls the overridden hooks:

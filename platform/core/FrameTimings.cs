@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>How long the parts of the last frame took, in milliseconds (for benchmarks and overlays).</summary>
 public sealed class FrameTimings

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>The per-frame hooks a component may override; each has its own roster in the scene.</summary>
 internal enum Hook

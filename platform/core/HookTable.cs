@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>Which per-frame hooks a component type overrides, and its update order, found once per type.</summary>
 internal static class HookTable

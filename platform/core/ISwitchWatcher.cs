@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>Watches objects' own switches: see <see cref="SceneObject.SwitchWatcher"/>.</summary>
 public interface ISwitchWatcher

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>The once-per-change hooks of a component, dispatched by value rather than by method name.</summary>
 internal enum Lifecycle

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// The live members of one kind (cameras, renderers, texts, lights), read by the drawer every frame.

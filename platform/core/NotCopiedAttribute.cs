@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>A component field that copies of a template do not take over (runtime caches, handles, listeners).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// The live components that take one hook, by update order and, within one order, in the order they

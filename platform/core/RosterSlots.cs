@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// A component's place in each hook's roster, held inside the component so making one allocates

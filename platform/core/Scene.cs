@@ -1,6 +1,14 @@
 using System.Numerics;
+using Relay.Platform.Input;
+using Relay.Platform.Logging;
+using Relay.Platform.Physics;
+using Relay.Platform.Random;
+using Relay.Platform.Rendering;
+using Relay.Platform.Routines;
+using Relay.Platform.Time;
+using Relay.Platform.Tweening;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// A running scene: its objects, the component rosters, time, input, randomness, log, routines, tweens,

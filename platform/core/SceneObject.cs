@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// A node of the scene: name, tag, layer, an own active flag, a transform with parent and children,

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>Services a host hands to the scene's components (stored settings, options), one per type.</summary>
 public sealed class SceneServices

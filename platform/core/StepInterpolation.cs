@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// Smooth drawing of what physics steps move. A frame runs whole steps of 0.02 s, so at 60 frames a second one

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Core;
 
 /// <summary>
 /// Where a component type runs in each per-frame hook (physics step, frame, late frame, end of frame):

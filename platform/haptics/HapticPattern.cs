@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Haptics;
 
 /// <summary>The named haptic patterns the game plays.</summary>
 public enum HapticPattern

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Host;
 
 /// <summary>
 /// What the game may ask of the program around it: the window's fullscreen switch and the quit question.

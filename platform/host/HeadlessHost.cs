@@ -1,4 +1,7 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+
+namespace Relay.Platform.Host;
 
 /// <summary>
 /// Runs a scene frame by frame with a fixed frame time and scripted input, as fast as the machine

@@ -1,6 +1,6 @@
 using Relay.Platform.Storage;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>
 /// Which controls each action listens to. Every action has up to <see cref="MaxBindings"/> bindings; a

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>What a button did in the current frame; a press and release inside one frame sets both edges.</summary>
 internal struct ButtonPhase

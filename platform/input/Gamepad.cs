@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>Buttons of a standard gamepad, named by their place on a common layout.</summary>
 public enum PadButton

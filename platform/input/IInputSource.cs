@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>Feeds one frame of input into the scene's <see cref="InputState"/> (window backend, script, bot).</summary>
 public interface IInputSource

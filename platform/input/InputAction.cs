@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>What the player means, whatever device said it. Game code reads these, not keys.</summary>
 public enum InputAction

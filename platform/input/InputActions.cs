@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>Which device the player used last (for the focus ring and the hints).</summary>
 public enum InputDevice

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>What kind of control a binding names.</summary>
 public enum BindingKind : byte

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Relay.Platform.Core;
+using Relay.Platform.Time;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>
 /// A run's seed, frame time, the tunables in force and every frame's input, so the run can be played

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>
 /// Input of the current frame: the primary pointer, keyboard keys, mouse buttons and the first gamepad,

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>Keyboard keys the game and the editor read.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Input;
 
 /// <summary>
 /// Input from a script of per-frame actions, for tests and tools. Actions are queued for a frame

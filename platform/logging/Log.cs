@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Logging;
 
 /// <summary>Severity of a log line: plain information or an error.</summary>
 public enum LogLevel

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Logging;
 
 /// <summary>
 /// Takes secrets out of URLs in text meant for a log or a message: the user-info part ("user:pass@") goes, and

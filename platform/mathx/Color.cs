@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Relay.Platform;
+namespace Relay.Platform.MathX;
 
 /// <summary>A linear RGBA colour with components in 0..1 (values above 1 are allowed for emission).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

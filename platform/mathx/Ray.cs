@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.MathX;
 
 /// <summary>A half line: an origin and a unit direction (normalised on construction; zero stays zero).</summary>
 public readonly struct Ray : IEquatable<Ray>

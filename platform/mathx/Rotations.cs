@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.MathX;
 
 /// <summary>Rotation helpers in the engine's convention: y up, z forward, x right; angles in degrees.</summary>
 public static class Rotations

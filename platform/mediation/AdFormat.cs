@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Mediation;
 
 /// <summary>The kinds of advertisement a mediation platform serves.</summary>
 public enum AdFormat

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Mediation;
 
 /// <summary>
 /// An advertisement mediation platform as the publisher's wrapper drives it: it starts with the game's ad units,

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>A value picked uniformly between two bounds each time a particle is born.</summary>
 public readonly record struct FloatRange(float Min, float Max)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>
 /// One live particle. Positions and velocities are in the effect's local space or in world space

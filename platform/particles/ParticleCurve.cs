@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>
 /// A value over a particle's life (0 at birth, 1 at death), linear between keys; constant 1 without keys,

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Random;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>
 /// A particle emitter simulated in the frame hooks (game time unless <see cref="UseUnscaledTime"/>).

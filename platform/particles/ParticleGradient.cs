@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.MathX;
+
+namespace Relay.Platform.Particles;
 
 /// <summary>
 /// A colour over a particle's life (0 at birth, 1 at death), multiplied with its start colour; linear

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>Where new particles start and which way they fly.</summary>
 public enum ParticleShape

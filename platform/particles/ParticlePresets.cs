@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>
 /// Ready-made looks for the game's effects, sized for a runner about 1.5 units tall. Each sets every

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>
 /// Seeds for effects that were not given one: the scene's seed mixed with the effect's creation number,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.MathX;
+using Relay.Platform.Random;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>Birth places and flying directions of particles for each <see cref="ParticleShape"/>, in the effect's space.</summary>
 internal static class ParticleShapes

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Particles;
 
 /// <summary>Applies play, stop and clear to the effects below an effect (on live objects only), without allocating.</summary>
 internal static class ParticleTree

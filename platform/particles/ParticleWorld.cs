@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Particles;
 
 /// <summary>
 /// The live particle effects of one scene, in the order they became live, for the drawer to walk; effects

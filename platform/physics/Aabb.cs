@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Aabb(Vector3 Min, Vector3 Max)

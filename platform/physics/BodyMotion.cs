@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// Moves the bodies of one physics step. A dynamic body integrates gravity, forces and drag, then

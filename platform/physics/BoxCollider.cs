@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, in the object's space.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// Broad phase: a uniform grid over x and z (levels are long along z and flat in y). Each collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// A solid contact as reported to <see cref="Component.OnCollisionStarted"/>. The world reuses one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// Narrow phase: how deep two world shapes overlap. The returned depth is positive when they

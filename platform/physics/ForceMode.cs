@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce"/> interprets its vector.</summary>
 public enum ForceMode

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// World axes on which a body neither moves nor turns: a frozen position axis is kept by velocity and

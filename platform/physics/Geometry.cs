@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>Closest-point helpers shared by contacts and casts.</summary>
 internal static class Geometry

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// Object layers (0 to 31) as used by physics queries and cameras. Layer 0 is "Default"; objects on

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// The scene's physics: bodies, colliders, contacts and casts. Colliders and bodies take part while

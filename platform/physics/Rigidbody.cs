@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// A moving body: the colliders on its object and below it move with it. A dynamic body is moved by

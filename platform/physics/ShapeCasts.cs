@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// A ray (radius 0) or a sphere swept along a unit direction against one world shape. A shape that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// Ray and sphere casts over the grid: cells are visited in the order the ray crosses them (with a

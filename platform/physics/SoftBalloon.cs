@@ -1,6 +1,9 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// A soft balloon that squashes under the soft-body colliders pressing into it and wobbles when the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// A sphere that presses into soft-body balloons (a runner carries one under its body). It does not

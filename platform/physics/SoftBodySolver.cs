@@ -1,4 +1,7 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Time;
+
+namespace Relay.Platform.Physics;
 
 /// <summary>
 /// Runs the soft-body balloons below it in every physics step while it is enabled; a disabled solver

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Physics;
 
 /// <summary>A sphere around <see cref="Collider.Center"/>; its radius grows with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Random;
 
 /// <summary>
 /// The scene's one source of uniform random numbers (xoshiro128**). Everything that draws at random

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// Where the running application keeps its files, put into <see cref="Scene.Services"/> by the host so game

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// A named target shape of a mesh: per-vertex offsets reached at weight 100 (and beyond or below it

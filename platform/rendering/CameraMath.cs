@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// The view and projection the drawer uses, in System.Numerics row-vector form (clip = world × view × projection).

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Tweening;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>A sun: parallel light shining along its transform's forward axis.</summary>
 public sealed class DirectionalLight : Component, IColorTarget

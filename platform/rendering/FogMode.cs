@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>How fog thickens with distance from the camera.</summary>
 public enum FogMode

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Rendering;
 
 /// <summary>Draws one camera into an off-screen picture of a given size and hands back its pixels.</summary>
 public interface IScreenCapture

@@ -1,4 +1,7 @@
-namespace Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Tweening;
+
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// Surface colours shared by every renderer that lists this material: changing it recolours all of them.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// Triangle geometry shared by renderers: positions, normals and indices (three per triangle, wound so

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>A renderer of a shared, rigid mesh.</summary>
 public sealed class MeshRenderer : Renderer

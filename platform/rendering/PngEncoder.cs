@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>Writes 8-bit RGB or RGBA PNG files (one IDAT, each row filtered with "Sub").</summary>
 public static class PngEncoder

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>Process-wide integer identifiers of material property names ("_Color", "_EmissionColor").</summary>
 public static class PropertyIds

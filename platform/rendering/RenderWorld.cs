@@ -1,4 +1,7 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// What the scene draws: the picture's size, the live cameras, renderers, texts and lights, and the

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// Draws a mesh at its transform with a list of shared materials (material i colours sub-mesh i).

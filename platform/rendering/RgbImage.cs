@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>A 24-bit RGB picture, rows from the top, three bytes a pixel.</summary>
 public sealed class RgbImage

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// The picture the scene is drawn into: its size in pixels and the display's density. The host sets

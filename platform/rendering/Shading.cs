@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// The scene's light model, the same in the window's shader and the software renderer: hemispheric

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// A renderer whose mesh is bent by weighted blend shapes. Weights are on a 0..100 scale, stored and read

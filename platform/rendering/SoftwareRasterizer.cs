@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>Triangle filling for <see cref="SoftwareScreenCapture"/>.</summary>
 internal sealed class SoftwareRasterizer

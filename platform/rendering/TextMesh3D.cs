@@ -1,4 +1,8 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Tweening;
+
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// Text placed in the world and always facing the camera (size and captions above runners). Its line

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Review;
 
 /// <summary>A desktop has no in-app review service: every request answers that the platform does not support it.</summary>
 public sealed class DesktopReviewService : IReviewService

@@ -1,7 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Relay.Platform.Logging;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Review;
 
 /// <summary>
 /// Opens an http(s) address with the desktop's default handler (xdg-open on Linux). The address is passed as one

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Review;
 
 /// <summary>The platform's in-app review service.</summary>
 public interface IReviewService

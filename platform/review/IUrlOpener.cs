@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Review;
 
 /// <summary>Opens a web address outside the game.</summary>
 public interface IUrlOpener

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Review;
 
 /// <summary>Why a request to the platform's review service did not succeed; its name goes into the log.</summary>
 public enum ReviewErrorCode

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Review;
 
 /// <summary>An asynchronous request to the review service: done once it has a result or an error.</summary>
 public sealed class ReviewOperation<T>

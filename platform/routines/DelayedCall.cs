@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Routines;
 
 /// <summary>
 /// The body of a routine that waits once and then calls an action, the same as an iterator that yields the wait

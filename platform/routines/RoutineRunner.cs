@@ -1,4 +1,7 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Time;
+
+namespace Relay.Platform.Routines;
 
 /// <summary>
 /// Runs the scene's resumable routines. A routine belongs to a component and ends when that

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Routines;
 
 public enum WaitKind
 {

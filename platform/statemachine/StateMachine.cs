@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.StateMachines;
 
 /// <summary>
 /// A state machine whose states are child objects: changing state switches the current state's object

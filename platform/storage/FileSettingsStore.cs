@@ -1,3 +1,5 @@
+using Relay.Platform.Logging;
+
 namespace Relay.Platform.Storage;
 
 /// <summary>

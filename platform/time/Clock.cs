@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Time;
 
 /// <summary>
 /// Frame and physics time of a scene. Game time is scaled by <see cref="TimeScale"/>; real time is not.

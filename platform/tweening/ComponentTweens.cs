@@ -1,4 +1,7 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+
+namespace Relay.Platform.Tweening;
 
 /// <summary>Shorthands for the colour and fill tweens of components, through their scene's tween runner.</summary>
 public static class ComponentTweens

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>
 /// Shape of a tween's progress over its duration. "In" curves start slowly, "Out" curves end slowly,

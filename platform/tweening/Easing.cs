@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>The easing curves: progress 0..1 in, eased progress out (0 at 0, 1 at 1; Back and Elastic leave 0..1 on the way).</summary>
 public static class Easing

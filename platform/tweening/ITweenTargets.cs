@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.MathX;
+
+namespace Relay.Platform.Tweening;
 
 /// <summary>Anything with a colour a tween can drive (materials, images, texts, lights).</summary>
 public interface IColorTarget

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>How a repeating tween begins its next round.</summary>
 public enum LoopMode

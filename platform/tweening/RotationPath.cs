@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>How a rotation tween gets from its start rotation to its end rotation.</summary>
 public enum RotationPath

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Tweening;
 
 /// <summary>
 /// A sequence being built: steps placed on one timeline, played as one tween. Steps are tweens made

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>Where a step goes on a sequence's timeline.</summary>
 internal enum StepPlace

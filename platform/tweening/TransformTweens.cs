@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>Shorthands for the tweens of a transform, through its scene's tween runner.</summary>
 public static class TransformTweens

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>
 /// One pooled tween: what it drives, its start and end values, its timing and, for a sequence, its

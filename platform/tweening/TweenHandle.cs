@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Tweening;
 
 /// <summary>
 /// Names one run of a tween. The setters change that run and return the same handle, so options chain

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 /// <summary>
 /// Puts tweens at a point of their timeline: rounds and their direction, easing, and the steps of

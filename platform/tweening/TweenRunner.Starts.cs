@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Tweening;
 
 // The tweens a game can start, and how sequences are put together.
 public sealed partial class TweenRunner

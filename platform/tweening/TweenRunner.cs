@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Tweening;
 
 /// <summary>
 /// Runs the scene's tweens once per frame (after the routines), each in game time or real time.

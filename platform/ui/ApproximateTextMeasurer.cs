@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Headless text metrics: each character advances by a fixed fraction of the font size, from a small

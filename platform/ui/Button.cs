@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Ui;
 
 /// <summary>A control that runs its click listeners when the pointer goes down and up on it while interactable.</summary>
 public sealed class Button : Selectable

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Core;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// A choice among text options. A click opens the option list below the drop-down's rectangle (one row of

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Moves a visible focus between the buttons of the topmost <see cref="FocusScope"/> with the Up, Down,

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Marks a screen or panel whose buttons take keyboard and gamepad focus. The live scope on the highest

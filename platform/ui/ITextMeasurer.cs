@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Font metrics for laying out labels. The headless default approximates them; the window backend

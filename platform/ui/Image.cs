@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Tweening;
+
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// A coloured shape or sprite filling its rectangle, optionally only partly shown by a fill amount

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>What an <see cref="Image"/> draws inside its rectangle.</summary>
 public enum ImageShape

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// A text on a canvas. Font size and offsets are in canvas units; the lines are laid out with the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Input;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Pointer presses of one scene: a press goes to the selectable under the topmost raycast target; a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// The rectangle of a widget inside its parent's rectangle (or the canvas): anchors, pivot, anchored

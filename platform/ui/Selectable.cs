@@ -1,6 +1,8 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// A widget control that takes the pointer (button, toggle, slider, drop-down). It is hit through the

@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>Where a label's block of lines sits in its rectangle.</summary>
 public enum TextAlign

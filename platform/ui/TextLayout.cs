@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Breaks a text into lines: at every '\n', and when wrapping at the last space that keeps a line

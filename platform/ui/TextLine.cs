@@ -1,4 +1,4 @@
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>One laid-out line of a label: its text and advance width in canvas units.</summary>
 public readonly record struct TextLine(string Text, float Width);

@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Ui;
 
 /// <summary>An on/off control: a click flips it; its checkmark image is shown exactly while it is on.</summary>
 public sealed class Toggle : Selectable

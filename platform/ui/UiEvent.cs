@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Listeners of a widget event (a click, a new value). A listener that throws is logged with the

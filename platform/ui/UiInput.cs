@@ -1,4 +1,6 @@
-namespace Relay.Platform;
+using Relay.Platform.Core;
+
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Routes the scene's pointer to its widgets once per frame (in the frame hooks): presses, drags and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// An axis-aligned rectangle. In a widget's own space (canvas units, y up) <see cref="X"/>,<see cref="Y"/>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Rendering;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// The screen-space widgets of one scene: its live canvases in drawing order, the picture size, the text

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Tweening;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Ui;
 
 /// <summary>
 /// Something drawn on a canvas (an image or a label). Its rectangle is the <see cref="RectBox"/> on the

@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Animation;
 using Relay.Tests.Core;
 
 namespace Relay.Tests.Animation;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Logging;
+using Relay.Platform.MathX;
 
 namespace Relay.Tests.Animation;
 

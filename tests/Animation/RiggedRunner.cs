@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
 
 namespace Relay.Tests.Animation;
 
@@ -43,10 +44,10 @@ internal sealed class RiggedRunner
     /// <summary>Every bone's local placement, to compare poses.</summary>
     public (Vector3 Position, Quaternion Rotation, Vector3 Scale)[] Snapshot()
     {
-        var shot = new (Vector3, Quaternion, Vector3)[(int)Platform.Bone.Count];
+        var shot = new (Vector3, Quaternion, Vector3)[(int)Platform.Animation.Bone.Count];
         for (var b = 0; b < shot.Length; b++)
         {
-            var t = Rig.Get((Platform.Bone)b)!;
+            var t = Rig.Get((Platform.Animation.Bone)b)!;
             shot[b] = (t.LocalPosition, t.LocalRotation, t.LocalScale);
         }
 

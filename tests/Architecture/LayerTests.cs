@@ -14,7 +14,7 @@ public class LayerTests
     private const string WindowName = "Relay.Window";
     private const string AppName = "BalloonRelay";
 
-    private static readonly Lazy<CompiledAssembly> Platform = new(() => CompiledAssembly.Of(typeof(Relay.Platform.Scene)));
+    private static readonly Lazy<CompiledAssembly> Platform = new(() => CompiledAssembly.Of(typeof(Relay.Platform.Core.Scene)));
     private static readonly Lazy<CompiledAssembly> Game = new(() => CompiledAssembly.Of(typeof(QuorvelGames.GameManager)));
     private static readonly Lazy<CompiledAssembly> Window = new(() => CompiledAssembly.Of(typeof(Relay.Window.SceneDrawer)));
     private static readonly Lazy<CompiledAssembly> App = new(() => CompiledAssembly.Read(GameProcess.Program));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
 using Relay.Platform.Audio;
+using Relay.Platform.Haptics;
 using Relay.Platform.Storage;
 using Relay.Tests.Flow;
 using Relay.Tests.Proof;

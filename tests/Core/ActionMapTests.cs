@@ -1,5 +1,5 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Input;
 using Relay.Platform.Storage;
 
 namespace Relay.Tests.Core;

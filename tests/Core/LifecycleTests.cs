@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
 
 namespace Relay.Tests.Core;
 

@@ -1,4 +1,6 @@
-using Relay.Platform;
+using Relay.Platform.Logging;
+using Relay.Platform.Routines;
+using Relay.Platform.Time;
 
 namespace Relay.Tests.Core;
 

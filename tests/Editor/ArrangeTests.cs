@@ -1,6 +1,6 @@
 using System.Numerics;
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Input;
 
 namespace Relay.Tests.Editor;
 

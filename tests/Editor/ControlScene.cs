@@ -1,4 +1,6 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.Input;
 
 namespace Relay.Tests.Editor;
 

@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Input;
 using Relay.Tests.Core;
 
 namespace Relay.Tests.Editor;

@@ -1,7 +1,13 @@
 using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Assets;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.Input;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
+using Relay.Platform.Ui;
 
 namespace Relay.Tests.Editor;
 

@@ -1,6 +1,8 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Editor;
 

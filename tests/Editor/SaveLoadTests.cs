@@ -1,7 +1,7 @@
 using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Input;
 
 namespace Relay.Tests.Editor;
 

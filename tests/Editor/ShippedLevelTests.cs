@@ -1,6 +1,6 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Assets;
 
 namespace Relay.Tests.Editor;
 

@@ -1,5 +1,7 @@
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Assets;
+using Relay.Platform.Logging;
+using Relay.Platform.Ui;
 
 namespace Relay.Tests.Editor;
 

@@ -1,5 +1,5 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace Relay.Tests.EndScreen;
 

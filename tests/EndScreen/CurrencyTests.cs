@@ -1,5 +1,6 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
 using Relay.Platform.Storage;
 using Relay.Tests.Storage;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Mediation;
+using Relay.Platform.Ui;
 using Relay.Tests.Flow;
 
 namespace Relay.Tests.EndScreen;

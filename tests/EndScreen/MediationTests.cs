@@ -1,5 +1,5 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Mediation;
 
 namespace Relay.Tests.EndScreen;
 

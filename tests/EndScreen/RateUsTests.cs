@@ -1,5 +1,7 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
+using Relay.Platform.Review;
+using Relay.Platform.Ui;
 using StudioQuorvel;
 
 namespace Relay.Tests.EndScreen;

@@ -1,5 +1,5 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Ui;
 
 namespace Relay.Tests.EndScreen;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.Input;
 
 namespace Relay.Tests.Flow;
 

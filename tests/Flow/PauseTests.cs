@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.Input;
 using Relay.Platform.Storage;
+using Relay.Platform.Ui;
 using Relay.Tests.Proof;
 
 namespace Relay.Tests.Flow;

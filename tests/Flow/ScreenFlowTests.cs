@@ -1,5 +1,4 @@
 using QuorvelGames;
-using Relay.Platform;
 
 namespace Relay.Tests.Flow;
 

@@ -1,6 +1,7 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Input;
 using Relay.Platform.Storage;
+using Relay.Platform.Ui;
 
 namespace Relay.Tests.Flow;
 

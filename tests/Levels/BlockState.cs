@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Relay.Platform;
+using Relay.Platform.Core;
 
 namespace Relay.Tests.Levels;
 

@@ -1,6 +1,8 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Physics;
 
 namespace Relay.Tests.Levels;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.Physics;
+using Relay.Platform.Time;
 
 namespace Relay.Tests.Levels;
 

@@ -1,6 +1,8 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 using static Relay.Tests.Levels.TrackHarness;
 
 namespace Relay.Tests.Levels;

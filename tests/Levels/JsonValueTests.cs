@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace Relay.Tests.Levels;
 

@@ -1,6 +1,7 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 using Relay.Tests.Racers;
 using static Relay.Tests.Levels.TrackHarness;
 

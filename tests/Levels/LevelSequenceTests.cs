@@ -1,6 +1,7 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
 
 namespace Relay.Tests.Levels;
 

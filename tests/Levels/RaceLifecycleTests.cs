@@ -1,6 +1,6 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Physics;
 using static Relay.Tests.Levels.TrackHarness;
 
 namespace Relay.Tests.Levels;

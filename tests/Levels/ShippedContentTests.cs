@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
 using Xunit.Abstractions;
 using static Relay.Tests.Levels.TrackHarness;
 

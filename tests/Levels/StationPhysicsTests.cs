@@ -1,7 +1,8 @@
 using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
 using static Relay.Tests.Levels.TrackHarness;
 
 namespace Relay.Tests.Levels;

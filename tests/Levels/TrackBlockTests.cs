@@ -1,6 +1,6 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
 using Relay.Tests.Proof;
 using static Relay.Tests.Levels.TrackHarness;
 

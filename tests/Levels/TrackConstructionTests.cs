@@ -1,7 +1,9 @@
 using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 using static Relay.Tests.Levels.TrackHarness;
 
 namespace Relay.Tests.Levels;

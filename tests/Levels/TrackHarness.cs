@@ -1,6 +1,6 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
 using Relay.Tests.Flow;
 
 namespace Relay.Tests.Levels;

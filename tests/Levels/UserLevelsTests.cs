@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Tests.Storage;
 
 namespace Relay.Tests.Levels;

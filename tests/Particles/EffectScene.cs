@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Particles;
 
 namespace Relay.Tests.Particles;
 

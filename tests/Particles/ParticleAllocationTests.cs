@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Particles;
 using Relay.Tests.Core;
 
 namespace Relay.Tests.Particles;

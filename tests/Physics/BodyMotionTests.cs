@@ -1,5 +1,7 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Physics;
+using Relay.Platform.Time;
 
 namespace Relay.Tests.Physics;
 

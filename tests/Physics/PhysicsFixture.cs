@@ -1,6 +1,8 @@
 using System.Numerics;
 using Relay.Fixtures;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
+using Relay.Platform.Time;
 
 namespace Relay.Tests.Physics;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Physics;
 

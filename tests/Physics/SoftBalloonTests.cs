@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Physics;
 

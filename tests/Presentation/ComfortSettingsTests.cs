@@ -1,5 +1,6 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Haptics;
 using Relay.Tests.Flow;
 
 namespace Relay.Tests.Presentation;

@@ -1,5 +1,5 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Haptics;
 using Relay.Tests.Flow;
 
 namespace Relay.Tests.Presentation;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 using Relay.Tests.Core;
 
 namespace Relay.Tests.Presentation;

@@ -25,7 +25,7 @@ public class SoakTests
         Assert.Equal(0, session.Bot.SecondChances);
         Assert.True(session.BackToStart(60 * 30));
 
-        var errors = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Level == Relay.Platform.LogLevel.Error).Select(l => l.Text).Take(5));
+        var errors = string.Join("\n", session.Scene.Log.Snapshot().Where(l => l.Level == Relay.Platform.Logging.LogLevel.Error).Select(l => l.Text).Take(5));
         Assert.True(session.Scene.FaultCount == 0 && session.Scene.Log.ErrorCount == 0, errors);
 
         // Every win advanced the stored level once; every completed level was reported.

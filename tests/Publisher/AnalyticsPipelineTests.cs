@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
+using Relay.Platform.Storage;
 using Relay.Tests.Storage;
 
 namespace Relay.Tests.Publisher;

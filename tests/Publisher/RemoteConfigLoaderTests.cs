@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 using Relay.Tests.Storage;
 

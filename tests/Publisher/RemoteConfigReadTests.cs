@@ -107,7 +107,7 @@ public class RemoteConfigReadTests
         using var culture = new CultureScope("de-DE");
         var config = new RemoteConfig();
         config.SetValues(new Dictionary<string, string?> { [key] = stored });
-        var log = new Relay.Platform.Log();
+        var log = new Relay.Platform.Logging.Log();
         for (var i = 0; i < 3; i++)
         {
             var read = type switch
@@ -153,7 +153,7 @@ public class RemoteConfigReadTests
     {
         var config = new RemoteConfig();
         config.SetValues(new Dictionary<string, string?> { ["f"] = " 12.5 ", ["i"] = "-3", ["b"] = " False ", ["t"] = "top", ["bad"] = "1,5" });
-        var log = new Relay.Platform.Log();
+        var log = new Relay.Platform.Logging.Log();
         var sum = 0f;
         var used = AllocationProbe.LeastOf(3, () =>
         {

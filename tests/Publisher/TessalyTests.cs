@@ -1,5 +1,6 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
+using Relay.Platform.Storage;
 using Relay.Tests.Core;
 using Relay.Tests.Storage;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.MathX;
 
 namespace Relay.Tests.Racers;
 

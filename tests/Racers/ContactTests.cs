@@ -1,5 +1,5 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Physics;
 
 namespace Relay.Tests.Racers;
 

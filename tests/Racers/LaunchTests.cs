@@ -1,6 +1,8 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Input;
+using Relay.Platform.MathX;
+using Relay.Platform.Physics;
 
 namespace Relay.Tests.Racers;
 

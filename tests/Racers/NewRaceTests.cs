@@ -1,6 +1,6 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Ui;
 using Relay.Tests.EndScreen;
 
 namespace Relay.Tests.Racers;

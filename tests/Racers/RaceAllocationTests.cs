@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Input;
+using Relay.Platform.Physics;
 using Relay.Tests.Proof;
 using Xunit.Abstractions;
 

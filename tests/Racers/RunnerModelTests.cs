@@ -1,5 +1,8 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Racers;
 

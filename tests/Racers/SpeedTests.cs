@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Physics;
 
 namespace Relay.Tests.Racers;
 

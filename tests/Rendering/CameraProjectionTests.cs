@@ -1,5 +1,8 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Random;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Rendering;
 

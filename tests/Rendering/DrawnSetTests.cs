@@ -1,5 +1,7 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 using Relay.Window;
 
 namespace Relay.Tests.Rendering;
@@ -33,7 +35,7 @@ public sealed class DrawnSetTests
 
         using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
         Assert.True(host.Open(), string.Join("\n", scene.Log.Snapshot()));
-        var drawn = new List<(Renderer Renderer, Relay.Platform.Mesh Mesh)>();
+        var drawn = new List<(Renderer Renderer, Relay.Platform.Rendering.Mesh Mesh)>();
         host.Drawer!.DrawnRecord = drawn;
         host.Step();
 

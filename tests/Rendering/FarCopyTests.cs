@@ -1,6 +1,8 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Rendering;
 
@@ -90,7 +92,7 @@ public sealed class FarCopyTests
     [Fact]
     public void A_far_copy_must_carry_the_same_blend_shapes_and_one_is_dropped_when_a_shape_is_added()
     {
-        var sphere = Relay.Platform.Meshes.Sphere(0.5f, 20, 12);
+        var sphere = Relay.Platform.Rendering.Meshes.Sphere(0.5f, 20, 12);
         var far = sphere.FarDetail!;
         Assert.NotNull(far);
 

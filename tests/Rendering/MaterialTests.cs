@@ -1,5 +1,8 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
+using Relay.Platform.Tweening;
 
 namespace Relay.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Rendering;
 using StbImageSharp;
 
 namespace Relay.Tests.Rendering;

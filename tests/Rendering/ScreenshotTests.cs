@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Rendering;
 

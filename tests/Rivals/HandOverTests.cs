@@ -1,6 +1,8 @@
 using System.Numerics;
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Logging;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Rivals;
 

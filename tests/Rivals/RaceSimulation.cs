@@ -1,6 +1,8 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Assets;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Tests.Flow;
 
 namespace Relay.Tests.Rivals;

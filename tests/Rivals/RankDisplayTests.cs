@@ -1,6 +1,8 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
+using Relay.Platform.Ui;
 
 namespace Relay.Tests.Rivals;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Rendering;
 using Relay.Tests.Core;
 
 namespace Relay.Tests.Rivals;

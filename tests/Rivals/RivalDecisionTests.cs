@@ -1,5 +1,4 @@
 using System.Numerics;
-using Relay.Platform;
 
 namespace Relay.Tests.Rivals;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
 using Relay.Fixtures;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
+using Relay.Platform.Time;
 
 namespace Relay.Tests.Rivals;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 
 namespace Relay.Tests.Storage;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 
 namespace Relay.Tests.Storage;

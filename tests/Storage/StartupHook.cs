@@ -1,6 +1,7 @@
 using System.Globalization;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 
 // Lets the crash tests run the stores in a separate process they can kill: the runtime calls this before

@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Tweening;
 
 namespace Relay.Tests.Tweening;
 

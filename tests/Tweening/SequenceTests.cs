@@ -1,5 +1,7 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Logging;
+using Relay.Platform.MathX;
+using Relay.Platform.Tweening;
 
 namespace Relay.Tests.Tweening;
 

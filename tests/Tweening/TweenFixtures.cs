@@ -1,4 +1,7 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Host;
+using Relay.Platform.MathX;
+using Relay.Platform.Tweening;
 
 namespace Relay.Tests.Tweening;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Ui;
 using Relay.Tests.Core;
 
 namespace Relay.Tests.Ui;

@@ -1,7 +1,7 @@
 // Draws the game's desktop icon (the window icon's glossy pink balloon on its string) as a 256x256 PNG.
 // Run from the repository root:  dotnet run tools/release/DrawIcon.cs [output.png]
 #:project ../../platform/Platform.csproj
-using Relay.Platform;
+using Relay.Platform.Rendering;
 
 const int Size = 256;
 var output = args.Length > 0 ? args[0] : "tools/release/balloon-relay.png";

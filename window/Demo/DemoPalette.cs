@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 namespace Relay.Window.Demo;
 

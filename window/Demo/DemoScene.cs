@@ -1,5 +1,9 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Particles;
+using Relay.Platform.Random;
+using Relay.Platform.Rendering;
 
 namespace Relay.Window.Demo;
 

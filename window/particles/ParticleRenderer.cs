@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
-using Color = Relay.Platform.Color;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Particles;
+using Relay.Platform.Rendering;
+using Color = Relay.Platform.MathX.Color;
 
 namespace Relay.Window;
 
@@ -150,7 +153,7 @@ internal sealed class ParticleRenderer : IDisposable
         t.X, t.Y, t.Z, 1f);
 
     /// <summary>A unit-wide disc facing −z whose rim fades out, so dots look soft.</summary>
-    private static Relay.Platform.Mesh SoftDisc()
+    private static Relay.Platform.Rendering.Mesh SoftDisc()
     {
         const int segments = 16;
         var b = new MeshBuilder();

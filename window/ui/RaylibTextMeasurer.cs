@@ -1,6 +1,6 @@
 using System.Text;
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.Ui;
 
 namespace Relay.Window;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Ui;
 
 namespace Relay.Window;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Relay.Platform;
-using Image = Relay.Platform.Image;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Ui;
+using Image = Relay.Platform.Ui.Image;
 
 namespace Relay.Window;
 

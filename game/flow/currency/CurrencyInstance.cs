@@ -1,5 +1,7 @@
 using System.Globalization;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Tweening;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

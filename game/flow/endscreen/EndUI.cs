@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Routines;
+using Relay.Platform.Tweening;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

@@ -1,4 +1,6 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

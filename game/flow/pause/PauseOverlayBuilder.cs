@@ -1,5 +1,7 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

@@ -1,5 +1,6 @@
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

@@ -1,4 +1,7 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.MathX;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

@@ -1,4 +1,6 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace QuorvelGames;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace QuorvelGames;
 

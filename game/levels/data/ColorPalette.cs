@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Assets;
+using Relay.Platform.MathX;
 
 namespace QuorvelGames;
 

@@ -1,5 +1,6 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Assets;
+using Relay.Platform.Core;
 
 namespace LevelEditor;
 

@@ -1,4 +1,6 @@
-using Relay.Platform;
+using Relay.Platform.Assets;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 namespace LevelEditor;
 

@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Assets;
 
 namespace LevelEditor;
 

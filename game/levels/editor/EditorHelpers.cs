@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace LevelEditor;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
+using Relay.Platform.Ui;
 
 namespace LevelEditor;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Ui;
 
 namespace LevelEditor;
 

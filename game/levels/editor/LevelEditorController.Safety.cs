@@ -1,6 +1,7 @@
 using System.Globalization;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Input;
+using Relay.Platform.Logging;
 
 namespace LevelEditor;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
+using Relay.Platform.Ui;
 
 namespace LevelEditor;
 

@@ -1,5 +1,3 @@
-using Relay.Platform;
-
 namespace LevelEditor;
 
 /// <summary>Places the object chosen in the drop-down where the pointer meets the track.</summary>

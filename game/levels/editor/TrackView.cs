@@ -1,5 +1,7 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace LevelEditor;
 

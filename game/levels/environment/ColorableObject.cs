@@ -1,6 +1,8 @@
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// Takes its colours from the level's palette according to its kind. The colours go into the shared

@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Rendering;
 
 /// <summary>One complete material set for a renderer.</summary>
 [Serializable]

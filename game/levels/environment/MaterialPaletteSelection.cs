@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 /// <summary>Gives a renderer one of several material sets at random each time it is switched on (a pooled copy redraws on every hand-out).</summary>
 public sealed class MaterialPaletteSelection : Component

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Routines;
 
 namespace QuorvelGames;
 

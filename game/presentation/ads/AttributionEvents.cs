@@ -11,10 +11,10 @@ public static class AttributionEvents
 
     private static readonly int[] Milestones = { 10, 20, 30, 40, 50 };
     private static IReadOnlyDictionary<int, string> s_tokens = new Dictionary<int, string>();
-    private static Relay.Platform.Log? s_log;
+    private static Relay.Platform.Logging.Log? s_log;
 
     /// <summary>The tokens per milestone level; the log reports a milestone that has none.</summary>
-    public static void Configure(IReadOnlyDictionary<int, string> tokens, Relay.Platform.Log? log)
+    public static void Configure(IReadOnlyDictionary<int, string> tokens, Relay.Platform.Logging.Log? log)
     {
         s_tokens = tokens;
         s_log = log;

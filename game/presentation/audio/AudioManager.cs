@@ -1,5 +1,7 @@
-using Relay.Platform;
 using Relay.Platform.Audio;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

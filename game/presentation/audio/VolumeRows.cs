@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

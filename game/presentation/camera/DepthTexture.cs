@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 /// <summary>Makes the camera on its object render a depth texture.</summary>
 public sealed class DepthTexture : Component

@@ -1,4 +1,6 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Haptics;
+using Relay.Platform.Routines;
 
 namespace QuorvelGames;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
+using Relay.Platform.Tweening;
+using Relay.Platform.Ui;
 
 namespace QuorvelGames;
 

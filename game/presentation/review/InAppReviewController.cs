@@ -1,5 +1,8 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Review;
+using Relay.Platform.Routines;
 
 namespace StudioQuorvel;
 

@@ -1,5 +1,7 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Review;
+using Relay.Platform.Ui;
 
 namespace StudioQuorvel;
 

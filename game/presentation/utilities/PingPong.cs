@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Core;
 
 /// <summary>
 /// Makes a decoration swing: one local coordinate follows a triangle wave over one unit, up in one

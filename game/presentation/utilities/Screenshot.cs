@@ -1,5 +1,8 @@
 using System.Globalization;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 
 namespace QuorvelGames;
 

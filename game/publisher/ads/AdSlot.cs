@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Mediation;
+using Relay.Platform.Random;
 
 namespace QuorvelGames;
 

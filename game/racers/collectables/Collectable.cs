@@ -1,5 +1,10 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Particles;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
+using Relay.Platform.Time;
+using Relay.Platform.Tweening;
 
 /// <summary>
 /// A collectable item on the track. When a player runner touches it, it bursts, hides its mesh and sends

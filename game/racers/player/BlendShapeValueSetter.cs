@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// Reads and writes a character model's blend-shape weights (the body weight is shape 0), unclamped.

@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
 
 /// <summary>One selectable character model of a runner: its animator, its body-weight setter and its root.</summary>
 [Serializable]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
 
 /// <summary>A dropped item flying off a runner: it shrinks away and switches itself off after its life.</summary>
 public sealed class DroppedItem : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
 
 /// <summary>
 /// Copies of a runner's dropped-item template, made ahead so an obstacle hit during a race allocates

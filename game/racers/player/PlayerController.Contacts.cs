@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Physics;
 
 // Pickups, obstacles, the finish line and the second chance after a failure.
 public sealed partial class PlayerController

@@ -1,5 +1,5 @@
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.MathX;
 
 // Size states from the body weight, their captions, and fever on the runner's side.
 public sealed partial class PlayerController

@@ -1,6 +1,10 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.MathX;
+using Relay.Platform.Physics;
+using Relay.Platform.Tweening;
 
 // The jump onto a balloon: slow motion, the landing marker, the drop on a tap, the balloon areas,
 // the hand-over to the next runner, its launch and its landing on the ground.

@@ -1,6 +1,10 @@
 using System.Numerics;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Particles;
+using Relay.Platform.Physics;
 
 /// <summary>
 /// A runner of the player's relay. Exactly one runner of the chain is raced at a time: it runs at the

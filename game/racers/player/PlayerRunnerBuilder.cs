@@ -1,5 +1,9 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Particles;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 /// <summary>Builds player runners: the main runner of the scene and the waiting runners inside balloon stations.</summary>
 public static class PlayerRunnerBuilder

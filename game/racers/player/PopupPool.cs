@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Core;
 
 /// <summary>
 /// Copies of a caption template riding under a runner. Showing one gives it the text, colour and

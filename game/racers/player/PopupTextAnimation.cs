@@ -1,4 +1,6 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
+using Relay.Platform.Tweening;
 
 /// <summary>
 /// A caption that pops up over a runner: each time it is switched on it scales, rises and fades in game

@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
 
 /// <summary>
 /// The exits of a runner's animation controller: the short knock-back and the landing roll go back to

@@ -1,7 +1,14 @@
 using System.Numerics;
 using LevelEditor;
 using QuorvelGames;
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
+using Relay.Platform.Logging;
+using Relay.Platform.Particles;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
+using Relay.Platform.Routines;
+using Relay.Platform.Tweening;
 
 /// <summary>
 /// A runner of a rival's relay. It runs straight down its lane, looks ahead now and then and hops

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Random;
 
 /// <summary>
 /// Which lane a rival moves to when it dodges or goes for something. Works on a scratch buffer the

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// Hair models for rivals, one of which each rival shows. Built once, in the space of the hair bone

@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// Dresses a rival in its side's colours: right of the track middle one set, left of it the other,

@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// The two rivals' material sets, shared by every rival runner of a side (the catalogue hands them to

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Particles;
+using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// Builds rival runners: the two main rivals of the scene and the waiting rivals inside balloon

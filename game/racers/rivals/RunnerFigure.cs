@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// The runner body cut into the pieces a rival's rig moves: the body (chest, shorts and head with a

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// Collects geometry into material slots and builds one mesh whose sub-mesh i draws with material i of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// The landing balloon: a soft, round cushion resting on the origin, about 3 units across and 2 tall.

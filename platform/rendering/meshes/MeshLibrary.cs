@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// Shared unit primitives, made once per process: use these when a mesh is only placed and scaled, so the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>Generated meshes: primitives centred on the origin (axis along y where there is one), and the game's characters.</summary>
 public static partial class Meshes

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.MathX;
 
-namespace Relay.Platform;
+namespace Relay.Platform.Rendering;
 
 /// <summary>
 /// The runner's body: a rounded toy figure standing on the origin, facing +z, about 1.8 units tall.

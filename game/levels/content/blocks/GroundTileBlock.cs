@@ -1,6 +1,7 @@
 using System.Numerics;
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 namespace QuorvelGames;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Core;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 namespace QuorvelGames;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Relay.Platform;
+using Relay.Platform.MathX;
 
 namespace QuorvelGames;
 

@@ -1,5 +1,5 @@
 using LevelEditor;
-using Relay.Platform;
+using Relay.Platform.Logging;
 
 namespace QuorvelGames;
 

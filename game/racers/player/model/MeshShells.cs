@@ -1,4 +1,4 @@
-using Relay.Platform;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// The connected shells of a mesh (vertices joined by triangles), as a union-find forest: the runner

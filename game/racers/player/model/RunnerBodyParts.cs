@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// The generated runner body cut into the pieces of its rig, each re-centred on its bone's pivot and

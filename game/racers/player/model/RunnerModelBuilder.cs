@@ -1,5 +1,7 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.Animation;
+using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// Builds one character model of a runner: the cut body on a procedural rig (body, hips, head, hair,

@@ -1,4 +1,5 @@
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// The colours a runner wears, as shared materials: every runner built with the same outfit uses the

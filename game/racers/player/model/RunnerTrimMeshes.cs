@@ -1,5 +1,6 @@
 using System.Numerics;
-using Relay.Platform;
+using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// The small pieces around the runner's body: hair styles, face details, hands, shoes, the crown, the
