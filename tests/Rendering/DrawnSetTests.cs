@@ -1,6 +1,6 @@
 using System.Numerics;
-using Relay.Platform.MathX;
 using Relay.Platform.Core;
+using Relay.Platform.MathX;
 using Relay.Platform.Rendering;
 using Relay.Window;
 
