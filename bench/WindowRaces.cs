@@ -70,6 +70,10 @@ internal static class WindowRaces
         var blockGame = new double[Block];
         var blockBare = new double[Block];
         var blockEmpty = new double[Block];
+        var blockLogic = new double[Block];
+        var blockDraw = new double[Block];
+        var logic = new List<double>();
+        var drawing = new List<double>();
         var racing = 0;
         var frames = 0;
         var weighed = 0;
@@ -90,6 +94,8 @@ internal static class WindowRaces
                 frames++;
                 if (wasRunning && refs.GameManager.IsGameRunning)
                 {
+                    blockLogic[n] = scene.Timings.PhysicsMs + scene.Timings.UpdateMs;
+                    blockDraw[n] = scene.Timings.DrawMs;
                     blockGame[n++] = ms;
                 }
             }
@@ -128,6 +134,8 @@ internal static class WindowRaces
             }
 
             game.AddRange(blockGame);
+            logic.AddRange(blockLogic);
+            drawing.AddRange(blockDraw);
             bare.AddRange(blockBare);
             empty.AddRange(blockEmpty);
             ratios.Add(Median(blockGame) / Median(blockBare));
@@ -183,7 +191,8 @@ internal static class WindowRaces
         f.Bare = Median(bare.ToArray());
         f.Empty = Median(empty.ToArray());
         f.Ratios = Spread(ratios);
-        f.Update = scene.Timings.UpdateMs;
+        f.Logic = Median(logic.ToArray());
+        f.Drawing = Median(drawing.ToArray());
         f.Shares = baseline.Shares;
         return f;
     }
@@ -197,7 +206,7 @@ internal static class WindowRaces
         var rounds = Math.Max(1, f.Rounds);
         Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles, {2:F0} draw calls (the baseline {3:F0}) a frame (round means){4}",
             (double)f.Items / rounds, f.Triangles / 1000.0 / rounds, (double)f.Calls / rounds, (double)f.BareCalls / rounds, weighed));
-        Console.WriteLine("    most triangles in the last round: " + f.Heaviest);
+        Console.WriteLine(string.Format(Inv, "    of a game frame (medians): update and physics {0:F2} ms, the scene's drawing calls {1:F2} ms; most triangles in the last round: {2}", f.Logic, f.Drawing, f.Heaviest));
         if (Environment.GetEnvironmentVariable("RELAY_BENCH_MESHES") == "1" && f.Rounds > 0)
         {
             // A round mean per mesh: renderers (skinned, past the fog's start), triangles (of them drawn
@@ -267,7 +276,8 @@ internal static class WindowRaces
         public double GameP99;
         public double Bare;
         public double Empty;
-        public double Update;
+        public double Logic;
+        public double Drawing;
         public (double Min, double Median, double Max) Ratios;
         public string Heaviest = "";
         public Dictionary<string, FairBaseline.MeshShare> Shares = new();

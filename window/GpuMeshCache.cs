@@ -55,7 +55,7 @@ internal sealed class GpuMeshCache : IDisposable
             _skinned.Add(copy);
         }
 
-        return copy.For(mesh).For(renderer, mesh, own: ReferenceEquals(mesh, renderer.SharedMesh));
+        return copy.For(mesh).For(renderer);
     }
 
     /// <summary>Frees the deformed copies of destroyed renderers (checked once a second).</summary>
@@ -106,9 +106,9 @@ internal sealed class GpuMeshCache : IDisposable
 
         public SkinnedMeshRenderer Renderer { get; } = renderer;
 
-        private readonly List<DeformedShape> _shapes = new(1);
+        private readonly List<DeformedShape> _shapes = Shapes(renderer.SharedMesh);
 
-        /// <summary>The buffers of <paramref name="mesh"/>, made the first time it is drawn.</summary>
+        /// <summary>The buffers of <paramref name="mesh"/>: made with the copy for the shared mesh and its far copies, so a race allocates none.</summary>
         public DeformedShape For(Mesh mesh)
         {
             for (var i = 0; i < _shapes.Count; i++)
@@ -119,9 +119,21 @@ internal sealed class GpuMeshCache : IDisposable
                 }
             }
 
-            var shape = new DeformedShape();
+            // Another shared mesh assigned since.
+            var shape = new DeformedShape(mesh, own: ReferenceEquals(mesh, Renderer.SharedMesh));
             _shapes.Add(shape);
             return shape;
+        }
+
+        private static List<DeformedShape> Shapes(Mesh? shared)
+        {
+            var shapes = new List<DeformedShape>(3);
+            for (var mesh = shared; mesh != null; mesh = mesh.FarDetail)
+            {
+                shapes.Add(new DeformedShape(mesh, own: ReferenceEquals(mesh, shared)));
+            }
+
+            return shapes;
         }
 
         public void Dispose()
@@ -136,41 +148,36 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     /// <summary>One mesh bent by a renderer's weights, on the card.</summary>
-    private sealed class DeformedShape
+    private sealed class DeformedShape(Mesh mesh, bool own)
     {
-        private GpuMesh? _gpu;
-        private int _version;
-        private Vector3[] _positions = [];
-        private Vector3[] _normals = [];
+        private readonly GpuMesh _gpu = GpuMesh.Create(mesh, dynamic: true);
 
-        public Mesh? Mesh => _gpu?.Mesh;
+        // A far copy is bent here; the shared mesh's bent shape the renderer keeps itself.
+        private Vector3[] _positions = own ? [] : new Vector3[mesh.VertexCount];
+        private Vector3[] _normals = own ? [] : new Vector3[mesh.VertexCount];
+        private int _version = int.MinValue;
 
-        /// <summary><paramref name="own"/>: the renderer's shared mesh, whose bent shape it keeps itself.</summary>
-        public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, bool own)
+        public Mesh Mesh { get; } = mesh;
+
+        public GpuMesh For(SkinnedMeshRenderer renderer)
         {
-            if (_gpu == null || !ReferenceEquals(_gpu.Mesh, mesh))
-            {
-                _gpu?.Dispose();
-                _gpu = GpuMesh.Create(mesh, dynamic: true);
-                _version = int.MinValue;
-            }
-
             if (_version != renderer.DeformVersion)
             {
-                if (own)
+                if (ReferenceEquals(Mesh, renderer.SharedMesh))
                 {
-                    _gpu.Update(renderer.GetDeformedVertices(), renderer.GetDeformedNormals(), mesh.Colors);
+                    _gpu.Update(renderer.GetDeformedVertices(), renderer.GetDeformedNormals(), Mesh.Colors);
                 }
                 else
                 {
-                    if (_positions.Length != mesh.VertexCount)
+                    if (_positions.Length != Mesh.VertexCount)
                     {
-                        _positions = new Vector3[mesh.VertexCount];
-                        _normals = new Vector3[mesh.VertexCount];
+                        // Was the renderer's own mesh, now another's far copy.
+                        _positions = new Vector3[Mesh.VertexCount];
+                        _normals = new Vector3[Mesh.VertexCount];
                     }
 
-                    renderer.Deform(mesh, _positions, _normals);
-                    _gpu.Update(_positions, _normals, mesh.Colors);
+                    renderer.Deform(Mesh, _positions, _normals);
+                    _gpu.Update(_positions, _normals, Mesh.Colors);
                 }
 
                 _version = renderer.DeformVersion;
@@ -179,10 +186,6 @@ internal sealed class GpuMeshCache : IDisposable
             return _gpu;
         }
 
-        public void Dispose()
-        {
-            _gpu?.Dispose();
-            _gpu = null;
-        }
+        public void Dispose() => _gpu.Dispose();
     }
 }
