@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Relay.Platform.Core;
 using Relay.Platform.Time;
 
 namespace Relay.Platform.Input;
@@ -416,9 +415,9 @@ public sealed class RecordingInput : IInputSource
 
     private readonly Clock _clock;
 
-    public RecordingInput(Scene scene, IInputSource? inner, InputRecording recording)
+    public RecordingInput(Clock clock, IInputSource? inner, InputRecording recording)
     {
-        _clock = scene.Clock;
+        _clock = clock;
         _inner = inner;
         Recording = recording;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.Logging;
-using Relay.Platform.Rendering;
 
 namespace Relay.Platform.Physics;
 
@@ -11,7 +10,7 @@ namespace Relay.Platform.Physics;
 /// the squash, shape 1 the wobble. The squash is an under-damped spring towards the press, so it
 /// overshoots a little; the wobble is a faster ringing excited by the squash's acceleration.
 /// Simulated only by an enabled <see cref="SoftBodySolver"/> above it. After each step the weights go
-/// to <see cref="Mesh"/> (or the first skinned mesh on or below the balloon), for the shapes it has.
+/// to <see cref="Mesh"/> (or the first blend-shape mesh on or below the balloon), for the shapes it has.
 /// </summary>
 public sealed class SoftBalloon : Component
 {
@@ -42,13 +41,13 @@ public sealed class SoftBalloon : Component
     /// <summary>How strongly a change of squash sets off the wobble.</summary>
     public float WobbleGain = 1.4f;
 
-    /// <summary>The balloon's skinned mesh; when empty, the first one on or below the balloon's object.</summary>
-    public SkinnedMeshRenderer? Mesh;
+    /// <summary>The balloon's deformed mesh; when empty, the first one on or below the balloon's object.</summary>
+    public IBlendShapeTarget? Mesh;
 
     [NotCopied]
     internal SoftBodySolver? Solver;
     [NotCopied]
-    private SkinnedMeshRenderer? _foundMesh;
+    private IBlendShapeTarget? _foundMesh;
     [NotCopied]
     private bool _searched;
     [NotCopied]
@@ -127,7 +126,7 @@ public sealed class SoftBalloon : Component
         if (Mesh == null && !_searched)
         {
             _searched = true;
-            _foundMesh = GetComponentInChildren<SkinnedMeshRenderer>();
+            _foundMesh = GetComponentInChildren<IBlendShapeTarget>();
         }
 
         var mesh = Mesh ?? _foundMesh;

@@ -8,7 +8,7 @@ namespace Relay.Platform.Rendering;
 /// back unchanged (below 0 or above 100 included) and applied proportionally. The deformed vertices are
 /// computed when asked for and kept until a weight or the mesh changes.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer
+public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
 {
     private Mesh? _mesh;
     private float[] _weights = Array.Empty<float>();

@@ -47,7 +47,7 @@ public class InputRecordingTests
         var recording = new InputRecording { Seed = 99 };
         recording.Tunables["left_right_speed"] = "14";
         recording.Tunables["gone"] = null;
-        var original = Run(s => new RecordingInput(s, Script(), recording), 15);
+        var original = Run(s => new RecordingInput(s.Clock, Script(), recording), 15);
 
         var loaded = InputRecording.FromBytes(recording.ToBytes());
         Assert.Equal(99UL, loaded.Seed);
@@ -64,7 +64,7 @@ public class InputRecordingTests
     public void Damaged_recordings_are_refused_with_a_clear_message(string damage)
     {
         var recording = new InputRecording();
-        Run(s => new RecordingInput(s, Script(), recording), 15);
+        Run(s => new RecordingInput(s.Clock, Script(), recording), 15);
         var bytes = recording.ToBytes();
         bytes = damage switch
         {
