@@ -39,7 +39,7 @@ public static class DemoScene
             }
         }
 
-        var bodyMesh = RunnerBodyMesh.Create();
+        var bodyMesh = DemoLooks.Figure();
         var runners = new[] { (palette.Rival1, -1, 30f), (palette.Player, 0, 70f), (palette.Rival2, 1, 10f) };
         foreach (var (suit, lane, hips) in runners)
         {
@@ -51,7 +51,7 @@ public static class DemoScene
             body.SetBlendShapeWeight(0, hips);
         }
 
-        var balloonMesh = BalloonMesh.Create();
+        var balloonMesh = DemoLooks.Cushion();
         for (var lane = -1; lane <= 1; lane++)
         {
             var balloon = scene.Create("FakeBaloon", track.Transform);
@@ -102,13 +102,13 @@ public static class DemoScene
 
         var confetti = scene.Create("Confetti", track.Transform);
         confetti.Transform.LocalPosition = new Vector3(0f, 3f, 14f);
-        ParticlePresets.Confetti(confetti.AddComponent<ParticleEffect>());
+        DemoLooks.Shower(confetti.AddComponent<ParticleEffect>());
         var sparkle = scene.Create("Sparkle", track.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0f, 1f, 9f);
-        ParticlePresets.PickupTrail(sparkle.AddComponent<ParticleEffect>(), Color.FromHex("#E2A8FF"));
+        DemoLooks.Glow(sparkle.AddComponent<ParticleEffect>(), Color.FromHex("#E2A8FF"));
         var wind = scene.Create("Wind", track.Transform);
         wind.Transform.LocalPosition = new Vector3(0f, 2f, 6f);
-        ParticlePresets.WindStreaks(wind.AddComponent<ParticleEffect>());
+        DemoLooks.Streaks(wind.AddComponent<ParticleEffect>());
 
         DemoHud.Build(scene);
     }
@@ -131,7 +131,7 @@ public static class DemoScene
         var palette = new DemoPalette();
         var meshes = new[] { MeshLibrary.RoundedCube, MeshLibrary.Sphere, MeshLibrary.Cone, MeshLibrary.Torus, MeshLibrary.Cube, MeshLibrary.Cylinder };
         var materials = new[] { palette.Ground, palette.GroundSide, palette.Jelly, palette.Obstacle, palette.ObstaclePair, palette.Statue, palette.Glass };
-        var bodyMesh = RunnerBodyMesh.Create();
+        var bodyMesh = DemoLooks.Figure();
         var root = scene.Create("Stress");
         for (var i = 0; i < renderers; i++)
         {
