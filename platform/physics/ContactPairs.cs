@@ -26,16 +26,22 @@ internal enum ContactEventKind : byte
 /// </summary>
 internal sealed class ContactPairs
 {
-    // Sized for a busy race up front, so new contacts do not grow them mid-race.
-    private const int Reserved = 256;
-    private readonly Dictionary<long, int> _index = new(Reserved);
-    private readonly List<Pair> _pairs = new(Reserved);
-    private readonly List<Event> _events = new(Reserved);
+    private readonly Dictionary<long, int> _index = new(PhysicsCapacity.Default.ContactPairs);
+    private readonly List<Pair> _pairs = new(PhysicsCapacity.Default.ContactPairs);
+    private readonly List<Event> _events = new(PhysicsCapacity.Default.ContactPairs);
     private readonly Collision _collision = new();
     private long _step;
     private int _sequence;
 
     public int PairCount => _pairs.Count;
+
+    /// <summary>Room for <paramref name="pairs"/> touching pairs and their reports, so new contacts grow nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _index.EnsureCapacity(pairs);
+        _pairs.EnsureCapacity(pairs);
+        _events.EnsureCapacity(pairs);
+    }
 
     public void BeginStep() => _step++;
 
@@ -96,7 +102,7 @@ internal sealed class ContactPairs
     /// <summary>Drops every pair of a collider that leaves physics, without reports.</summary>
     public void Forget(Collider c)
     {
-        // Most colliders leaving (a cleared level's) touch nothing: no walk over every pair for them.
+        // Most colliders leaving (a cleared area's) touch nothing: no walk over every pair for them.
         if (c.PairCount == 0)
         {
             return;

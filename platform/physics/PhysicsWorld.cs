@@ -37,6 +37,13 @@ public sealed class PhysicsWorld
         _queries = new ShapeQueries(_grid, this);
     }
 
+    /// <summary>Makes room ahead for a scene of <paramref name="capacity"/>'s size; it never shrinks what is made.</summary>
+    public void Reserve(PhysicsCapacity capacity)
+    {
+        _grid.Reserve(capacity.Cells);
+        _pairs.Reserve(capacity.ContactPairs);
+    }
+
     /// <summary>Acceleration of bodies that use gravity.</summary>
     public Vector3 Gravity
     {
@@ -109,7 +116,7 @@ public sealed class PhysicsWorld
         c.Body?.Attach(c);
 
         // Into the grid at the next sync, where it has been placed by then: a copy switched on and then
-        // moved (a level's pooled objects) would otherwise pass through the crowded cells where the copies wait.
+        // moved (pooled objects) would otherwise pass through the crowded cells where the copies wait.
         _unplaced.Add(c);
     }
 

@@ -23,21 +23,28 @@ public sealed class RoutineRunner
         public bool Running;
     }
 
-    // Enough for the delayed calls a race has waiting at once.
-    private const int SpareCalls = 16;
+    // A small scene's delayed calls waiting at once; a busier scene reserves more.
+    private const int SpareCalls = 4;
 
     private readonly Scene _scene;
     private readonly List<Slot> _slots = new();
     private readonly Stack<int> _free = new();
     private readonly List<int> _active = new();
     private readonly Stack<DelayedCall> _spareCalls = new();
+    private int _callsMade;
     private int _activeHoles;
     private int _passDepth;
 
     internal RoutineRunner(Scene scene)
     {
         _scene = scene;
-        for (var i = 0; i < SpareCalls; i++)
+        ReserveDelayedCalls(SpareCalls);
+    }
+
+    /// <summary>Makes delayed calls ahead, so <paramref name="count"/> of them waiting at once allocate nothing.</summary>
+    public void ReserveDelayedCalls(int count)
+    {
+        for (; _callsMade < count; _callsMade++)
         {
             _spareCalls.Push(new DelayedCall(_spareCalls));
         }
@@ -86,7 +93,17 @@ public sealed class RoutineRunner
 
     internal RoutineHandle Start(Component owner, Wait wait, Action? action)
     {
-        var body = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall(_spareCalls);
+        DelayedCall body;
+        if (_spareCalls.Count > 0)
+        {
+            body = _spareCalls.Pop();
+        }
+        else
+        {
+            body = new DelayedCall(_spareCalls);
+            _callsMade++;
+        }
+
         body.Set(wait, action);
         var handle = Start(owner, body);
         if (handle.IsNone)
