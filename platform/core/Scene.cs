@@ -85,7 +85,7 @@ public sealed class Scene
     /// <summary>Where the last frame's time went.</summary>
     public FrameTimings Timings { get; } = new();
 
-    /// <summary>The player's stored settings (progress, coins, switches); in memory unless the host gives a file.</summary>
+    /// <summary>The player's stored settings (progress, counters, switches); in memory unless the host gives a file.</summary>
     public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
 
     /// <summary>Shared services the host puts in (data folder, options).</summary>
@@ -461,7 +461,7 @@ public sealed class Scene
     /// <summary>
     /// Takes a live component out of the frame pass while it has nothing to do (a stopped particle effect
     /// with no particles), or puts it back; per-frame work then follows what is happening, not how many such
-    /// components wait in the level. Coming back mid-pass, it runs from the next pass; coming to life again
+    /// components wait in the scene. Coming back mid-pass, it runs from the next pass; coming to life again
     /// always puts it back.
     /// </summary>
     internal void SetFrameIdle(Component c, bool idle)

@@ -308,7 +308,7 @@ public sealed class Transform
 
     /// <summary>
     /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
-    /// so a runner's model, crown and effects are drawn with the runner's body.
+    /// so a character's model and effects are drawn with its body.
     /// </summary>
     public Vector3 DrawOffset => StepBlended?.StepOffset ?? Vector3.Zero;
 

@@ -35,7 +35,7 @@ public sealed class InputRecording
     /// <summary>The remote configuration the run was made with (null values allowed).</summary>
     public Dictionary<string, string?> Tunables { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>Free-form facts about the run (level, result) kept for tools.</summary>
+    /// <summary>Free-form facts about the run (what was played, its result) kept for tools.</summary>
     public Dictionary<string, string> Notes { get; set; } = new(StringComparer.Ordinal);
 
     internal readonly List<FrameInput> Frames = new();

@@ -9,7 +9,7 @@ namespace Relay.Platform.Physics;
 /// </summary>
 public sealed class SoftBodySolver : Component
 {
-    // Made with room, since a solver is first switched on during a race.
+    // Made with room, since a solver is first switched on while the scene runs.
     [NotCopied]
     private readonly List<SoftBalloon> _balloons = new(4);
     [NotCopied]

@@ -51,8 +51,8 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     {
         base.OnEnable();
 
-        // The deformed shape's arrays are made as the renderer comes to life (a level's build), not when a
-        // window first draws it bent (during a race).
+        // The deformed shape's arrays are made as the renderer comes to life (while the scene is built), not
+        // when a window first draws it bent (while the scene runs).
         var count = _mesh is { BlendShapeCount: > 0 } mesh ? mesh.VertexCount : 0;
         if (count > 0 && (_deformedVertices == null || _deformedVertices.Length != count))
         {
