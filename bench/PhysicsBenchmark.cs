@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using QuorvelGames;
 using Relay.Fixtures;
 using Relay.Platform.Core;
 using Relay.Platform.Physics;
@@ -37,6 +38,8 @@ internal static class PhysicsBenchmark
         }
 
         var scene = new Scene(1);
+        // A race's sizes, as the game reserves them, so the figures compare with a race.
+        scene.Physics.Reserve(RaceCapacities.Physics);
         var (solids, triggers) = BuildLevel(scene);
         var runners = AddBodies(scene);
         var looker = scene.Create("looker").AddComponent<LookAhead>();

@@ -4,7 +4,7 @@ using Relay.Platform.Physics;
 namespace QuorvelGames;
 
 /// <summary>What a race scene makes ahead in the engine, so the longest level plays without allocating.</summary>
-internal static class RaceCapacities
+public static class RaceCapacities
 {
     // Grid cells of a level longer than any shipped one, and the contacts of a busy race.
     public static readonly PhysicsCapacity Physics = new(Cells: 4096, ContactPairs: 256);
