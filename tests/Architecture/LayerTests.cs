@@ -154,6 +154,33 @@ public class LayerTests
     }
 
     [Fact]
+    public void Each_platform_folder_is_its_own_namespace()
+    {
+        // Sub-folders share their folder's namespace; two names differ from the folder's to read well.
+        var special = new Dictionary<string, string> { ["mathx"] = "MathX", ["statemachine"] = "StateMachines" };
+        var wrong = new List<string>();
+        foreach (var type in Platform.Value.Types)
+        {
+            var ns = NamespaceOf(type.Name);
+            if (ns == null)
+            {
+                continue;
+            }
+
+            foreach (var folder in Folders(type, topLevel: true))
+            {
+                var expected = special.TryGetValue(folder, out var name) ? name : char.ToUpperInvariant(folder[0]) + folder[1..];
+                if (ns != expected)
+                {
+                    wrong.Add(type + " is in " + Ns + ns + ", its folder's namespace is " + Ns + expected);
+                }
+            }
+        }
+
+        Assert.True(wrong.Count == 0, "platform types outside their folder's namespace:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
     public void Every_type_is_mapped_to_a_source_folder()
     {
         // A rule can only hold a type it can place; types the compiler makes up have no source of their own.
