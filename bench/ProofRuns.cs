@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using QuorvelGames;
 using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 
 namespace Relay.Bench;
 

@@ -3,10 +3,8 @@ using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Physics;
 using Relay.Platform.Random;
-using Relay.Platform.Rendering;
 using Relay.Platform.Routines;
 using Relay.Platform.Time;
-using Relay.Platform.Tweening;
 
 namespace Relay.Platform.Core;
 
@@ -20,7 +18,7 @@ namespace Relay.Platform.Core;
 /// <item>pending starts again (components enabled during physics);</item>
 /// <item>frame hooks;</item>
 /// <item>routines;</item>
-/// <item>tweens;</item>
+/// <item>the frame systems (<see cref="IFrameSystem"/>: tweens);</item>
 /// <item>late hooks;</item>
 /// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>);</item>
 /// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
@@ -51,9 +49,8 @@ public sealed class Scene
         Actions = new InputActions(Input);
         Random = new RandomSource(seed);
         Routines = new RoutineRunner(this);
-        Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
-        Rendering = new RenderWorld(this);
+        Systems = new SceneSystems(this);
         _templates = new SceneObject(this, "[templates]", false);
     }
 
@@ -73,14 +70,13 @@ public sealed class Scene
 
     public RoutineRunner Routines { get; }
 
-    public TweenRunner Tweens { get; }
-
     public PhysicsWorld Physics { get; }
 
     /// <summary>Blends the drawing of step-moved objects between physics steps.</summary>
     public StepInterpolation Interpolation { get; } = new();
 
-    public RenderWorld Rendering { get; }
+    /// <summary>The subsystems made for this scene as it is first asked for them (render world, tweens).</summary>
+    public SceneSystems Systems { get; }
 
     /// <summary>Where the last frame's time went.</summary>
     public FrameTimings Timings { get; } = new();
@@ -254,7 +250,7 @@ public sealed class Scene
             RunStarts();
             _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
             Routines.ResumeFrame();
-            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Systems.RunAfterRoutines();
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
             var t3 = System.Diagnostics.Stopwatch.GetTimestamp();

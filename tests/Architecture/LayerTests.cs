@@ -119,9 +119,7 @@ public class LayerTests
     {
         [("Core", "Input")] = "the frame loop samples input before anything runs, and components read it through Component.Input and Actions",
         [("Core", "Physics")] = "the scene makes and steps the physics world, and Component carries the trigger and collision callbacks its contact reports call",
-        [("Core", "Rendering")] = "the scene makes the render world that hosts draw from",
         [("Core", "Routines")] = "the frame loop runs routines at fixed points, and Component starts and stops its own",
-        [("Core", "Tweening")] = "the frame loop runs the tweens after the routines",
     };
 
     public static TheoryData<string> GameRuleNames => new(GameRules.Keys);

@@ -3,6 +3,7 @@ using QuorvelGames;
 using Relay.Platform.Core;
 using Relay.Platform.Input;
 using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 using Relay.Platform.Time;
 using Relay.Tests.Flow;
 

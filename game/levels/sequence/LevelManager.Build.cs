@@ -3,6 +3,7 @@ using System.Numerics;
 using LevelEditor;
 using Relay.Platform.Core;
 using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 using Relay.Platform.Routines;
 
 namespace QuorvelGames;

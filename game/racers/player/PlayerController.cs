@@ -5,6 +5,7 @@ using Relay.Platform.Core;
 using Relay.Platform.MathX;
 using Relay.Platform.Particles;
 using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// A runner of the player's relay. Exactly one runner of the chain is raced at a time: it runs at the
