@@ -1,5 +1,6 @@
 using Relay.Platform.Core;
 using Relay.Platform.Physics;
+using Relay.Platform.Routines;
 
 namespace QuorvelGames;
 

@@ -2,7 +2,6 @@ using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Physics;
 using Relay.Platform.Random;
-using Relay.Platform.Routines;
 using Relay.Platform.Time;
 
 namespace Relay.Platform.Core;
@@ -86,19 +85,6 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
-
-    /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
-    public RoutineHandle StartRoutine(IEnumerator<Wait> body) => Object.Scene.Routines.Start(this, body);
-
-    /// <summary>
-    /// Starts a routine owned by this component that waits for <paramref name="wait"/>, then calls <paramref name="action"/>;
-    /// it allocates nothing when the action is a delegate made once.
-    /// </summary>
-    public RoutineHandle StartRoutine(Wait wait, Action? action) => Object.Scene.Routines.Start(this, wait, action);
-
-    public void StopRoutine(RoutineHandle handle) => Object.Scene.Routines.Stop(handle);
-
-    public void StopAllRoutines() => Object.Scene.Routines.StopAll(this);
 
     protected internal virtual void OnCreate()
     {

@@ -3,7 +3,6 @@ using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Physics;
 using Relay.Platform.Random;
-using Relay.Platform.Routines;
 using Relay.Platform.Time;
 
 namespace Relay.Platform.Core;
@@ -14,11 +13,10 @@ namespace Relay.Platform.Core;
 /// <list type="number">
 /// <item>input sampled;</item>
 /// <item>pending starts;</item>
-/// <item>physics steps, each: physics-step hooks, the physics world's step, its contact reports, routines waiting for the step;</item>
+/// <item>physics steps, each: physics-step hooks, the physics world's step, its contact reports, the systems' step point (routines waiting for the step);</item>
 /// <item>pending starts again (components enabled during physics);</item>
 /// <item>frame hooks;</item>
-/// <item>routines;</item>
-/// <item>the frame systems (<see cref="IFrameSystem"/>: tweens);</item>
+/// <item>the systems' frame point (<see cref="IFrameSystem"/>: routines, then tweens);</item>
 /// <item>late hooks;</item>
 /// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>);</item>
 /// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
@@ -48,7 +46,6 @@ public sealed class Scene
         Log = log ?? new Log();
         Actions = new InputActions(Input);
         Random = new RandomSource(seed);
-        Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Systems = new SceneSystems(this);
         _templates = new SceneObject(this, "[templates]", false);
@@ -68,14 +65,12 @@ public sealed class Scene
 
     public Log Log { get; }
 
-    public RoutineRunner Routines { get; }
-
     public PhysicsWorld Physics { get; }
 
     /// <summary>Blends the drawing of step-moved objects between physics steps.</summary>
     public StepInterpolation Interpolation { get; } = new();
 
-    /// <summary>The subsystems made for this scene as it is first asked for them (render world, tweens).</summary>
+    /// <summary>The subsystems made for this scene as it is first asked for them (render world, routines, tweens).</summary>
     public SceneSystems Systems { get; }
 
     /// <summary>Where the last frame's time went.</summary>
@@ -237,7 +232,7 @@ public sealed class Scene
                     _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
                     Physics.Step(Clock.FixedStep);
                     Physics.Report();
-                    Routines.ResumePhysicsStep();
+                    Systems.Run(FramePoint.PhysicsStep);
                     Interpolation.AfterStep();
                 }
                 finally
@@ -249,8 +244,7 @@ public sealed class Scene
             var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             RunStarts();
             _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
-            Routines.ResumeFrame();
-            Systems.RunAfterRoutines();
+            Systems.Run(FramePoint.Frame);
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
             var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -269,7 +263,7 @@ public sealed class Scene
 
             var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             _rosters[(int)Hook.EndOfFrame].Run(this, Hook.EndOfFrame);
-            Routines.ResumeEndOfFrame();
+            Systems.Run(FramePoint.EndOfFrame);
             CarryOutDestruction();
             var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
             Timings.PhysicsTicks = t2 - t1;
@@ -439,7 +433,7 @@ public sealed class Scene
             UpdateLive(list[i]);
         }
 
-        Routines.StopAllOn(obj);
+        Systems.ObjectSwitchedOff(obj);
     }
 
     internal void ComponentAttached(Component c)
@@ -591,7 +585,7 @@ public sealed class Scene
         var wasCreated = c.Created;
         c.Destroyed = true;
         UpdateLive(c);
-        Routines.StopAll(c);
+        Systems.ComponentDestroyed(c);
         if (wasCreated)
         {
             Invoke(c, Lifecycle.OnDestroyed);
@@ -644,7 +638,7 @@ public sealed class Scene
             }
         }
 
-        Routines.StopAllOn(obj);
+        Systems.ObjectSwitchedOff(obj);
         obj.ActiveInHierarchy = false;
         obj.IsDestroyed = true;
     }

@@ -1,9 +1,10 @@
 namespace Relay.Platform.Core;
 
 /// <summary>
-/// The subsystems living in a scene (its render world, its tweens, ...), one of each type. Each subsystem's
-/// own namespace makes it the first time the scene is asked for it, so the core knows none of them. A
-/// subsystem that must run at a point of the frame also implements <see cref="IFrameSystem"/>.
+/// The subsystems living in a scene (its render world, routines, tweens, ...), one of each type. Each
+/// subsystem's own namespace makes it the first time the scene is asked for it, so the core knows none of
+/// them. A subsystem that runs at points of the frame implements <see cref="IFrameSystem"/>; one that holds
+/// work for components implements <see cref="IOwnerWatcher"/>.
 /// </summary>
 public sealed class SceneSystems
 {
@@ -12,7 +13,8 @@ public sealed class SceneSystems
 
     private readonly Scene _scene;
     private readonly object?[] _slots = new object?[MaxTypes];
-    private readonly List<IFrameSystem> _afterRoutines = new();
+    private readonly List<IFrameSystem> _frameSystems = new();
+    private readonly List<IOwnerWatcher> _watchers = new();
 
     internal SceneSystems(Scene scene) => _scene = scene;
 
@@ -27,11 +29,27 @@ public sealed class SceneSystems
         return _slots[slot] as T ?? Add(slot, make);
     }
 
-    internal void RunAfterRoutines()
+    internal void Run(FramePoint point)
     {
-        for (var i = 0; i < _afterRoutines.Count; i++)
+        for (var i = 0; i < _frameSystems.Count; i++)
         {
-            _afterRoutines[i].RunFrame();
+            _frameSystems[i].Run(point);
+        }
+    }
+
+    internal void ObjectSwitchedOff(SceneObject obj)
+    {
+        for (var i = 0; i < _watchers.Count; i++)
+        {
+            _watchers[i].ObjectSwitchedOff(obj);
+        }
+    }
+
+    internal void ComponentDestroyed(Component component)
+    {
+        for (var i = 0; i < _watchers.Count; i++)
+        {
+            _watchers[i].ComponentDestroyed(component);
         }
     }
 
@@ -44,11 +62,23 @@ public sealed class SceneSystems
             return (T)won;
         }
 
-        if (made is IFrameSystem frame)
+        lock (_frameSystems)
         {
-            lock (_afterRoutines)
+            if (made is IFrameSystem frame)
             {
-                _afterRoutines.Add(frame);
+                // By order, and after the systems of the same order made before it.
+                var at = _frameSystems.Count;
+                while (at > 0 && _frameSystems[at - 1].Order > frame.Order)
+                {
+                    at--;
+                }
+
+                _frameSystems.Insert(at, frame);
+            }
+
+            if (made is IOwnerWatcher watcher)
+            {
+                _watchers.Add(watcher);
             }
         }
 
@@ -67,8 +97,33 @@ public sealed class SceneSystems
     }
 }
 
-/// <summary>A scene subsystem the frame runs after its routines, in the order the systems were made (tweens).</summary>
+/// <summary>Points of a frame at which the scene runs its systems.</summary>
+public enum FramePoint
+{
+    /// <summary>In each physics step, after the physics world's contact reports.</summary>
+    PhysicsStep,
+
+    /// <summary>After the frame hooks, before the late hooks.</summary>
+    Frame,
+
+    /// <summary>After the end-of-frame hooks, before deferred destruction.</summary>
+    EndOfFrame,
+}
+
+/// <summary>A scene subsystem the frame runs at its points (routines, tweens).</summary>
 public interface IFrameSystem
 {
-    void RunFrame();
+    /// <summary>Where among the systems this one runs at each point, lower first (routines 0, tweens 100).</summary>
+    int Order { get; }
+
+    void Run(FramePoint point);
+}
+
+/// <summary>A scene subsystem holding work for components, told when they leave (routines end with their owner).</summary>
+public interface IOwnerWatcher
+{
+    /// <summary>The object was switched off or destroyed.</summary>
+    void ObjectSwitchedOff(SceneObject obj);
+
+    void ComponentDestroyed(Component component);
 }

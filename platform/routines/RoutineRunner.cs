@@ -7,9 +7,9 @@ namespace Relay.Platform.Routines;
 /// Runs the scene's resumable routines. A routine belongs to a component and ends when that
 /// component's object is switched off or destroyed, when it is stopped by handle, or when its body ends.
 /// Slots are reused; a routine's body (the iterator) is the only allocation, made by the caller, and a routine that
-/// waits once and calls an action (<see cref="Component.StartRoutine(Wait, Action)"/>) reuses its body too.
+/// waits once and calls an action (<see cref="ComponentRoutines.StartRoutine(Component, Wait, Action)"/>) reuses its body too.
 /// </summary>
-public sealed class RoutineRunner
+public sealed class RoutineRunner : IFrameSystem, IOwnerWatcher
 {
     private sealed class Slot
     {
@@ -165,11 +165,18 @@ public sealed class RoutineRunner
         }
     }
 
-    internal void ResumeFrame() => Resume(WaitKind.NextFrame);
+    int IFrameSystem.Order => 0;
 
-    internal void ResumePhysicsStep() => Resume(WaitKind.PhysicsStep);
+    void IFrameSystem.Run(FramePoint point) => Resume(point switch
+    {
+        FramePoint.PhysicsStep => WaitKind.PhysicsStep,
+        FramePoint.EndOfFrame => WaitKind.EndOfFrame,
+        _ => WaitKind.NextFrame,
+    });
 
-    internal void ResumeEndOfFrame() => Resume(WaitKind.EndOfFrame);
+    void IOwnerWatcher.ObjectSwitchedOff(SceneObject obj) => StopAllOn(obj);
+
+    void IOwnerWatcher.ComponentDestroyed(Component component) => StopAll(component);
 
     private void Resume(WaitKind phase)
     {

@@ -21,7 +21,15 @@ public sealed partial class TweenRunner : IFrameSystem
 
     internal TweenRunner(Scene scene) => _scene = scene;
 
-    void IFrameSystem.RunFrame() => Update(_scene.Clock.DeltaTime, _scene.Clock.UnscaledDeltaTime);
+    int IFrameSystem.Order => 100;
+
+    void IFrameSystem.Run(FramePoint point)
+    {
+        if (point == FramePoint.Frame)
+        {
+            Update(_scene.Clock.DeltaTime, _scene.Clock.UnscaledDeltaTime);
+        }
+    }
 
     /// <summary>Easing given to every new tween (a sequence's own timeline is linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

@@ -119,7 +119,6 @@ public class LayerTests
     {
         [("Core", "Input")] = "the frame loop samples input before anything runs, and components read it through Component.Input and Actions",
         [("Core", "Physics")] = "the scene makes and steps the physics world, and Component carries the trigger and collision callbacks its contact reports call",
-        [("Core", "Routines")] = "the frame loop runs routines at fixed points, and Component starts and stops its own",
     };
 
     public static TheoryData<string> GameRuleNames => new(GameRules.Keys);

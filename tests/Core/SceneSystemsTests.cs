@@ -6,25 +6,41 @@ namespace Relay.Tests.Core;
 
 public class SceneSystemsTests
 {
-    private sealed class JournalSystem(List<string> journal) : IFrameSystem
+    private sealed class JournalSystem(List<string> journal, int order) : IFrameSystem
     {
-        public void RunFrame() => journal.Add("system");
+        public int Order => order;
+
+        public void Run(FramePoint point) => journal.Add("system " + order + ":" + point);
+    }
+
+    private sealed class Later(List<string> journal) : IFrameSystem
+    {
+        public int Order => 10;
+
+        public void Run(FramePoint point) => journal.Add("later:" + point);
     }
 
     [Fact]
-    public void A_frame_system_runs_once_a_frame_between_the_frame_and_late_hooks()
+    public void Frame_systems_run_at_their_points_in_order_whatever_order_they_were_made_in()
     {
         var scene = new Scene();
         var journal = new List<string>();
         var probe = scene.Create("p").AddComponent<Probe>();
         probe.Journal = journal;
-        scene.Systems.Get(_ => new JournalSystem(journal));
+        scene.Systems.Get(_ => new Later(journal));
+        scene.Systems.Get(_ => new JournalSystem(journal, 5));
         scene.Begin();
         journal.Clear();
 
-        scene.RunFrame(1f / 60f);
+        scene.RunFrame(0.05f);
 
-        Assert.Equal([":start", ":frame", "system", ":late", ":end"], journal.Where(e => e != ":physics").ToList());
+        // Each physics hook is followed by both systems' step point.
+        var steps = journal.Count(e => e == ":physics");
+        Assert.True(steps > 0);
+        Assert.Equal(steps, journal.Count(e => e == "system 5:PhysicsStep"));
+        Assert.Equal(
+            [":start", ":frame", "system 5:Frame", "later:Frame", ":late", ":end", "system 5:EndOfFrame", "later:EndOfFrame"],
+            journal.Where(e => !e.EndsWith("physics", StringComparison.Ordinal) && !e.EndsWith("PhysicsStep", StringComparison.Ordinal)).ToList());
     }
 
     [Fact]

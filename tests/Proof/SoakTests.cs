@@ -1,4 +1,5 @@
 using QuorvelGames;
+using Relay.Platform.Routines;
 using Relay.Platform.Tweening;
 
 namespace Relay.Tests.Proof;

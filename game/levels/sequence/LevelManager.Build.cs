@@ -155,7 +155,7 @@ public sealed partial class LevelManager
         }
         else if (!Scene.Routines.IsRunning(_blocksReturn))
         {
-            _blocksReturn = StartRoutine(ReturnBlocksAtEndOfFrame());
+            _blocksReturn = this.StartRoutine(ReturnBlocksAtEndOfFrame());
         }
     }
 

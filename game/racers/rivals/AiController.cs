@@ -338,7 +338,7 @@ public sealed class AiController : Component
     {
         isActive = false;
         particle?.Play();
-        StartRoutine(Wait.RealSeconds(FreezeDelay), _freezeOnBalloon);
+        this.StartRoutine(Wait.RealSeconds(FreezeDelay), _freezeOnBalloon);
         if (!isMainAI)
         {
             return;
