@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using QuorvelGames;
+using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Rendering;
 

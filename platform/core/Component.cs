@@ -1,4 +1,3 @@
-using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Physics;
 using Relay.Platform.Random;
@@ -43,10 +42,6 @@ public abstract class Component
     public Scene Scene => Object.Scene;
 
     public Clock Time => Object.Scene.Clock;
-
-    public InputState Input => Object.Scene.Input;
-
-    public InputActions Actions => Object.Scene.Actions;
 
     public RandomSource Random => Object.Scene.Random;
 

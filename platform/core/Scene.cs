@@ -1,5 +1,4 @@
 using System.Numerics;
-using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Physics;
 using Relay.Platform.Random;
@@ -11,7 +10,7 @@ namespace Relay.Platform.Core;
 /// A running scene: its objects, the component rosters, time, input, randomness, log, routines, tweens,
 /// physics and what is drawn. One frame (<see cref="RunFrame"/>) runs in this order:
 /// <list type="number">
-/// <item>input sampled;</item>
+/// <item>the systems' frame-start point (input sampled);</item>
 /// <item>pending starts;</item>
 /// <item>physics steps, each: physics-step hooks, the physics world's step, its contact reports, the systems' step point (routines waiting for the step);</item>
 /// <item>pending starts again (components enabled during physics);</item>
@@ -39,12 +38,10 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyingObjects = new();
     private readonly List<Component> _destroyingComponents = new();
     private readonly SceneObject _templates;
-    private IInputSource? _inputSource;
 
     public Scene(ulong seed = 1, Log? log = null)
     {
         Log = log ?? new Log();
-        Actions = new InputActions(Input);
         Random = new RandomSource(seed);
         Physics = new PhysicsWorld(this);
         Systems = new SceneSystems(this);
@@ -56,10 +53,7 @@ public sealed class Scene
 
     public Clock Clock { get; } = new();
 
-    public InputState Input { get; } = new();
 
-    /// <summary>This frame's actions (steer, drop, pause, confirm, ...) from <see cref="Input"/> and the bindings.</summary>
-    public InputActions Actions { get; }
 
     public RandomSource Random { get; }
 
@@ -94,8 +88,6 @@ public sealed class Scene
 
     /// <summary>Where templates live: switched off, so nothing under it is ever created or updated.</summary>
     public Transform TemplateHolder => _templates.Transform;
-
-    public void SetInputSource(IInputSource? source) => _inputSource = source;
 
     /// <summary>Makes this the thread's current scene (set-up code and static helpers read it).</summary>
     public void MakeCurrent() => _current = this;
@@ -215,9 +207,7 @@ public sealed class Scene
             }
 
             Clock.BeginFrame(frameTime);
-            Input.BeginFrame();
-            _inputSource?.Sample(Input, Clock.FrameCount);
-            Actions.Update();
+            Systems.Run(FramePoint.FrameStart);
 
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             RunStarts();

@@ -100,6 +100,9 @@ public sealed class SceneSystems
 /// <summary>Points of a frame at which the scene runs its systems.</summary>
 public enum FramePoint
 {
+    /// <summary>At the start of the frame, once the clock has moved on, before anything else runs.</summary>
+    FrameStart,
+
     /// <summary>In each physics step, after the physics world's contact reports.</summary>
     PhysicsStep,
 
@@ -110,10 +113,10 @@ public enum FramePoint
     EndOfFrame,
 }
 
-/// <summary>A scene subsystem the frame runs at its points (routines, tweens).</summary>
+/// <summary>A scene subsystem the frame runs at its points (input, routines, tweens).</summary>
 public interface IFrameSystem
 {
-    /// <summary>Where among the systems this one runs at each point, lower first (routines 0, tweens 100).</summary>
+    /// <summary>Where among the systems this one runs at each point, lower first (input -100, routines 0, tweens 100).</summary>
     int Order { get; }
 
     void Run(FramePoint point);

@@ -167,12 +167,21 @@ public sealed class RoutineRunner : IFrameSystem, IOwnerWatcher
 
     int IFrameSystem.Order => 0;
 
-    void IFrameSystem.Run(FramePoint point) => Resume(point switch
+    void IFrameSystem.Run(FramePoint point)
     {
-        FramePoint.PhysicsStep => WaitKind.PhysicsStep,
-        FramePoint.EndOfFrame => WaitKind.EndOfFrame,
-        _ => WaitKind.NextFrame,
-    });
+        switch (point)
+        {
+            case FramePoint.PhysicsStep:
+                Resume(WaitKind.PhysicsStep);
+                break;
+            case FramePoint.Frame:
+                Resume(WaitKind.NextFrame);
+                break;
+            case FramePoint.EndOfFrame:
+                Resume(WaitKind.EndOfFrame);
+                break;
+        }
+    }
 
     void IOwnerWatcher.ObjectSwitchedOff(SceneObject obj) => StopAllOn(obj);
 

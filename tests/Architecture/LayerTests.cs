@@ -117,7 +117,6 @@ public class LayerTests
     /// <summary>Edges that break the layering today, each with the reason it is still there.</summary>
     private static readonly Dictionary<(string From, string To), string> KnownExceptions = new()
     {
-        [("Core", "Input")] = "the frame loop samples input before anything runs, and components read it through Component.Input and Actions",
         [("Core", "Physics")] = "the scene makes and steps the physics world, and Component carries the trigger and collision callbacks its contact reports call",
     };
 

@@ -13,8 +13,8 @@ public class InputRecordingTests
         public readonly List<string> Lines = new();
 
         protected internal override void OnFrame() =>
-            Lines.Add($"{Input.PointerPosition} {Input.PointerWentDown}{Input.PointerHeld}{Input.PointerWentUp} {Input.KeyWentDown(Key.Space)}{Input.KeyHeld(Key.Left)}{Input.MouseWentUp(MouseKey.Right)}"
-                + $" {Input.PadWentDown(PadButton.A)}{Input.PadHeld(PadButton.Start)}{Input.PadAxisValue(PadAxis.LeftX)} {Input.FocusLost}");
+            Lines.Add($"{this.Input.PointerPosition} {this.Input.PointerWentDown}{this.Input.PointerHeld}{this.Input.PointerWentUp} {this.Input.KeyWentDown(Key.Space)}{this.Input.KeyHeld(Key.Left)}{this.Input.MouseWentUp(MouseKey.Right)}"
+                + $" {this.Input.PadWentDown(PadButton.A)}{this.Input.PadHeld(PadButton.Start)}{this.Input.PadAxisValue(PadAxis.LeftX)} {this.Input.FocusLost}");
     }
 
     private static List<string> Run(Func<Scene, IInputSource> source, int frames)

@@ -39,7 +39,7 @@ public class SceneSystemsTests
         Assert.True(steps > 0);
         Assert.Equal(steps, journal.Count(e => e == "system 5:PhysicsStep"));
         Assert.Equal(
-            [":start", ":frame", "system 5:Frame", "later:Frame", ":late", ":end", "system 5:EndOfFrame", "later:EndOfFrame"],
+            ["system 5:FrameStart", "later:FrameStart", ":start", ":frame", "system 5:Frame", "later:Frame", ":late", ":end", "system 5:EndOfFrame", "later:EndOfFrame"],
             journal.Where(e => !e.EndsWith("physics", StringComparison.Ordinal) && !e.EndsWith("PhysicsStep", StringComparison.Ordinal)).ToList());
     }
 

@@ -57,7 +57,7 @@ public class Screenshot : Component
 
     protected override void OnEndOfFrame()
     {
-        if (Input.KeyWentDown(Key.K))
+        if (this.Input.KeyWentDown(Key.K))
         {
             var screen = Scene.Rendering.Screen;
             TakeScreenshot(screen.Width, screen.Height);

@@ -2,6 +2,7 @@ using System.Numerics;
 using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.MathX;
 using Relay.Platform.Particles;
 using Relay.Platform.Physics;
@@ -254,7 +255,7 @@ public sealed partial class PlayerController : Component
     /// </summary>
     private float Steer()
     {
-        var input = Input;
+        var input = this.Input;
         if (input.PointerWentDown)
         {
             SwipeStartPosition = input.PointerPosition.X;
@@ -270,7 +271,7 @@ public sealed partial class PlayerController : Component
             return difference;
         }
 
-        var axis = Actions.SteerAxis;
+        var axis = this.Actions.SteerAxis;
         return axis == 0f ? 0f : Slide(-axis * KeySteerPixels);
     }
 
