@@ -244,14 +244,14 @@ internal static class PhysicsBenchmark
     }
 
     /// <summary>Counts the reports a runner gets.</summary>
-    private sealed class Counter : Component
+    private sealed class Counter : Component, IContactListener
     {
         public static long Entered;
         public static long Started;
 
-        protected override void OnTriggerEntered(Collider other) => Entered++;
+        public void OnTriggerEntered(Collider other) => Entered++;
 
-        protected override void OnCollisionStarted(Collision contact) => Started++;
+        public void OnCollisionStarted(Collision contact) => Started++;
     }
 
     /// <summary>The casts the game makes each frame: the rivals' look-ahead and a ray down from the player.</summary>

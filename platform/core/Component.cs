@@ -1,5 +1,4 @@
 using Relay.Platform.Logging;
-using Relay.Platform.Physics;
 using Relay.Platform.Random;
 using Relay.Platform.Time;
 
@@ -114,26 +113,6 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroyed()
-    {
-    }
-
-    /// <summary>A collider on this object entered the trigger <paramref name="other"/>, or <paramref name="other"/> entered this object's trigger.</summary>
-    protected internal virtual void OnTriggerEntered(Collider other)
-    {
-    }
-
-    /// <summary>The pair reported by <see cref="OnTriggerEntered"/> no longer overlaps.</summary>
-    protected internal virtual void OnTriggerLeft(Collider other)
-    {
-    }
-
-    /// <summary>A solid contact with <paramref name="contact"/>'s collider started.</summary>
-    protected internal virtual void OnCollisionStarted(Collision contact)
-    {
-    }
-
-    /// <summary>A solid contact ended.</summary>
-    protected internal virtual void OnCollisionEnded(Collider other)
     {
     }
 

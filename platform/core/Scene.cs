@@ -1,6 +1,5 @@
 using System.Numerics;
 using Relay.Platform.Logging;
-using Relay.Platform.Physics;
 using Relay.Platform.Random;
 using Relay.Platform.Time;
 
@@ -12,7 +11,7 @@ namespace Relay.Platform.Core;
 /// <list type="number">
 /// <item>the systems' frame-start point (input sampled);</item>
 /// <item>pending starts;</item>
-/// <item>physics steps, each: physics-step hooks, the physics world's step, its contact reports, the systems' step point (routines waiting for the step);</item>
+/// <item>physics steps, each: physics-step hooks, then the systems' step point (the physics world's step and its contact reports, routines waiting for the step);</item>
 /// <item>pending starts again (components enabled during physics);</item>
 /// <item>frame hooks;</item>
 /// <item>the systems' frame point (<see cref="IFrameSystem"/>: routines, then tweens);</item>
@@ -43,7 +42,6 @@ public sealed class Scene
     {
         Log = log ?? new Log();
         Random = new RandomSource(seed);
-        Physics = new PhysicsWorld(this);
         Systems = new SceneSystems(this);
         _templates = new SceneObject(this, "[templates]", false);
     }
@@ -59,12 +57,11 @@ public sealed class Scene
 
     public Log Log { get; }
 
-    public PhysicsWorld Physics { get; }
 
     /// <summary>Blends the drawing of step-moved objects between physics steps.</summary>
     public StepInterpolation Interpolation { get; } = new();
 
-    /// <summary>The subsystems made for this scene as it is first asked for them (render world, routines, tweens).</summary>
+    /// <summary>The subsystems made for this scene as it is first asked for them (input, physics, render world, routines, tweens).</summary>
     public SceneSystems Systems { get; }
 
     /// <summary>Where the last frame's time went.</summary>
@@ -220,8 +217,6 @@ public sealed class Scene
                 {
                     Interpolation.BeforeStep();
                     _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
-                    Physics.Step(Clock.FixedStep);
-                    Physics.Report();
                     Systems.Run(FramePoint.PhysicsStep);
                     Interpolation.AfterStep();
                 }

@@ -178,7 +178,7 @@ internal sealed class ContactPairs
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Live)
+            if (!c.Live || c is not IContactListener listener)
             {
                 continue;
             }
@@ -188,10 +188,10 @@ internal sealed class ContactPairs
                 switch (e.Kind)
                 {
                     case ContactEventKind.TriggerEntered:
-                        c.OnTriggerEntered(other);
+                        listener.OnTriggerEntered(other);
                         break;
                     case ContactEventKind.TriggerLeft:
-                        c.OnTriggerLeft(other);
+                        listener.OnTriggerLeft(other);
                         break;
                     case ContactEventKind.CollisionStarted:
                         _collision.Collider = other;
@@ -199,10 +199,10 @@ internal sealed class ContactPairs
                         _collision.Point = e.Point;
                         _collision.Normal = e.Normal * sign;
                         _collision.RelativeVelocity = e.RelativeVelocity * sign;
-                        c.OnCollisionStarted(_collision);
+                        listener.OnCollisionStarted(_collision);
                         break;
                     case ContactEventKind.CollisionEnded:
-                        c.OnCollisionEnded(other);
+                        listener.OnCollisionEnded(other);
                         break;
                 }
             }
@@ -215,10 +215,10 @@ internal sealed class ContactPairs
 
     private static string HookName(ContactEventKind kind) => kind switch
     {
-        ContactEventKind.TriggerEntered => nameof(Component.OnTriggerEntered),
-        ContactEventKind.TriggerLeft => nameof(Component.OnTriggerLeft),
-        ContactEventKind.CollisionStarted => nameof(Component.OnCollisionStarted),
-        _ => nameof(Component.OnCollisionEnded),
+        ContactEventKind.TriggerEntered => nameof(IContactListener.OnTriggerEntered),
+        ContactEventKind.TriggerLeft => nameof(IContactListener.OnTriggerLeft),
+        ContactEventKind.CollisionStarted => nameof(IContactListener.OnCollisionStarted),
+        _ => nameof(IContactListener.OnCollisionEnded),
     };
 
     private void RemoveAt(int i)

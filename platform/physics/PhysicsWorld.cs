@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
+using Relay.Platform.Time;
 
 namespace Relay.Platform.Physics;
 
@@ -14,7 +15,7 @@ namespace Relay.Platform.Physics;
 /// after colliders were added); code that moves static colliders and casts again within the same
 /// frame calls <see cref="RefreshColliders"/> in between.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
@@ -35,6 +36,17 @@ public sealed class PhysicsWorld
         _scene = scene;
         _motion = new BodyMotion(_grid, _pairs);
         _queries = new ShapeQueries(_grid, this);
+    }
+
+    int IFrameSystem.Order => -50;
+
+    void IFrameSystem.Run(FramePoint point)
+    {
+        if (point == FramePoint.PhysicsStep)
+        {
+            Step(Clock.FixedStep);
+            Report();
+        }
     }
 
     /// <summary>Makes room ahead for a scene of <paramref name="capacity"/>'s size; it never shrinks what is made.</summary>

@@ -114,11 +114,11 @@ public class LayerTests
         ["Host"] = Over("Core", "Input", "Rendering", "Audio", "Physics", "Routines", "Tweening"),
     };
 
-    /// <summary>Edges that break the layering today, each with the reason it is still there.</summary>
-    private static readonly Dictionary<(string From, string To), string> KnownExceptions = new()
-    {
-        [("Core", "Physics")] = "the scene makes and steps the physics world, and Component carries the trigger and collision callbacks its contact reports call",
-    };
+    /// <summary>
+    /// Edges that break the layering for now, each with the reason it is still there (none today: the core
+    /// once made and ran every subsystem; they now register with the scene as its systems).
+    /// </summary>
+    private static readonly Dictionary<(string From, string To), string> KnownExceptions = new();
 
     public static TheoryData<string> GameRuleNames => new(GameRules.Keys);
 
@@ -196,6 +196,7 @@ public class LayerTests
             p.StartsWith("PlayerController [Relay.Game] (racers/player/", StringComparison.Ordinal) &&
             p.EndsWith(" uses QuorvelGames.GameManager [Relay.Game]", StringComparison.Ordinal));
         Assert.Contains(Window.Value.Types, t => t.Uses.Any(u => u.Assembly == Raylib));
+        Assert.Contains(NamespaceEdges(Platform.Value), e => e.From == "Ui" && e.To == "Rendering");
     }
 
     private static void AssertRule(CompiledAssembly assembly, FolderRule rule, string name, bool topLevel = false)

@@ -13,7 +13,7 @@ using Relay.Platform.Rendering;
 /// speed of its state, is steered by sideways drags, grows with pickups, jumps onto balloons and hands
 /// over to the next runner. This part holds the record, set-up, reset and the motion of each physics step.
 /// </summary>
-public sealed partial class PlayerController : Component
+public sealed partial class PlayerController : Component, IContactListener
 {
     /// <summary>Sideways drag fed by the steering keys, in pixels per physics step.</summary>
     public const float KeySteerPixels = 12f;
@@ -314,7 +314,7 @@ public sealed partial class PlayerController : Component
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         var volume = other.Object;
         if (volume.CompareTag("GreenArea"))
@@ -343,7 +343,7 @@ public sealed partial class PlayerController : Component
         }
     }
 
-    protected override void OnCollisionStarted(Collision contact)
+    public void OnCollisionStarted(Collision contact)
     {
         if (airborne && contact.Object.CompareTag("Ground"))
         {
