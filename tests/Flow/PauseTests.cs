@@ -300,7 +300,7 @@ public class PauseTests
         host.Step(2);
         Assert.False(scene.Clock.Paused);
         Assert.Equal(1f, UiWorld.Of(scene).TextScale);
-        Assert.False(scene.Actions.IsBlocked(ActionGroup.Race));
+        Assert.False(scene.Actions.IsBlocked(ActionGroup.Play));
         RemoteConfig.GetInstance().Reset();
     }
 

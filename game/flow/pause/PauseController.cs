@@ -113,7 +113,7 @@ public sealed class PauseController : Component
         IsPaused = true;
         _pausedFrame = Time.FrameCount;
         Time.Paused = true;
-        this.Actions.Block(ActionGroup.Race, true);
+        this.Actions.Block(ActionGroup.Play, true);
         Overlay.SetActive(true);
         FocusNavigator?.Focus(ResumeButton);
     }
@@ -130,7 +130,7 @@ public sealed class PauseController : Component
 
         IsPaused = false;
         Time.Paused = false;
-        this.Actions.Block(ActionGroup.Race, false);
+        this.Actions.Block(ActionGroup.Play, false);
         this.Actions.Consume();
         SettingsPanel?.Close();
         Overlay.SetActive(false);
