@@ -13,8 +13,10 @@ public sealed class SceneSystems
 
     private readonly Scene _scene;
     private readonly object?[] _slots = new object?[MaxTypes];
-    private readonly List<IFrameSystem> _frameSystems = new();
-    private readonly List<IOwnerWatcher> _watchers = new();
+    // Replaced, not changed, when a system joins: a system made while the systems run (a tween's callback
+    // starting the first routine) must not shift the pass under way.
+    private IFrameSystem[] _frameSystems = [];
+    private IOwnerWatcher[] _watchers = [];
 
     internal SceneSystems(Scene scene) => _scene = scene;
 
@@ -31,25 +33,28 @@ public sealed class SceneSystems
 
     internal void Run(FramePoint point)
     {
-        for (var i = 0; i < _frameSystems.Count; i++)
+        var systems = _frameSystems;
+        for (var i = 0; i < systems.Length; i++)
         {
-            _frameSystems[i].Run(point);
+            systems[i].Run(point);
         }
     }
 
     internal void ObjectSwitchedOff(SceneObject obj)
     {
-        for (var i = 0; i < _watchers.Count; i++)
+        var watchers = _watchers;
+        for (var i = 0; i < watchers.Length; i++)
         {
-            _watchers[i].ObjectSwitchedOff(obj);
+            watchers[i].ObjectSwitchedOff(obj);
         }
     }
 
     internal void ComponentDestroyed(Component component)
     {
-        for (var i = 0; i < _watchers.Count; i++)
+        var watchers = _watchers;
+        for (var i = 0; i < watchers.Length; i++)
         {
-            _watchers[i].ComponentDestroyed(component);
+            watchers[i].ComponentDestroyed(component);
         }
     }
 
@@ -62,23 +67,25 @@ public sealed class SceneSystems
             return (T)won;
         }
 
-        lock (_frameSystems)
+        lock (_slots)
         {
             if (made is IFrameSystem frame)
             {
                 // By order, and after the systems of the same order made before it.
-                var at = _frameSystems.Count;
-                while (at > 0 && _frameSystems[at - 1].Order > frame.Order)
+                var list = new List<IFrameSystem>(_frameSystems);
+                var at = list.Count;
+                while (at > 0 && list[at - 1].Order > frame.Order)
                 {
                     at--;
                 }
 
-                _frameSystems.Insert(at, frame);
+                list.Insert(at, frame);
+                _frameSystems = list.ToArray();
             }
 
             if (made is IOwnerWatcher watcher)
             {
-                _watchers.Add(watcher);
+                _watchers = [.. _watchers, watcher];
             }
         }
 

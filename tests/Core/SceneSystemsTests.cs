@@ -43,6 +43,30 @@ public class SceneSystemsTests
             journal.Where(e => !e.EndsWith("physics", StringComparison.Ordinal) && !e.EndsWith("PhysicsStep", StringComparison.Ordinal)).ToList());
     }
 
+    private sealed class Maker(Scene scene, List<string> journal) : IFrameSystem
+    {
+        public int Order => 10;
+
+        public void Run(FramePoint point)
+        {
+            journal.Add("maker:" + point);
+            scene.Systems.Get(_ => new JournalSystem(journal, 0));
+        }
+    }
+
+    [Fact]
+    public void A_system_made_while_the_systems_run_joins_from_the_next_point_and_shifts_no_one()
+    {
+        var scene = new Scene();
+        var journal = new List<string>();
+        scene.Systems.Get(s => new Maker(s, journal));
+
+        scene.RunFrame(0.01f);
+
+        // Made at the frame's start; it runs from the next point on, first by its order, and the maker once a point.
+        Assert.Equal(["maker:FrameStart", "system 0:Frame", "maker:Frame", "system 0:EndOfFrame", "maker:EndOfFrame"], journal);
+    }
+
     [Fact]
     public void Threads_asking_for_a_system_at_once_share_one_and_it_is_registered_once()
     {
