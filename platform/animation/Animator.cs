@@ -133,6 +133,15 @@ public sealed class Animator : Component
         Pose();
     }
 
+    internal override void ForgetRunState()
+    {
+        _state = -1;
+        _stateTime = 0f;
+        _fade = 0f;
+        _fadeLength = 0f;
+        _posed = false;
+    }
+
     protected internal override void OnCreate()
     {
         if (Rig != null && !Rig.HasRest)

@@ -116,5 +116,10 @@ public abstract class Component
     {
     }
 
+    /// <summary>A recycled copy drops what the engine kept of its last life (poses, particles, pending forces), as a new copy has none.</summary>
+    internal virtual void ForgetRunState()
+    {
+    }
+
     public override string ToString() => Host == null ? GetType().Name : $"{Host.Name} ({GetType().Name})";
 }

@@ -144,6 +144,13 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>
+    /// Makes a switched-off copy of <paramref name="template"/> new again in place, so a pool can hand it out
+    /// as if it were a fresh copy: switched on, its components are created, enabled and started again. Its own
+    /// switch is left off. False when the copy is live, destroyed, or its parts no longer match the template's.
+    /// </summary>
+    public bool Recycle(SceneObject copy, SceneObject template) => TemplateRecycler.Recycle(copy, template);
+
     /// <summary>Brings the built scene to life: creates and enables every active object, depth first.</summary>
     public void Begin()
     {

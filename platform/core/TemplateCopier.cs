@@ -27,7 +27,7 @@ internal static class TemplateCopier
     /// strings, sealed asset types) are copied by a compiled assignment, without boxing or reflection;
     /// the rest go through <see cref="Remap"/>.
     /// </summary>
-    private sealed class FieldCopier
+    internal sealed class FieldCopier
     {
         public Action<object, object>? Direct;
         public Func<object, object?>? Get;
@@ -35,7 +35,7 @@ internal static class TemplateCopier
     }
 
     /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
-    private enum ValueKind
+    internal enum ValueKind
     {
         /// <summary>Shared as it is.</summary>
         AsIs,
@@ -50,7 +50,7 @@ internal static class TemplateCopier
         Serializable,
     }
 
-    private sealed class ValuePlan
+    internal sealed class ValuePlan
     {
         public ValueKind Kind;
         public Type? Element;
@@ -160,7 +160,7 @@ internal static class TemplateCopier
         }
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         if (value == null)
         {
@@ -222,7 +222,7 @@ internal static class TemplateCopier
         return copy;
     }
 
-    private static ValuePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    internal static ValuePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
         if (t.IsValueType || t == typeof(string))
         {
@@ -268,7 +268,7 @@ internal static class TemplateCopier
         return t.IsSealed && PlanOf(t).Kind == ValueKind.AsIs;
     }
 
-    private static FieldCopier[] CopiersOf(Type type) => Copiers.GetOrAdd(type, static t =>
+    internal static FieldCopier[] CopiersOf(Type type) => Copiers.GetOrAdd(type, static t =>
     {
         var fields = FieldsOf(t);
         var result = new FieldCopier[fields.Length];

@@ -213,6 +213,16 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreate() => EnsureReady();
 
+    internal override void ForgetRunState()
+    {
+        _count = 0;
+        _time = 0f;
+        _emitDebt = 0f;
+        _playing = false;
+        _emitting = false;
+        _autoPlayPending = false;
+    }
+
     protected internal override void OnEnable()
     {
         _autoPlayPending = true;

@@ -115,6 +115,37 @@ public sealed partial class TweenRunner : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Ends, without completing them, the tweens of everything under <paramref name="root"/> (its own
+    /// included): their targets or bound owners lie in that subtree. One pass over the playing tweens,
+    /// however many objects the subtree holds (a pool's holder of used copies).
+    /// </summary>
+    public void StopAllUnder(Transform root)
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        _passDepth++;
+        try
+        {
+            var end = _active.Count;
+            for (var i = 0; i < end; i++)
+            {
+                var t = _active[i];
+                if (t != null && LiesUnder(t, root))
+                {
+                    End(t, false);
+                }
+            }
+        }
+        finally
+        {
+            LeavePass();
+        }
+    }
+
     /// <summary>Ends every tween of the scene (for a restart), without completing them.</summary>
     public void StopEverything()
     {
@@ -396,6 +427,46 @@ public sealed partial class TweenRunner : IFrameSystem
         for (var i = 0; steps != null && i < steps.Count; i++)
         {
             if (OwnerGone(steps[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool LiesUnder(Tween t, Transform root)
+    {
+        if (Under(t.Target, root) || Under(t.Transform, root) || Under(t.ColorTarget, root) || Under(t.FillTarget, root) || Under(t.OwnerObject, root) || Under(t.OwnerComponent, root))
+        {
+            return true;
+        }
+
+        var steps = t.Steps;
+        for (var i = 0; steps != null && i < steps.Count; i++)
+        {
+            if (LiesUnder(steps[i], root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Under(object? target, Transform root)
+    {
+        var at = target switch
+        {
+            Transform transform => transform,
+            SceneObject obj => obj.Transform,
+            Component c => c.Host?.Transform,
+            _ => null,
+        };
+
+        for (; at != null; at = at.Parent)
+        {
+            if (at == root)
             {
                 return true;
             }

@@ -89,10 +89,18 @@ public sealed partial class PlayerController : Component, IContactListener
 
     protected override void OnCreate()
     {
-        // Captions and dropped items are made now, with the level, so a race makes no objects.
-        mSizeCaptions = new PopupPool(Scene, ButtStateAnimation, Transform, 2);
-        mBalloonCaptions = new PopupPool(Scene, BaloonTextAnimation, Transform, 1);
-        mDroppedItems = new DroppedItemPool(Scene, collectableTemplate, Transform.Parent);
+        // Captions and dropped items are made now, with the level, so a race makes no objects. A recycled
+        // runner is created again in its new seat: it keeps the copies it made and takes them along.
+        mSizeCaptions ??= new PopupPool(Scene, ButtStateAnimation, Transform, 2);
+        mBalloonCaptions ??= new PopupPool(Scene, BaloonTextAnimation, Transform, 1);
+        if (mDroppedItems == null)
+        {
+            mDroppedItems = new DroppedItemPool(Scene, collectableTemplate, Transform.Parent);
+        }
+        else
+        {
+            mDroppedItems.MoveTo(Transform.Parent);
+        }
 
         ActivateCharacter(CurrentCharacter);
         for (var i = 0; i < particles.Length; i++)
@@ -126,6 +134,14 @@ public sealed partial class PlayerController : Component, IContactListener
 
     // Put-off steps belong to this runner's life on screen, like routines: switched off, they are dropped.
     protected override void OnDisable() => mSteps.Clear();
+
+    /// <summary>Leaving its level for a pool: the captions it shows and the items it threw go with it, under <paramref name="holder"/>.</summary>
+    public void PutAway(Transform holder)
+    {
+        mSizeCaptions?.HideAll();
+        mBalloonCaptions?.HideAll();
+        mDroppedItems?.MoveTo(holder);
+    }
 
     public void ActivateCharacter(int characterIndex)
     {

@@ -102,10 +102,13 @@ public sealed class AiController : Component, IContactListener
 
     protected override void OnCreate()
     {
+        _laneMove = default;
         rigidbody = GetComponent<Rigidbody>();
         animator = GetComponentInChildren<Animator>(true);
         bodyMesh = GetComponentInChildren<SkinnedMeshRenderer>(true);
-        Paths = new List<Vector3>(3);
+        // Room for the three lanes taken at the start, made now: a waiting rival starts mid-race.
+        Paths.Clear();
+        Paths.EnsureCapacity(3);
         current = switchCoolDown;
         if (!isActive)
         {
