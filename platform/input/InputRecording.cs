@@ -218,7 +218,7 @@ public sealed class InputRecording
     {
         if (bytes.Length < Magic.Length + 8 || Encoding.ASCII.GetString(bytes, 0, Magic.Length) != Magic)
         {
-            throw new InvalidDataException($"'{name}' is not a Balloon Relay recording.");
+            throw new InvalidDataException($"'{name}' is not an input recording (its header is missing).");
         }
 
         var body = bytes.AsSpan(0, bytes.Length - 8);
