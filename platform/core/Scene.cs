@@ -17,7 +17,7 @@ namespace Relay.Platform.Core;
 /// <item>the systems' frame point (<see cref="IFrameSystem"/>: routines, then tweens);</item>
 /// <item>late hooks;</item>
 /// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>);</item>
-/// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
+/// <item>end-of-frame hooks, then the systems' end-of-frame point (routines waiting for the end of the frame);</item>
 /// <item>deferred destruction.</item>
 /// </list>
 /// Objects are created in the order they are added; <see cref="Begin"/> brings the whole built scene
@@ -51,12 +51,9 @@ public sealed class Scene
 
     public Clock Clock { get; } = new();
 
-
-
     public RandomSource Random { get; }
 
     public Log Log { get; }
-
 
     /// <summary>Blends the drawing of step-moved objects between physics steps.</summary>
     public StepInterpolation Interpolation { get; } = new();
