@@ -4,9 +4,9 @@ using Relay.Platform.Core;
 namespace Relay.Platform.Physics;
 
 /// <summary>
-/// A sphere that presses into soft-body balloons (a character can carry one under its body). It does not
-/// touch rigid bodies or triggers. <see cref="collisionPhase"/> is a group number: a balloon ignores
-/// colliders of its own <see cref="SoftBalloon.phase"/>.
+/// A sphere that presses into soft spheres (a character can carry one under its body). It does not
+/// touch rigid bodies or triggers. <see cref="collisionPhase"/> is a group number: a sphere ignores
+/// colliders of its own <see cref="SoftSphere.phase"/>.
 /// </summary>
 public sealed class SoftBodyCollider : Component
 {
