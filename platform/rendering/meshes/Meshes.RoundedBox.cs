@@ -24,7 +24,7 @@ public static partial class Meshes
         return mesh;
     }
 
-    internal static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
+    public static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
     {
         var half = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
