@@ -11,6 +11,7 @@ internal static class HeadlessRun
     public static int Run(Scene scene, GameSceneRefs refs, AppOptions options, RunSetup setup, Log log)
     {
         scene.SetInputSource(setup.Source(scene, refs, options, null));
+        scene.DrawsNothing = true;
         var replay = setup.Replay;
         var frames = replay?.FrameCount ?? options.Frames ?? AppOptions.DefaultHeadlessFrames;
         var started = System.Diagnostics.Stopwatch.StartNew();

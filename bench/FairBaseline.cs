@@ -39,6 +39,7 @@ internal sealed class FairBaseline : IDisposable
         }
         """;
 
+    // The game's own shading, so both sides pay for the same lighting and fog.
     private const string FragmentSource = """
         #version 330
         in vec3 vWorld;
@@ -46,32 +47,14 @@ internal sealed class FairBaseline : IDisposable
         in vec4 vColor;
         uniform vec4 uAlbedo;
         uniform vec4 uEmission;
-        uniform vec3 uCamera;
-        uniform vec3 uLightDirection;
-        uniform vec3 uLightColor;
-        uniform vec3 uSky;
-        uniform vec3 uEquator;
-        uniform vec3 uGround;
-        uniform vec3 uFogColor;
-        uniform vec4 uFog;
         out vec4 fragColor;
+
+        """ + LitShader.LightingSource + """
         void main()
         {
             vec4 albedo = vColor * uAlbedo;
-            vec3 color = albedo.rgb;
-            if (uEmission.a < 0.5)
-            {
-                vec3 n = normalize(vNormal);
-                vec3 ambient = n.y >= 0.0 ? mix(uEquator, uSky, n.y) : mix(uEquator, uGround, -n.y);
-                vec3 light = uLightColor * max(dot(n, -uLightDirection), 0.0);
-                vec3 view = normalize(uCamera - vWorld);
-                float rim = pow(1.0 - max(dot(n, view), 0.0), 3.0) * 0.18;
-                color = albedo.rgb * (ambient + light) + uSky * rim;
-            }
-            color += uEmission.rgb;
-            float d = distance(vWorld, uCamera);
-            float visibility = clamp((uFog.z - d) / max(uFog.z - uFog.y, 1e-6), 0.0, 1.0);
-            fragColor = vec4(mix(uFogColor, color, uFog.x > 0.5 ? visibility : 1.0), albedo.a);
+            vec3 color = uEmission.a < 0.5 ? lit(albedo.rgb, vNormal, vWorld) : albedo.rgb;
+            fragColor = vec4(fogged(color + uEmission.rgb, vWorld), albedo.a);
         }
         """;
 
@@ -79,7 +62,7 @@ internal sealed class FairBaseline : IDisposable
     private readonly Shader _shader;
     private readonly int _albedo;
     private readonly int _emission;
-    private readonly int _camera;
+    private readonly LightingUniforms _lighting;
     private readonly Raylib_cs.Material _material;
     private readonly Texture2D _sprite;
     private readonly Font _font;
@@ -109,7 +92,7 @@ internal sealed class FairBaseline : IDisposable
 
         _albedo = Raylib.GetShaderLocation(_shader, "uAlbedo");
         _emission = Raylib.GetShaderLocation(_shader, "uEmission");
-        _camera = Raylib.GetShaderLocation(_shader, "uCamera");
+        _lighting = new LightingUniforms(_shader.Id);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
@@ -367,19 +350,10 @@ internal sealed class FairBaseline : IDisposable
 
     private void SetScene(RenderWorld world, Vector3 eye)
     {
-        var sun = world.Sun;
-        Raylib.SetShaderValue(_shader, _camera, eye, ShaderUniformDataType.Vec3);
-        Set("uLightDirection", sun?.Direction ?? -Vector3.UnitY);
-        Set("uLightColor", sun == null ? Vector3.Zero : Shading.Rgb(sun.Color) * sun.Intensity);
-        Set("uSky", Shading.Rgb(world.AmbientSkyColor));
-        Set("uEquator", Shading.Rgb(world.AmbientEquatorColor));
-        Set("uGround", Shading.Rgb(world.AmbientGroundColor));
-        Set("uFogColor", Shading.Rgb(world.FogColor));
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "uFog"), new Vector4(world.FogEnabled ? 1f : 0f, world.FogStart, world.FogEnd, world.FogDensity), ShaderUniformDataType.Vec4);
+        Rlgl.EnableShader(_shader.Id);
+        _lighting.Set(world, eye);
+        Rlgl.DisableShader();
     }
-
-    private void Set(string name, Vector3 value) =>
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), value, ShaderUniformDataType.Vec3);
 
     private static Raylib_cs.Color ToRaylib(Color c) =>
         new((byte)Math.Clamp((int)(c.R * 255f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f), 0, 255), (byte)Math.Clamp((int)(c.B * 255f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f), 0, 255));

@@ -14,8 +14,8 @@ namespace Relay.Bench;
 /// and one three times as long at 540x960 and 1080x1920 against the fair baseline; time from the start of
 /// a fresh process to the first drawn frame; peak memory.
 /// Options: <c>--races N</c> (headless), <c>--frames N</c> (race frames timed per window case),
-/// <c>--no-window</c>, <c>--window-only</c>, <c>--small-window-only</c> or <c>--large-window-only</c> (one window size),
-/// <c>--build-only</c> (the build figures alone).
+/// <c>--no-window</c>, <c>--headless-only</c> (the headless races alone), <c>--window-only</c>, <c>--small-window-only</c> or
+/// <c>--large-window-only</c> (one window size), <c>--build-only</c> (the build figures alone).
 /// </summary>
 internal static class GameBenchmark
 {
@@ -43,6 +43,11 @@ internal static class GameBenchmark
         if (!args.Contains("--window-only"))
         {
             Headless(loaded.Content!, races);
+            if (args.Contains("--headless-only"))
+            {
+                return 0;
+            }
+
             Smoothness(loaded.Content!);
             BuildTime(loaded.Content!);
             SoundBenchmark.Run(loaded.Content!, races);
@@ -156,39 +161,117 @@ internal static class GameBenchmark
         var first = TimeBuilds(session, largest, Builds);
         TimeBuilds(session, largest, WarmUp);
         var ms = TimeBuilds(session, largest, Builds);
-        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects): {3:F2} ms with its frame after {4} builds (target 5 ms), {5:F2} ms for the first {6}; pooled copies made by rebuilds: {7}",
-            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, ms, Builds + WarmUp, first, Builds, Pooled(levels) - pooled));
+        var shortBytes = BytesOfRebuild(session, largest);
+        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects), each with its frame, after {3} builds: {4} (target 5 ms); the first {5}: {6}; a rebuild allocates {7:F0} KiB; pooled copies made by rebuilds: {8}",
+            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, Builds + WarmUp, Spread(ms), Builds, Spread(first), shortBytes / 1024.0, Pooled(levels) - pooled));
 
-        // Ten times as long: the first build grows the pools; the figure is of builds after it.
+        // Ten times as long: the first build grows the pools; the figures are of builds after it.
         var tenfold = StretchedLevel.Make(largest, 10);
         var firstLong = TimeBuilds(session, tenfold, 1);
         TimeBuilds(session, tenfold, 5);
-        var longMs = TimeBuilds(session, tenfold, 10);
-        var longBytes = GC.GetTotalAllocatedBytes(true);
-        TimeBuilds(session, tenfold, 1);
-        longBytes = GC.GetTotalAllocatedBytes(true) - longBytes;
-        var shortBytes = GC.GetTotalAllocatedBytes(true);
-        TimeBuilds(session, largest, 1);
-        shortBytes = GC.GetTotalAllocatedBytes(true) - shortBytes;
-        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2:F2} ms, {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB (the largest {6:F0} KiB)",
-            tenfold.platformDatas.Count, tenfold.objectDatas.Count, longMs, longMs / ms, firstLong, longBytes / 1024.0, shortBytes / 1024.0));
-    }
-
-    /// <summary>Milliseconds a build of <paramref name="level"/> takes with the frame it is built in, over <paramref name="builds"/> builds.</summary>
-    private static double TimeBuilds(PlaySession session, Level level, int builds)
-    {
-        var levels = session.Refs.LevelManager;
-        var t = Stopwatch.GetTimestamp();
-        for (var i = 0; i < builds; i++)
+        pooled = Pooled(levels);
+        var longMs = TimeBuilds(session, tenfold, 20);
+        var longBytes = BytesOfRebuild(session, tenfold);
+        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB; pooled copies made by its rebuilds: {6}",
+            tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes / 1024.0, Pooled(levels) - pooled));
+        // Work a rebuild does per scene object of the level, as the level grows: flat while the level
+        // fits the processor's caches, higher once it does not.
+        var byLength = new System.Text.StringBuilder();
+        foreach (var times in new[] { 1, 2, 4, 6, 10 })
         {
-            levels.CreateLevel(level);
-            session.Step(1);
+            var level = times == 1 ? largest : times == 10 ? tenfold : StretchedLevel.Make(largest, times);
+            TimeBuilds(session, level, 3);
+            var median = Median(TimeBuilds(session, level, 10));
+            var objects = SceneObjects(levels.lastCreatedLevelRoot!);
+            byLength.Append(string.Format(Inv, "{0}x{1} ({2:N0} objects) {3:F0} ns", byLength.Length == 0 ? "" : ", ", times, objects, median * 1e6 / objects));
         }
 
-        return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / builds;
+        Console.WriteLine("  a rebuild's time per scene object of the level, by length: " + byLength);
+        Console.WriteLine("  where a rebuild's time goes (medians): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
+        TimeBuilds(session, largest, 1);
     }
 
-    /// <summary>Copies made by the catalogue's pools and the track's block pools.</summary>
+    /// <summary>
+    /// Medians of a rebuild's parts: clearing the old level, setting the new one (platforms, objects,
+    /// colours), then its frame: starts, hooks and the end of the frame (the old level's blocks and runners
+    /// given back, the old level destroyed), and the physics (the new level's colliders placed).
+    /// </summary>
+    private static string Sections(PlaySession session, Level level, int builds)
+    {
+        var levels = session.Refs.LevelManager;
+        var timings = levels.Scene.Timings;
+        var clear = new double[builds];
+        var set = new double[builds];
+        var update = new double[builds];
+        var physics = new double[builds];
+        for (var i = 0; i < builds; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            levels.ClearLevel();
+            var t1 = Stopwatch.GetTimestamp();
+            levels.SetLevel(level);
+            var t2 = Stopwatch.GetTimestamp();
+            session.Step(1);
+            clear[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            set[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            update[i] = timings.UpdateMs;
+            physics[i] = timings.PhysicsMs;
+        }
+
+        return string.Format(Inv, "clear {0:F2} ms, set {1:F2} ms, frame update {2:F2} ms, physics {3:F2} ms", Median(clear), Median(set), Median(update), Median(physics));
+    }
+
+    private static int SceneObjects(Relay.Platform.Core.SceneObject obj)
+    {
+        var count = 1;
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            count += SceneObjects(t.GetChild(i).Object);
+        }
+
+        return count;
+    }
+
+    /// <summary>Bytes the whole process allocates over one rebuild of <paramref name="level"/> with its frame.</summary>
+    private static long BytesOfRebuild(PlaySession session, Level level)
+    {
+        var bytes = GC.GetTotalAllocatedBytes(true);
+        TimeBuilds(session, level, 1);
+        return GC.GetTotalAllocatedBytes(true) - bytes;
+    }
+
+    /// <summary>Milliseconds each build of <paramref name="level"/> takes with the frame it is built in.</summary>
+    private static double[] TimeBuilds(PlaySession session, Level level, int builds)
+    {
+        var levels = session.Refs.LevelManager;
+        var ms = new double[builds];
+        for (var i = 0; i < builds; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            levels.CreateLevel(level);
+            session.Step(1);
+            ms[i] = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        return ms;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static string Spread(double[] ms)
+    {
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        return string.Format(Inv, "{0:F2} to {1:F2} ms, median {2:F2}", sorted[0], sorted[^1], sorted[sorted.Length / 2]);
+    }
+
+    /// <summary>Copies made by the catalogue's pools and the track's block pools (waiting runners included).</summary>
     private static int Pooled(LevelManager levels)
     {
         var total = levels.Blocks?.Made ?? 0;

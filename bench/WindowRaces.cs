@@ -42,7 +42,7 @@ internal static class WindowRaces
 
     private static Figures? RunLevel(GameContent content, Level level, int width, int height, int raceFrames, bool weighNextRace)
     {
-        var scene = new Scene(8) { Settings = new MemorySettingsStore() };
+        var scene = new Scene(8) { Settings = new MemorySettingsStore(), MeasuresTimings = true };
         var refs = GameScene.Build(scene, content);
         using var host = new WindowHost(scene, new WindowOptions { Uncapped = true, Width = width, Height = height, Title = "game benchmark" });
         host.InputOverride = new AutoplayBot(refs, 99, 80);

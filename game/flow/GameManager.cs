@@ -101,7 +101,7 @@ public sealed class GameManager : Component
         IsGameRunning = false;
         OpponentsIndicatorController.HideIndicator();
         TutorialManager.Close();
-        StartRoutine(LevelEnd(waitAfterConfetti, win, place));
+        this.StartRoutine(LevelEnd(waitAfterConfetti, win, place));
     }
 
     private IEnumerator<Wait> LevelEnd(float waitAfterConfetti, bool win, int place)

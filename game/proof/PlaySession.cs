@@ -1,4 +1,5 @@
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Random;
 using Relay.Platform.Storage;
@@ -13,7 +14,8 @@ public sealed class PlaySession
 {
     public PlaySession(GameContent content, ulong seed, int skill = 80, ISettingsStore? settings = null, Log? log = null)
     {
-        Scene = new Scene(seed, log) { Settings = settings ?? new MemorySettingsStore() };
+        // Played without a window: nothing is drawn, so looks are not worked out.
+        Scene = new Scene(seed, log) { Settings = settings ?? new MemorySettingsStore(), DrawsNothing = true };
         Refs = GameScene.Build(Scene, content);
         Bot = new AutoplayBot(Refs, seed * 31 + 7, skill);
         Scene.SetInputSource(Bot);

@@ -4,13 +4,13 @@ using Relay.Platform.Logging;
 namespace Relay.Platform.Animation;
 
 /// <summary>
-/// Plays the runner states of <see cref="AnimatorStates"/> on a procedural <see cref="Rig"/> in the frame
+/// Plays the character states of <see cref="AnimatorStates"/> on a procedural <see cref="Rig"/> in the frame
 /// hooks. <see cref="Play"/> switches state with a short cross-fade from the pose shown at that moment;
 /// bool parameters switch states through <see cref="Transitions"/>, checked on every update (by default
 /// only: bool "Fail" true sends any other state to "Fail"; "Fail" plays on until "Fail" is set false and
 /// another state is played). Time runs at <see cref="Speed"/> times game time. A disabled animator
 /// is not updated, so the pose it last set stays; state changes asked for meanwhile take effect when
-/// it is enabled again.
+/// it is enabled again. In a scene that <see cref="Scene.DrawsNothing"/> the states run but the bones are not posed.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -130,7 +130,23 @@ public sealed class Animator : Component
         var step = MathF.Max(0f, dt) * speed;
         _stateTime += step;
         _fade = MathF.Min(_fade + step, _fadeLength);
+        if (Host != null && Host.Scene.DrawsNothing)
+        {
+            // The bones only show the pose; in a scene nobody draws the state and its time are all that count.
+            _posed = true;
+            return;
+        }
+
         Pose();
+    }
+
+    internal override void ForgetRunState()
+    {
+        _state = -1;
+        _stateTime = 0f;
+        _fade = 0f;
+        _fadeLength = 0f;
+        _posed = false;
     }
 
     protected internal override void OnCreate()

@@ -19,8 +19,12 @@ public sealed class Rig
     public Transform? LegL;
     public Transform? LegR;
 
+    // Taken by each copy from its own bones when first needed, so a copy (or a recycled one) never carries another's.
+    [NotCopied]
     private Vector3[] _restPositions = Array.Empty<Vector3>();
+    [NotCopied]
     private Quaternion[] _restRotations = Array.Empty<Quaternion>();
+    [NotCopied]
     private Vector3[] _restScales = Array.Empty<Vector3>();
 
     /// <summary>True once the rest placements were taken.</summary>

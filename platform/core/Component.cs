@@ -1,8 +1,5 @@
-using Relay.Platform.Input;
 using Relay.Platform.Logging;
-using Relay.Platform.Physics;
 using Relay.Platform.Random;
-using Relay.Platform.Routines;
 using Relay.Platform.Time;
 
 namespace Relay.Platform.Core;
@@ -14,7 +11,8 @@ namespace Relay.Platform.Core;
 /// <item><see cref="OnEnable"/>/<see cref="OnDisable"/> when the component starts or stops being live
 /// (enabled and its object active in the hierarchy, so also when an ancestor is switched);</item>
 /// <item><see cref="OnStart"/> once, before the first frame update;</item>
-/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/>, <see cref="OnEndOfFrame"/> while live;</item>
+/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/>, <see cref="OnEndOfFrame"/> while live,
+/// and <see cref="OnBeforeDraw"/> while live in frames that are drawn;</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it or its object was destroyed.</item>
 /// </list>
 /// A hook that throws is logged with its object's name and the game goes on.
@@ -30,6 +28,9 @@ public abstract class Component
 
     /// <summary>Out of the frame pass while it has nothing to do (see <see cref="Scene.SetFrameIdle"/>).</summary>
     internal bool FrameIdle;
+
+    /// <summary>Out of the physics-step pass while it has nothing to do (see <see cref="SetPhysicsStepIdle"/>).</summary>
+    internal bool StepIdle;
     internal bool Started;
     internal bool StartQueued;
     internal bool Destroyed;
@@ -44,10 +45,6 @@ public abstract class Component
     public Scene Scene => Object.Scene;
 
     public Clock Time => Object.Scene.Clock;
-
-    public InputState Input => Object.Scene.Input;
-
-    public InputActions Actions => Object.Scene.Actions;
 
     public RandomSource Random => Object.Scene.Random;
 
@@ -87,18 +84,12 @@ public abstract class Component
 
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
 
-    /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
-    public RoutineHandle StartRoutine(IEnumerator<Wait> body) => Object.Scene.Routines.Start(this, body);
-
     /// <summary>
-    /// Starts a routine owned by this component that waits for <paramref name="wait"/>, then calls <paramref name="action"/>;
-    /// it allocates nothing when the action is a delegate made once.
+    /// Takes this component out of the physics-step pass while it has nothing to do there, or puts it back
+    /// (from the next step); coming to life again always puts it back. A level's many waiting items then cost
+    /// nothing per step.
     /// </summary>
-    public RoutineHandle StartRoutine(Wait wait, Action? action) => Object.Scene.Routines.Start(this, wait, action);
-
-    public void StopRoutine(RoutineHandle handle) => Object.Scene.Routines.Stop(handle);
-
-    public void StopAllRoutines() => Object.Scene.Routines.StopAll(this);
+    protected void SetPhysicsStepIdle(bool idle) => Host?.Scene.SetIdle(this, Hook.PhysicsStep, idle);
 
     protected internal virtual void OnCreate()
     {
@@ -132,27 +123,20 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Only in frames that are drawn (a window, a picture), after the late hooks and just before drawing:
+    /// for looks that nothing but the drawing reads, so a run that draws nothing does not pay for them.
+    /// </summary>
+    protected internal virtual void OnBeforeDraw()
+    {
+    }
+
     protected internal virtual void OnDestroyed()
     {
     }
 
-    /// <summary>A collider on this object entered the trigger <paramref name="other"/>, or <paramref name="other"/> entered this object's trigger.</summary>
-    protected internal virtual void OnTriggerEntered(Collider other)
-    {
-    }
-
-    /// <summary>The pair reported by <see cref="OnTriggerEntered"/> no longer overlaps.</summary>
-    protected internal virtual void OnTriggerLeft(Collider other)
-    {
-    }
-
-    /// <summary>A solid contact with <paramref name="contact"/>'s collider started.</summary>
-    protected internal virtual void OnCollisionStarted(Collision contact)
-    {
-    }
-
-    /// <summary>A solid contact ended.</summary>
-    protected internal virtual void OnCollisionEnded(Collider other)
+    /// <summary>A recycled copy drops what the engine kept of its last life (poses, particles, pending forces), as a new copy has none.</summary>
+    internal virtual void ForgetRunState()
     {
     }
 

@@ -7,4 +7,7 @@ internal enum Hook
     Frame = 1,
     LateFrame = 2,
     EndOfFrame = 3,
+
+    /// <summary>Only in frames that are drawn, just before drawing.</summary>
+    BeforeDraw = 4,
 }

@@ -14,6 +14,7 @@ internal static class HookTable
         nameof(Component.OnFrame),
         nameof(Component.OnLateFrame),
         nameof(Component.OnEndOfFrame),
+        nameof(Component.OnBeforeDraw),
     };
 
     public sealed record Entry(bool[] Overrides, int Order);

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Relay.Platform.Input;
 using Relay.Platform.Logging;
-using Relay.Platform.Physics;
 using Relay.Platform.Random;
-using Relay.Platform.Rendering;
-using Relay.Platform.Routines;
 using Relay.Platform.Time;
-using Relay.Platform.Tweening;
 
 namespace Relay.Platform.Core;
 
@@ -14,16 +9,15 @@ namespace Relay.Platform.Core;
 /// A running scene: its objects, the component rosters, time, input, randomness, log, routines, tweens,
 /// physics and what is drawn. One frame (<see cref="RunFrame"/>) runs in this order:
 /// <list type="number">
-/// <item>input sampled;</item>
+/// <item>the systems' frame-start point (input sampled);</item>
 /// <item>pending starts;</item>
-/// <item>physics steps, each: physics-step hooks, the physics world's step, its contact reports, routines waiting for the step;</item>
+/// <item>physics steps, each: physics-step hooks, then the systems' step point (the physics world's step and its contact reports, routines waiting for the step);</item>
 /// <item>pending starts again (components enabled during physics);</item>
 /// <item>frame hooks;</item>
-/// <item>routines;</item>
-/// <item>tweens;</item>
+/// <item>the systems' frame point (<see cref="IFrameSystem"/>: routines, then tweens);</item>
 /// <item>late hooks;</item>
-/// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>);</item>
-/// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
+/// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>), after the before-draw hooks;</item>
+/// <item>end-of-frame hooks, then the systems' end-of-frame point (routines waiting for the end of the frame);</item>
 /// <item>deferred destruction.</item>
 /// </list>
 /// Objects are created in the order they are added; <see cref="Begin"/> brings the whole built scene
@@ -35,7 +29,7 @@ public sealed class Scene
     private static Scene? _current;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame) };
+    private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame), new(Hook.BeforeDraw) };
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
@@ -43,17 +37,12 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyingObjects = new();
     private readonly List<Component> _destroyingComponents = new();
     private readonly SceneObject _templates;
-    private IInputSource? _inputSource;
 
     public Scene(ulong seed = 1, Log? log = null)
     {
         Log = log ?? new Log();
-        Actions = new InputActions(Input);
         Random = new RandomSource(seed);
-        Routines = new RoutineRunner(this);
-        Tweens = new TweenRunner(this);
-        Physics = new PhysicsWorld(this);
-        Rendering = new RenderWorld(this);
+        Systems = new SceneSystems(this);
         _templates = new SceneObject(this, "[templates]", false);
     }
 
@@ -62,34 +51,36 @@ public sealed class Scene
 
     public Clock Clock { get; } = new();
 
-    public InputState Input { get; } = new();
-
-    /// <summary>This frame's actions (steer, drop, pause, confirm, ...) from <see cref="Input"/> and the bindings.</summary>
-    public InputActions Actions { get; }
-
     public RandomSource Random { get; }
 
     public Log Log { get; }
 
-    public RoutineRunner Routines { get; }
-
-    public TweenRunner Tweens { get; }
-
-    public PhysicsWorld Physics { get; }
-
     /// <summary>Blends the drawing of step-moved objects between physics steps.</summary>
     public StepInterpolation Interpolation { get; } = new();
 
-    public RenderWorld Rendering { get; }
+    /// <summary>The subsystems made for this scene as it is first asked for them (input, physics, render world, routines, tweens).</summary>
+    public SceneSystems Systems { get; }
 
-    /// <summary>Where the last frame's time went.</summary>
+    /// <summary>Where the last frame's time went, while <see cref="MeasuresTimings"/> is on.</summary>
     public FrameTimings Timings { get; } = new();
 
-    /// <summary>The player's stored settings (progress, coins, switches); in memory unless the host gives a file.</summary>
+    /// <summary>
+    /// Times the parts of each frame into <see cref="Timings"/> and the physics steps (for benchmarks). Off by
+    /// default: reading the clock a dozen times a frame is a noticeable share of a headless frame.
+    /// </summary>
+    public bool MeasuresTimings { get; set; }
+
+    /// <summary>The player's stored settings (progress, counters, switches); in memory unless the host gives a file.</summary>
     public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
 
     /// <summary>Shared services the host puts in (data folder, options).</summary>
     public SceneServices Services { get; } = new();
+
+    /// <summary>
+    /// Set by a host that never draws this scene (a headless run): looks that only drawing reads, such as
+    /// particles and posed bones, are then not worked out. Nothing the game reads may depend on them.
+    /// </summary>
+    public bool DrawsNothing { get; set; }
 
     /// <summary>True after <see cref="Begin"/>: from then on objects come to life as they are switched on.</summary>
     public bool IsRunning { get; private set; }
@@ -103,8 +94,6 @@ public sealed class Scene
 
     /// <summary>Where templates live: switched off, so nothing under it is ever created or updated.</summary>
     public Transform TemplateHolder => _templates.Transform;
-
-    public void SetInputSource(IInputSource? source) => _inputSource = source;
 
     /// <summary>Makes this the thread's current scene (set-up code and static helpers read it).</summary>
     public void MakeCurrent() => _current = this;
@@ -163,6 +152,13 @@ public sealed class Scene
 
         return copy;
     }
+
+    /// <summary>
+    /// Makes a switched-off copy of <paramref name="template"/> new again in place, so a pool can hand it out
+    /// as if it were a fresh copy: switched on, its components are created, enabled and started again. Its own
+    /// switch is left off. False when the copy is live, destroyed, or its parts no longer match the template's.
+    /// </summary>
+    public bool Recycle(SceneObject copy, SceneObject template) => TemplateRecycler.Recycle(copy, template);
 
     /// <summary>Brings the built scene to life: creates and enables every active object, depth first.</summary>
     public void Begin()
@@ -224,13 +220,12 @@ public sealed class Scene
             }
 
             Clock.BeginFrame(frameTime);
-            Input.BeginFrame();
-            _inputSource?.Sample(Input, Clock.FrameCount);
-            Actions.Update();
+            Systems.Run(FramePoint.FrameStart);
 
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var timed = MeasuresTimings;
+            var t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunStarts();
-            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t1 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             var steps = Clock.TakePhysicsSteps();
             for (var i = 0; i < steps; i++)
             {
@@ -239,9 +234,7 @@ public sealed class Scene
                 {
                     Interpolation.BeforeStep();
                     _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
-                    Physics.Step(Clock.FixedStep);
-                    Physics.Report();
-                    Routines.ResumePhysicsStep();
+                    Systems.Run(FramePoint.PhysicsStep);
                     Interpolation.AfterStep();
                 }
                 finally
@@ -250,17 +243,17 @@ public sealed class Scene
                 }
             }
 
-            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t2 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunStarts();
             _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
-            Routines.ResumeFrame();
-            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Systems.Run(FramePoint.Frame);
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
-            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t3 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Interpolation.Prepare(Clock.StepFraction);
             if (drawer != null)
             {
+                _rosters[(int)Hook.BeforeDraw].Run(this, Hook.BeforeDraw);
                 try
                 {
                     drawer.Draw(this);
@@ -271,14 +264,17 @@ public sealed class Scene
                 }
             }
 
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t4 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             _rosters[(int)Hook.EndOfFrame].Run(this, Hook.EndOfFrame);
-            Routines.ResumeEndOfFrame();
+            Systems.Run(FramePoint.EndOfFrame);
             CarryOutDestruction();
-            var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Timings.PhysicsTicks = t2 - t1;
-            Timings.UpdateTicks = (t1 - t0) + (t3 - t2) + (t5 - t4);
-            Timings.DrawTicks = t4 - t3;
+            if (timed)
+            {
+                var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Timings.PhysicsTicks = t2 - t1;
+                Timings.UpdateTicks = (t1 - t0) + (t3 - t2) + (t5 - t4);
+                Timings.DrawTicks = t4 - t3;
+            }
         }
         finally
         {
@@ -443,7 +439,7 @@ public sealed class Scene
             UpdateLive(list[i]);
         }
 
-        Routines.StopAllOn(obj);
+        Systems.ObjectSwitchedOff(obj);
     }
 
     internal void ComponentAttached(Component c)
@@ -461,29 +457,33 @@ public sealed class Scene
     /// <summary>
     /// Takes a live component out of the frame pass while it has nothing to do (a stopped particle effect
     /// with no particles), or puts it back; per-frame work then follows what is happening, not how many such
-    /// components wait in the level. Coming back mid-pass, it runs from the next pass; coming to life again
+    /// components wait in the scene. Coming back mid-pass, it runs from the next pass; coming to life again
     /// always puts it back.
     /// </summary>
-    internal void SetFrameIdle(Component c, bool idle)
+    internal void SetFrameIdle(Component c, bool idle) => SetIdle(c, Hook.Frame, idle);
+
+    /// <summary>The same for the frame pass (<see cref="Hook.Frame"/>) or the physics-step pass.</summary>
+    internal void SetIdle(Component c, Hook hook, bool idle)
     {
-        if (c.FrameIdle == idle)
+        ref var flag = ref hook == Hook.Frame ? ref c.FrameIdle : ref c.StepIdle;
+        if (flag == idle || (hook != Hook.Frame && hook != Hook.PhysicsStep))
         {
             return;
         }
 
-        c.FrameIdle = idle;
-        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)Hook.Frame])
+        flag = idle;
+        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)hook])
         {
             return;
         }
 
         if (idle)
         {
-            _rosters[(int)Hook.Frame].Remove(c);
+            _rosters[(int)hook].Remove(c);
         }
         else
         {
-            _rosters[(int)Hook.Frame].Add(c);
+            _rosters[(int)hook].Add(c);
         }
     }
 
@@ -497,6 +497,7 @@ public sealed class Scene
 
         c.Live = shouldLive;
         c.FrameIdle = false;
+        c.StepIdle = false;
         var entry = HookTable.For(c.GetType());
         var hooks = entry.Overrides;
         if (shouldLive)
@@ -595,7 +596,7 @@ public sealed class Scene
         var wasCreated = c.Created;
         c.Destroyed = true;
         UpdateLive(c);
-        Routines.StopAll(c);
+        Systems.ComponentDestroyed(c);
         if (wasCreated)
         {
             Invoke(c, Lifecycle.OnDestroyed);
@@ -648,7 +649,7 @@ public sealed class Scene
             }
         }
 
-        Routines.StopAllOn(obj);
+        Systems.ObjectSwitchedOff(obj);
         obj.ActiveInHierarchy = false;
         obj.IsDestroyed = true;
     }
@@ -670,6 +671,9 @@ public sealed class Scene
                     break;
                 case Hook.EndOfFrame:
                     c.OnEndOfFrame();
+                    break;
+                case Hook.BeforeDraw:
+                    c.OnBeforeDraw();
                     break;
             }
         }

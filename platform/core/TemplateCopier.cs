@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Relay.Platform.Core;
 
@@ -13,7 +14,14 @@ namespace Relay.Platform.Core;
 /// </summary>
 internal static class TemplateCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldCopier[]> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, TypeCopier> Copiers = new();
+
+    // Copies of one type made by reflection before its compiled copier is made: compiling costs far more
+    // than a copy, and many types are copied only once (in the first level build). Reflection boxes values,
+    // so a type copied again (a later build) gets its compiled copier then.
+    private const int CompileAfter = 2;
+
+    private static readonly ConcurrentDictionary<Type, FieldCopier[]> FieldCopiers = new();
     private static readonly ConcurrentDictionary<Type, ValuePlan> Plans = new();
 
     // Maps above this size are not kept: clearing one costs its whole capacity on every later copy.
@@ -22,20 +30,8 @@ internal static class TemplateCopier
     [ThreadStatic]
     private static Scratch? _spare;
 
-    /// <summary>
-    /// Copies one field. Fields whose declared type can never hold something to remap (value types,
-    /// strings, sealed asset types) are copied by a compiled assignment, without boxing or reflection;
-    /// the rest go through <see cref="Remap"/>.
-    /// </summary>
-    private sealed class FieldCopier
-    {
-        public Action<object, object>? Direct;
-        public Func<object, object?>? Get;
-        public Action<object, object?>? Set;
-    }
-
     /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
-    private enum ValueKind
+    internal enum ValueKind
     {
         /// <summary>Shared as it is.</summary>
         AsIs,
@@ -50,11 +46,59 @@ internal static class TemplateCopier
         Serializable,
     }
 
-    private sealed class ValuePlan
+    internal sealed class ValuePlan
     {
         public ValueKind Kind;
         public Type? Element;
         public Func<object>? New;
+    }
+
+    /// <summary>
+    /// Copies one field, for refilling a recycled copy field by field (<see cref="TemplateRecycler"/>). Fields whose
+    /// declared type can never hold something to remap (value types, strings, sealed asset types) are copied by a
+    /// compiled assignment, without boxing or reflection; the rest go through <see cref="Remap"/>.
+    /// </summary>
+    internal sealed class FieldCopier
+    {
+        public Action<object, object>? Direct;
+        public Func<object, object?>? Get;
+        public Action<object, object?>? Set;
+    }
+
+    /// <summary>How the fields of one type are copied: by reflection at first, by a compiled method once it is copied often.</summary>
+    private sealed class TypeCopier
+    {
+        public TypeCopier(Type type)
+        {
+            Type = type;
+            Fields = FieldsOf(type);
+            Plain = Array.ConvertAll(Fields, f => NeverRemapped(f.FieldType));
+        }
+
+        public Type Type { get; }
+
+        public FieldInfo[] Fields { get; }
+
+        /// <summary>Per field: its value is copied as it is, never remapped.</summary>
+        public bool[] Plain { get; }
+
+        public Action<object, object, Dictionary<object, object>>? Compiled;
+
+        public int Copies;
+
+        /// <summary>Makes the compiled copier (none for a value type, which stays with reflection).</summary>
+        public Action<object, object, Dictionary<object, object>>? Compile()
+        {
+            if (Compiled == null && !_tried)
+            {
+                _tried = true;
+                Compiled = Build(Type, Fields);
+            }
+
+            return Compiled;
+        }
+
+        private bool _tried;
     }
 
     /// <summary>The copy's bookkeeping, reused from copy to copy on a thread.</summary>
@@ -105,7 +149,7 @@ internal static class TemplateCopier
     {
         foreach (var c in root.ComponentList)
         {
-            CopiersOf(c.GetType());
+            CopierOf(c.GetType()).Compile();
         }
 
         foreach (var child in root.Transform.ChildList)
@@ -147,20 +191,28 @@ internal static class TemplateCopier
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var c in CopiersOf(from.GetType()))
+        var copier = CopierOf(from.GetType());
+        var compiled = copier.Compiled;
+        if (compiled == null && ++copier.Copies >= CompileAfter)
         {
-            if (c.Direct != null)
-            {
-                c.Direct(from, to);
-            }
-            else
-            {
-                c.Set!(to, Remap(c.Get!(from), map));
-            }
+            compiled = copier.Compile();
+        }
+
+        if (compiled != null)
+        {
+            compiled(from, to, map);
+            return;
+        }
+
+        var fields = copier.Fields;
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var value = fields[i].GetValue(from);
+            fields[i].SetValue(to, copier.Plain[i] ? value : Remap(value, map));
         }
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         if (value == null)
         {
@@ -222,7 +274,7 @@ internal static class TemplateCopier
         return copy;
     }
 
-    private static ValuePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    internal static ValuePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
         if (t.IsValueType || t == typeof(string))
         {
@@ -268,47 +320,131 @@ internal static class TemplateCopier
         return t.IsSealed && PlanOf(t).Kind == ValueKind.AsIs;
     }
 
-    private static FieldCopier[] CopiersOf(Type type) => Copiers.GetOrAdd(type, static t =>
+    private static TypeCopier CopierOf(Type type) => Copiers.GetOrAdd(type, static t => new TypeCopier(t));
+
+    /// <summary>
+    /// Copies every field of one type in a single method emitted for it: fields whose declared type can never
+    /// hold something to remap (value types, strings, sealed asset types) by plain assignment, without boxing
+    /// or reflection, the rest through <see cref="Remap"/>, read-only ones through reflection. The method is
+    /// emitted straight as IL: building it through expression trees cost several times as much, and the first
+    /// level build waits for it. Null for value types (copied by reflection).
+    /// </summary>
+    private static Action<object, object, Dictionary<object, object>>? Build(Type owner, FieldInfo[] fields)
+    {
+        if (owner.IsValueType)
+        {
+            return null;
+        }
+
+        var method = NewMethod("Copy" + owner.Name, null, typeof(FieldInfo[]), typeof(object), typeof(object), typeof(Dictionary<object, object>));
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(owner);
+        var to = il.DeclareLocal(owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Stloc, to);
+        var remap = typeof(TemplateCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var readOnly = typeof(TemplateCopier).GetMethod(nameof(CopyReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!;
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var field = fields[i];
+            if (field.IsInitOnly)
+            {
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_Ref);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldarg_3);
+                il.Emit(OpCodes.Call, readOnly);
+                continue;
+            }
+
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, field);
+            if (!NeverRemapped(field.FieldType))
+            {
+                // Only reference types reach here: value types are never remapped.
+                il.Emit(OpCodes.Ldarg_3);
+                il.Emit(OpCodes.Call, remap);
+                il.Emit(OpCodes.Castclass, field.FieldType);
+            }
+
+            il.Emit(OpCodes.Stfld, field);
+        }
+
+        il.Emit(OpCodes.Ret);
+        return (Action<object, object, Dictionary<object, object>>)method.CreateDelegate(typeof(Action<object, object, Dictionary<object, object>>), fields);
+    }
+
+    private static void CopyReadOnly(FieldInfo field, object from, object to, Dictionary<object, object> map) =>
+        field.SetValue(to, Remap(field.GetValue(from), map));
+
+    internal static FieldCopier[] CopiersOf(Type type) => FieldCopiers.GetOrAdd(type, static t =>
     {
         var fields = FieldsOf(t);
         var result = new FieldCopier[fields.Length];
         for (var i = 0; i < fields.Length; i++)
         {
-            result[i] = Build(t, fields[i]);
+            result[i] = BuildField(t, fields[i]);
         }
 
         return result;
     });
 
-    private static FieldCopier Build(Type owner, FieldInfo field)
+    private static FieldCopier BuildField(Type owner, FieldInfo field)
     {
         var copier = new FieldCopier();
-        var src = System.Linq.Expressions.Expression.Parameter(typeof(object), "src");
-        var dst = System.Linq.Expressions.Expression.Parameter(typeof(object), "dst");
-        var srcField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(src, owner), field);
-        var dstField = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(dst, owner), field);
-        if (field.IsInitOnly)
+        if (field.IsInitOnly || owner.IsValueType)
         {
-            // Expressions cannot assign read-only fields; reflection can.
+            // Emitted code does not assign read-only fields (or fields of a boxed value); reflection does.
             copier.Get = field.GetValue;
             copier.Set = field.SetValue;
             return copier;
         }
 
+        // Emitted as IL, like the per-type copier: expression trees cost several times as much to compile.
         if (NeverRemapped(field.FieldType))
         {
-            copier.Direct = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(
-                System.Linq.Expressions.Expression.Assign(dstField, srcField), src, dst).Compile();
+            var direct = NewMethod("Copy" + field.Name, null, typeof(object), typeof(object));
+            var il = direct.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Stfld, field);
+            il.Emit(OpCodes.Ret);
+            copier.Direct = (Action<object, object>)direct.CreateDelegate(typeof(Action<object, object>));
             return copier;
         }
 
-        copier.Get = System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(
-            System.Linq.Expressions.Expression.Convert(srcField, typeof(object)), src).Compile();
-        var value = System.Linq.Expressions.Expression.Parameter(typeof(object), "value");
-        copier.Set = System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(
-            System.Linq.Expressions.Expression.Assign(dstField, System.Linq.Expressions.Expression.Convert(value, field.FieldType)), dst, value).Compile();
+        var get = NewMethod("Get" + field.Name, typeof(object), typeof(object));
+        var g = get.GetILGenerator();
+        g.Emit(OpCodes.Ldarg_0);
+        g.Emit(OpCodes.Castclass, owner);
+        g.Emit(OpCodes.Ldfld, field);
+        g.Emit(OpCodes.Ret);
+        copier.Get = (Func<object, object?>)get.CreateDelegate(typeof(Func<object, object?>));
+
+        var set = NewMethod("Set" + field.Name, null, typeof(object), typeof(object));
+        var st = set.GetILGenerator();
+        st.Emit(OpCodes.Ldarg_0);
+        st.Emit(OpCodes.Castclass, owner);
+        st.Emit(OpCodes.Ldarg_1);
+        st.Emit(OpCodes.Castclass, field.FieldType);
+        st.Emit(OpCodes.Stfld, field);
+        st.Emit(OpCodes.Ret);
+        copier.Set = (Action<object, object?>)set.CreateDelegate(typeof(Action<object, object?>));
         return copier;
     }
+
+    private static DynamicMethod NewMethod(string name, Type? returns, params Type[] parameters) =>
+        new(name, returns, parameters, typeof(TemplateCopier).Module, skipVisibility: true);
 
     private static FieldInfo[] FieldsOf(Type type)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Relay.Platform.MathX;
+using Relay.Platform.Physics;
 
 namespace Relay.Platform.Core;
 
@@ -20,6 +21,12 @@ public sealed class Transform
 
     /// <summary>Place in the parent's child list (kept by that list).</summary>
     internal int Slot = -1;
+
+    /// <summary>
+    /// First of the watchers told when this transform moves (colliders it places, so physics looks only at
+    /// what moved).
+    /// </summary>
+    internal ITransformWatcher? FirstWatcher;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -308,7 +315,7 @@ public sealed class Transform
 
     /// <summary>
     /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
-    /// so a runner's model, crown and effects are drawn with the runner's body.
+    /// so a character's model and effects are drawn with its body.
     /// </summary>
     public Vector3 DrawOffset => StepBlended?.StepOffset ?? Vector3.Zero;
 
@@ -375,6 +382,11 @@ public sealed class Transform
 
         _dirty = true;
         ChangeStamp++;
+        for (var w = FirstWatcher; w != null; w = w.NextWatcher)
+        {
+            w.TransformMoved();
+        }
+
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].MarkDirty();

@@ -192,7 +192,7 @@ public sealed class ParticleEffect : Component
 
     /// <summary>
     /// Makes the particle buffer now rather than when the effect is first created (an effect under a switched-off
-    /// object is created when that is switched on, maybe in the middle of a race).
+    /// object is created when that is switched on, maybe while the scene runs).
     /// </summary>
     public void Reserve()
     {
@@ -213,6 +213,16 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreate() => EnsureReady();
 
+    internal override void ForgetRunState()
+    {
+        _count = 0;
+        _time = 0f;
+        _emitDebt = 0f;
+        _playing = false;
+        _emitting = false;
+        _autoPlayPending = false;
+    }
+
     protected internal override void OnEnable()
     {
         _autoPlayPending = true;
@@ -223,6 +233,14 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnFrame()
     {
+        if (Scene.DrawsNothing)
+        {
+            // Nobody will see it: the effect is over at once, and out of the frame pass until played again.
+            StopSelf(clear: true);
+            Scene.SetFrameIdle(this, true);
+            return;
+        }
+
         if (_autoPlayPending)
         {
             _autoPlayPending = false;

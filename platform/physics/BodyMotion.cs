@@ -24,6 +24,21 @@ internal sealed class BodyMotion
     private readonly List<Collider> _candidates = new(64);
     private int _pinMark;
 
+    // Contacts worked out by the last pass of a push-out after which nothing moved: the touches noted next, at
+    // the same place, take them from here instead of working each one out again. Entries are body collider
+    // times candidate; an entry counts only when it carries the stamp of that pass.
+    private ContactMemo[] _memo = new ContactMemo[256];
+    private int _pass;
+    private int _memoPass;
+
+    private struct ContactMemo
+    {
+        public int Pass;
+        public float Depth;
+        public Vector3 Normal;
+        public Vector3 Point;
+    }
+
     public BodyMotion(ColliderGrid grid, ContactPairs pairs)
     {
         _grid = grid;
@@ -87,7 +102,7 @@ internal sealed class BodyMotion
         }
         else if (free == Vector3.Zero)
         {
-            // Pinned in place (code may still move it, as the drop onto a balloon does): contacts only.
+            // Pinned in place (code may still move it, as a scripted drop does): contacts only.
             Gather(body, Bounds(body).Inflated(ContactSkin));
             NoteTouches(body, v);
         }
@@ -130,8 +145,16 @@ internal sealed class BodyMotion
     {
         var colliders = body.Colliders;
         _pinMark = _pinMark == int.MaxValue ? 1 : _pinMark + 1;
+        var count = _candidates.Count;
+        if (colliders.Count * count > _memo.Length)
+        {
+            _memo = new ContactMemo[Math.Max(_memo.Length * 2, colliders.Count * count)];
+        }
+
+        _memoPass = 0;
         for (var push = 0; push < MaxPushes; push++)
         {
+            var pass = NextPass();
             var deepest = 0f;
             Collider? self = null;
             Collider? other = null;
@@ -152,7 +175,8 @@ internal sealed class BodyMotion
                         continue;
                     }
 
-                    var depth = Contacts.Compute(c.Shape, o.Shape, out var n, out _);
+                    var depth = Contacts.Compute(c.Shape, o.Shape, out var n, out var point);
+                    _memo[(i * count) + j] = new ContactMemo { Pass = pass, Depth = depth, Normal = n, Point = point };
                     if (depth > deepest)
                     {
                         deepest = depth;
@@ -165,6 +189,8 @@ internal sealed class BodyMotion
 
             if (self == null || other == null)
             {
+                // Nothing was pushed after this pass: its contacts stand for the touches noted next.
+                _memoPass = pass;
                 return;
             }
 
@@ -240,9 +266,23 @@ internal sealed class BodyMotion
         return (own + other.Friction) * 0.5f;
     }
 
+    private int NextPass()
+    {
+        if (_pass == int.MaxValue)
+        {
+            Array.Clear(_memo);
+            _pass = 0;
+        }
+
+        return ++_pass;
+    }
+
     private void NoteTouches(Rigidbody body, Vector3 velocity)
     {
         var colliders = body.Colliders;
+        var memo = _memoPass;
+        _memoPass = 0;
+        var count = _candidates.Count;
         for (var i = 0; i < colliders.Count; i++)
         {
             var self = colliders[i];
@@ -255,7 +295,20 @@ internal sealed class BodyMotion
                     continue;
                 }
 
-                var depth = Contacts.Compute(self.Shape, other.Shape, out var normal, out var point);
+                float depth;
+                Vector3 normal, point;
+                var at = (i * count) + j;
+                if (memo != 0 && at < _memo.Length && _memo[at].Pass == memo)
+                {
+                    depth = _memo[at].Depth;
+                    normal = _memo[at].Normal;
+                    point = _memo[at].Point;
+                }
+                else
+                {
+                    depth = Contacts.Compute(self.Shape, other.Shape, out normal, out point);
+                }
+
                 if (self.IsTrigger || other.IsTrigger)
                 {
                     if (depth > 0f)
@@ -313,6 +366,7 @@ internal sealed class BodyMotion
 
     private void Gather(Rigidbody body, in Aabb box)
     {
+        _memoPass = 0;
         _candidates.Clear();
         _grid.Query(box, _candidates, _grid.NextStamp());
         for (var i = _candidates.Count - 1; i >= 0; i--)

@@ -9,7 +9,7 @@ namespace Relay.Platform.Physics;
 /// It moves with the nearest live <see cref="Rigidbody"/> on its object or an ancestor; without one
 /// it is static. Its layer is its object's <see cref="SceneObject.Layer"/>.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private Vector3 _center;
     private bool _isTrigger;
@@ -50,6 +50,14 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     [NotCopied]
     internal Transform? Placement;
+
+    /// <summary>The next watcher of the same transform (colliders it places).</summary>
+    [NotCopied]
+    private ITransformWatcher? _nextWatcher;
+
+    /// <summary>Waiting in the world's list of colliders to bring in line at the next check.</summary>
+    [NotCopied]
+    internal bool MoveQueued;
 
     private protected Collider()
     {
@@ -126,6 +134,25 @@ public abstract class Collider : Component
         if (Id != 0)
         {
             World?.MarkStale();
+            Moved();
+        }
+    }
+
+    ITransformWatcher? ITransformWatcher.NextWatcher
+    {
+        get => _nextWatcher;
+        set => _nextWatcher = value;
+    }
+
+    void ITransformWatcher.TransformMoved() => Moved();
+
+    /// <summary>Its transform or values changed: the next check brings its shape in line.</summary>
+    internal void Moved()
+    {
+        if (!MoveQueued && World != null && Id != 0)
+        {
+            MoveQueued = true;
+            World.QueueMoved(this);
         }
     }
 

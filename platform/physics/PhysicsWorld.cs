@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
+using Relay.Platform.Time;
 
 namespace Relay.Platform.Physics;
 
@@ -14,11 +15,15 @@ namespace Relay.Platform.Physics;
 /// after colliders were added); code that moves static colliders and casts again within the same
 /// frame calls <see cref="RefreshColliders"/> in between.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unplaced = new();
+
+    // Colliders whose transform or values changed since the last check; the others cannot have moved. Sized for
+    // a rebuild, which places every collider of the level, so a longer level than before does not grow it.
+    private readonly List<Collider> _moved = new(4096);
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _subtree = new();
     private readonly ColliderGrid _grid = new();
@@ -35,6 +40,24 @@ public sealed class PhysicsWorld
         _scene = scene;
         _motion = new BodyMotion(_grid, _pairs);
         _queries = new ShapeQueries(_grid, this);
+    }
+
+    int IFrameSystem.Order => -50;
+
+    void IFrameSystem.Run(FramePoint point)
+    {
+        if (point == FramePoint.PhysicsStep)
+        {
+            Step(Clock.FixedStep);
+            Report();
+        }
+    }
+
+    /// <summary>Makes room ahead for a scene of <paramref name="capacity"/>'s size; it never shrinks what is made.</summary>
+    public void Reserve(PhysicsCapacity capacity)
+    {
+        _grid.Reserve(capacity.Cells);
+        _pairs.Reserve(capacity.ContactPairs);
     }
 
     /// <summary>Acceleration of bodies that use gravity.</summary>
@@ -64,7 +87,7 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of colliders touching after the last step.</summary>
     public int ContactCount => _pairs.PairCount;
 
-    /// <summary>Wall-clock time of the last <see cref="Step"/> and <see cref="Report"/>, for profiling.</summary>
+    /// <summary>Wall-clock time of the last <see cref="Step"/> and <see cref="Report"/>, for profiling (while the scene <see cref="Scene.MeasuresTimings"/>).</summary>
     public double LastStepMicroseconds { get; private set; }
 
     internal List<SoftBodyCollider> SoftColliders { get; } = new();
@@ -103,13 +126,20 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.RefreshShape();
+        var placement = c.Placement;
+        if (placement != null)
+        {
+            ITransformWatcher watcher = c;
+            watcher.NextWatcher = placement.FirstWatcher;
+            placement.FirstWatcher = c;
+        }
 
         // The body first: the grid keeps room for bodies in the cells of static colliders.
         c.Body = FindBody(c);
         c.Body?.Attach(c);
 
         // Into the grid at the next sync, where it has been placed by then: a copy switched on and then
-        // moved (a level's pooled objects) would otherwise pass through the crowded cells where the copies wait.
+        // moved (pooled objects) would otherwise pass through the crowded cells where the copies wait.
         _unplaced.Add(c);
     }
 
@@ -130,7 +160,37 @@ public sealed class PhysicsWorld
         c.ListIndex = -1;
         c.Body?.Detach(c);
         c.Body = null;
+        Unplace(c);
         c.Id = 0;
+    }
+
+    /// <summary>Takes a leaving collider out of its transform's chain.</summary>
+    private static void Unplace(Collider c)
+    {
+        var placement = c.Placement;
+        if (placement == null)
+        {
+            return;
+        }
+
+        ITransformWatcher leaving = c;
+        if (placement.FirstWatcher == leaving)
+        {
+            placement.FirstWatcher = leaving.NextWatcher;
+        }
+        else
+        {
+            for (var at = placement.FirstWatcher; at != null; at = at.NextWatcher)
+            {
+                if (at.NextWatcher == leaving)
+                {
+                    at.NextWatcher = leaving.NextWatcher;
+                    break;
+                }
+            }
+        }
+
+        leaving.NextWatcher = null;
     }
 
     /// <summary>A collider whose kind changed starts over: new pairs, reported afresh.</summary>
@@ -149,6 +209,8 @@ public sealed class PhysicsWorld
     internal void MarkStale() => _stale = true;
 
     internal void ColliderMoved(Collider c) => _grid.Update(c);
+
+    internal void QueueMoved(Collider c) => _moved.Add(c);
 
     internal void Register(Rigidbody body)
     {
@@ -190,19 +252,25 @@ public sealed class PhysicsWorld
 
     internal void Unregister(SoftBodyCollider c) => SoftColliders.Remove(c);
 
-    /// <summary>Brings every registered collider's world shape in line with its transform.</summary>
+    /// <summary>
+    /// Brings every registered collider's world shape in line with its transform. Only those whose transform
+    /// or values changed since the last check are looked at: a level's static colliders cost nothing here.
+    /// </summary>
     internal void SyncColliders()
     {
         _syncedFrame = _scene.Clock.FrameCount;
         _stale = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.RefreshShape())
+            var c = _moved[i];
+            c.MoveQueued = false;
+            if (c.Id != 0 && c.RefreshShape())
             {
                 _grid.Update(c);
             }
         }
+
+        _moved.Clear();
 
         // Registered in order, so they go into their cells in that order (a moved one is already in).
         for (var i = 0; i < _unplaced.Count; i++)
@@ -246,7 +314,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        var started = Stopwatch.GetTimestamp();
+        var started = _scene.MeasuresTimings ? Stopwatch.GetTimestamp() : 0;
         _pairs.BeginStep();
         SyncColliders();
         for (var i = 0; i < _bodies.Count; i++)
@@ -263,11 +331,20 @@ public sealed class PhysicsWorld
         }
 
         _pairs.EndStep();
-        LastStepMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+        if (_scene.MeasuresTimings)
+        {
+            LastStepMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+        }
     }
 
     internal void Report()
     {
+        if (!_scene.MeasuresTimings)
+        {
+            _pairs.Dispatch(_scene);
+            return;
+        }
+
         var started = Stopwatch.GetTimestamp();
         _pairs.Dispatch(_scene);
         LastStepMicroseconds += Stopwatch.GetElapsedTime(started).TotalMicroseconds;

@@ -233,6 +233,14 @@ public sealed class Rigidbody : Component
 
     internal void Detach(Collider c) => Colliders.Remove(c);
 
+    internal override void ForgetRunState()
+    {
+        PendingAcceleration = Vector3.Zero;
+        PendingAngularAcceleration = Vector3.Zero;
+        HasMoveTarget = false;
+        HasRotationTarget = false;
+    }
+
     protected internal override void OnEnable()
     {
         Scene.Physics.Register(this);

@@ -17,11 +17,27 @@ public abstract class Renderer : Component
     /// <summary>
     /// The shared materials. Assigning copies the array, so a material set shared by content (a palette's
     /// array) is never changed through one renderer; read it, or assign a new array to change the set.
+    /// A set of the same size is copied into the renderer's own array, so dressing a pooled copy again
+    /// allocates nothing.
     /// </summary>
     public Material[] SharedMaterials
     {
         get => _sharedMaterials;
-        set => _sharedMaterials = value == null || value.Length == 0 ? Array.Empty<Material>() : (Material[])value.Clone();
+        set
+        {
+            if (value == null || value.Length == 0)
+            {
+                _sharedMaterials = Array.Empty<Material>();
+            }
+            else if (value.Length == _sharedMaterials.Length)
+            {
+                Array.Copy(value, _sharedMaterials, value.Length);
+            }
+            else
+            {
+                _sharedMaterials = (Material[])value.Clone();
+            }
+        }
     }
 
     /// <summary>The first shared material; setting it replaces only the first entry.</summary>

@@ -8,7 +8,7 @@ namespace Relay.Platform.Rendering;
 /// back unchanged (below 0 or above 100 included) and applied proportionally. The deformed vertices are
 /// computed when asked for and kept until a weight or the mesh changes.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer
+public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
 {
     private Mesh? _mesh;
     private float[] _weights = Array.Empty<float>();
@@ -51,8 +51,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         base.OnEnable();
 
-        // The deformed shape's arrays are made as the renderer comes to life (a level's build), not when a
-        // window first draws it bent (during a race).
+        // The deformed shape's arrays are made as the renderer comes to life (while the scene is built), not
+        // when a window first draws it bent (while the scene runs).
         var count = _mesh is { BlendShapeCount: > 0 } mesh ? mesh.VertexCount : 0;
         if (count > 0 && (_deformedVertices == null || _deformedVertices.Length != count))
         {

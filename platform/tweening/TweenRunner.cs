@@ -9,7 +9,7 @@ namespace Relay.Platform.Tweening;
 /// Tweens keep running on switched-off objects; one whose target (or bound owner) is destroyed stops
 /// quietly. Tween objects are pooled: after warm-up neither playing nor starting tweens allocates.
 /// </summary>
-public sealed partial class TweenRunner
+public sealed partial class TweenRunner : IFrameSystem
 {
     private readonly Scene _scene;
     private readonly List<Tween?> _active = new();
@@ -20,6 +20,16 @@ public sealed partial class TweenRunner
     private int _passDepth;
 
     internal TweenRunner(Scene scene) => _scene = scene;
+
+    int IFrameSystem.Order => 100;
+
+    void IFrameSystem.Run(FramePoint point)
+    {
+        if (point == FramePoint.Frame)
+        {
+            Update(_scene.Clock.DeltaTime, _scene.Clock.UnscaledDeltaTime);
+        }
+    }
 
     /// <summary>Easing given to every new tween (a sequence's own timeline is linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -96,6 +106,37 @@ public sealed partial class TweenRunner
                 if (t != null && Concerns(t, target))
                 {
                     End(t, complete);
+                }
+            }
+        }
+        finally
+        {
+            LeavePass();
+        }
+    }
+
+    /// <summary>
+    /// Ends, without completing them, the tweens of everything under <paramref name="root"/> (its own
+    /// included): their targets or bound owners lie in that subtree. One pass over the playing tweens,
+    /// however many objects the subtree holds (a pool's holder of used copies).
+    /// </summary>
+    public void StopAllUnder(Transform root)
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        _passDepth++;
+        try
+        {
+            var end = _active.Count;
+            for (var i = 0; i < end; i++)
+            {
+                var t = _active[i];
+                if (t != null && LiesUnder(t, root))
+                {
+                    End(t, false);
                 }
             }
         }
@@ -386,6 +427,46 @@ public sealed partial class TweenRunner
         for (var i = 0; steps != null && i < steps.Count; i++)
         {
             if (OwnerGone(steps[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool LiesUnder(Tween t, Transform root)
+    {
+        if (Under(t.Target, root) || Under(t.Transform, root) || Under(t.ColorTarget, root) || Under(t.FillTarget, root) || Under(t.OwnerObject, root) || Under(t.OwnerComponent, root))
+        {
+            return true;
+        }
+
+        var steps = t.Steps;
+        for (var i = 0; steps != null && i < steps.Count; i++)
+        {
+            if (LiesUnder(steps[i], root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Under(object? target, Transform root)
+    {
+        var at = target switch
+        {
+            Transform transform => transform,
+            SceneObject obj => obj.Transform,
+            Component c => c.Host?.Transform,
+            _ => null,
+        };
+
+        for (; at != null; at = at.Parent)
+        {
+            if (at == root)
             {
                 return true;
             }

@@ -222,4 +222,61 @@ public class LifecycleTests
     {
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
     }
+
+    private sealed class Napper : Component
+    {
+        public int Steps;
+        public int Drawn;
+
+        public void Nap(bool idle) => SetPhysicsStepIdle(idle);
+
+        protected internal override void OnEnable() => Nap(true);
+
+        protected internal override void OnPhysicsStep() => Steps++;
+
+        protected internal override void OnBeforeDraw() => Drawn++;
+    }
+
+    private sealed class NoDrawing : IFrameDrawer
+    {
+        public void Draw(Scene scene)
+        {
+        }
+    }
+
+    [Fact]
+    public void An_idle_component_skips_physics_steps_until_woken_and_coming_to_life_again_makes_it_idle_anew()
+    {
+        var (scene, _) = NewScene();
+        var o = scene.Create("item");
+        var napper = new Napper();
+        o.Attach(napper);
+        scene.Begin();
+        scene.RunFrame(0.02f);
+        Assert.Equal(0, napper.Steps);
+
+        napper.Nap(false);
+        scene.RunFrame(0.02f);
+        Assert.Equal(1, napper.Steps);
+
+        // Switched off and on again: enabling sends it back to sleep, and no step reaches it.
+        o.SetActive(false);
+        o.SetActive(true);
+        scene.RunFrame(0.02f);
+        Assert.Equal(1, napper.Steps);
+    }
+
+    [Fact]
+    public void Before_draw_hooks_run_only_in_frames_that_are_drawn()
+    {
+        var (scene, _) = NewScene();
+        var napper = new Napper();
+        scene.Create("look").Attach(napper);
+        scene.RunFrame(1f / 60f);
+        Assert.Equal(0, napper.Drawn);
+
+        scene.RunFrame(1f / 60f, new NoDrawing());
+        scene.RunFrame(1f / 60f, new NoDrawing());
+        Assert.Equal(2, napper.Drawn);
+    }
 }

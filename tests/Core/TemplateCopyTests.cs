@@ -25,6 +25,7 @@ public class TemplateCopyTests
         public List<Transform> Items = new();
         public float[] Weights = Array.Empty<float>();
         public Parts Parts = new();
+        public readonly List<Transform> Fixed = new();
         public Action? Listener;
         public int CreatedCount;
 
@@ -32,7 +33,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void Copies_remap_references_inside_and_share_the_rest()
+    public void Copies_remap_references_inside_and_share_the_rest_from_the_first_copy_on()
     {
         var scene = new Scene();
         var outside = scene.Create("outside");
@@ -48,30 +49,37 @@ public class TemplateCopyTests
         holder.Items.Add(hand.Transform);
         holder.Weights = new[] { 1f, 2f };
         holder.Parts = new Parts { Hand = hand.Transform, Count = 3 };
+        holder.Fixed.Add(hand.Transform);
         holder.Listener = () => { };
         scene.Begin();
         Assert.Equal(0, holder.CreatedCount);
 
-        var copy = scene.Instantiate(template);
-        var c = copy.GetComponent<Holder>()!;
-        var copiedHand = copy.Transform.Find("hand")!;
+        // The first copies of a type are made by reflection, later ones by a compiled copier: both alike.
+        for (var n = 0; n < 12; n++)
+        {
+            var copy = scene.Instantiate(template);
+            var c = copy.GetComponent<Holder>()!;
+            var copiedHand = copy.Transform.Find("hand")!;
 
-        Assert.Same(copiedHand, c.Child);
-        Assert.Same(c, c.Self);
-        Assert.Same(outside, c.Outside);
-        Assert.Same(asset, c.Asset);
-        Assert.NotSame(holder.Items, c.Items);
-        Assert.Same(copiedHand, Assert.Single(c.Items));
-        Assert.NotSame(holder.Weights, c.Weights);
-        Assert.Equal(holder.Weights, c.Weights);
-        Assert.NotSame(holder.Parts, c.Parts);
-        Assert.Same(copiedHand, c.Parts.Hand);
-        Assert.Equal(3, c.Parts.Count);
-        Assert.Null(c.Listener);
-        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copiedHand.LocalPosition);
-        Assert.Equal(1, c.CreatedCount);
-        Assert.True(copy.ActiveInHierarchy);
-        Assert.False(template.ActiveInHierarchy);
+            Assert.Same(copiedHand, c.Child);
+            Assert.Same(c, c.Self);
+            Assert.Same(outside, c.Outside);
+            Assert.Same(asset, c.Asset);
+            Assert.NotSame(holder.Items, c.Items);
+            Assert.Same(copiedHand, Assert.Single(c.Items));
+            Assert.NotSame(holder.Weights, c.Weights);
+            Assert.Equal(holder.Weights, c.Weights);
+            Assert.NotSame(holder.Parts, c.Parts);
+            Assert.Same(copiedHand, c.Parts.Hand);
+            Assert.Equal(3, c.Parts.Count);
+            Assert.NotSame(holder.Fixed, c.Fixed);
+            Assert.Same(copiedHand, Assert.Single(c.Fixed));
+            Assert.Null(c.Listener);
+            Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copiedHand.LocalPosition);
+            Assert.Equal(1, c.CreatedCount);
+            Assert.True(copy.ActiveInHierarchy);
+            Assert.False(template.ActiveInHierarchy);
+        }
     }
 
     internal sealed class Arrays : Component

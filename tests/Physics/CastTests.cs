@@ -107,6 +107,87 @@ public class CastTests
         Assert.Equal(68.5f, hit.Distance, 4);
     }
 
+    [Theory]
+    [InlineData("resized")]
+    [InlineData("turned")]
+    [InlineData("moved while switched off")]
+    [InlineData("moved twice before a check")]
+    [InlineData("grandparent moved")]
+    public void A_static_collider_is_seen_where_it_is_after_any_change_of_its_transform_or_values(string change)
+    {
+        // Only changed colliders are brought in line with their transforms; each way of changing one must count.
+        var f = new PhysicsFixture();
+        var top = f.Object("top", Vector3.Zero);
+        var holder = f.Object("holder", Vector3.Zero, parent: top.Transform);
+        var wall = f.Object("wall", new Vector3(0f, 0f, 10f), parent: holder.Transform);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 1f);
+        f.Step();
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 4);
+
+        var expected = 19.5f;
+        switch (change)
+        {
+            case "resized":
+                box.Size = new Vector3(4f, 4f, 5f);
+                expected = 7.5f;
+                break;
+            case "turned":
+                // Long along x, turned to lie along z: its near face comes 2 units closer.
+                box.Size = new Vector3(5f, 4f, 1f);
+                f.Step();
+                wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                expected = 7.5f;
+                break;
+            case "moved while switched off":
+                wall.SetActive(false);
+                f.Step();
+                wall.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+                wall.SetActive(true);
+                break;
+            case "moved twice before a check":
+                wall.Transform.LocalPosition = new Vector3(0f, 0f, 40f);
+                wall.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+                break;
+            case "grandparent moved":
+                top.Transform.Position = new Vector3(0f, 0f, 10f);
+                break;
+        }
+
+        f.Step();
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(expected, hit.Distance, 4);
+    }
+
+    [Fact]
+    public void Colliders_sharing_an_object_follow_it_while_one_of_them_is_switched_off_and_on()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Object("wall", new Vector3(0f, 0f, 10f));
+        var low = wall.AddComponent<BoxCollider>();
+        low.Size = new Vector3(4f, 4f, 1f);
+        var high = wall.AddComponent<BoxCollider>();
+        high.Size = new Vector3(4f, 4f, 1f);
+        high.Center = new Vector3(0f, 10f, 0f);
+        f.Step();
+
+        low.Enabled = false;
+        wall.Transform.Position = new Vector3(0f, 0f, 20f);
+        f.Step();
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitZ, out var hit));
+        Assert.Equal(19.5f, hit.Distance, 4);
+        Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        low.Enabled = true;
+        wall.Transform.Position = new Vector3(0f, 0f, 30f);
+        f.Step();
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(29.5f, hit.Distance, 4);
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitZ, out hit));
+        Assert.Equal(29.5f, hit.Distance, 4);
+    }
+
     [Fact]
     public void Casts_see_bodies_where_code_has_just_put_them()
     {

@@ -100,6 +100,34 @@ public class TweenStopTests
     }
 
     [Fact]
+    public void Stopping_the_tweens_under_a_subtree_reaches_deep_parts_and_sequences_and_nothing_outside()
+    {
+        var host = TweenScene.Make();
+        var holder = host.Scene.Create("holder", active: false);
+        var runner = host.Scene.Create("runner", holder.Transform);
+        var caption = host.Scene.Create("caption", host.Scene.Create("head", runner.Transform).Transform);
+        var swatch = caption.AddComponent<Swatch>();
+        var outside = host.Thing("outside");
+        var tweens = host.Tweens();
+        var handles = new Dictionary<string, TweenHandle>
+        {
+            ["root"] = tweens.Move(holder.Transform, Vector3.One, 1f),
+            ["deep"] = tweens.Scale(caption.Transform, 2f, 1f),
+            ["tint"] = tweens.Tint(swatch, Color.Red, 1f),
+            ["bound"] = tweens.Value(0f, 1f, 1f, _ => { }).BindTo(swatch),
+            ["outside"] = tweens.Move(outside, Vector3.One, 1f),
+        };
+        var sequence = tweens.Sequence().Then(tweens.Move(outside, Vector3.Zero, 0.5f)).Then(tweens.Rotate(runner.Transform, Quaternion.Identity, 0.5f));
+        host.Step(5);
+
+        tweens.StopAllUnder(holder.Transform);
+
+        var playing = handles.Where(h => h.Value.IsPlaying).Select(h => h.Key).ToArray();
+        Assert.Equal(new[] { "outside" }, playing);
+        Assert.False(sequence.IsPlaying);
+    }
+
+    [Fact]
     public void Stopping_the_tweens_of_a_target_can_complete_them()
     {
         var host = TweenScene.Make();

@@ -80,7 +80,7 @@ public sealed class RemotedCurrencyRewardManager : Component
     }
 
     /// <summary>Starts the collect animation from the x3 button's place (<paramref name="isRewarded"/>) or Continue's.</summary>
-    public void CurrencyCollectAnimation(bool isRewarded) => StartRoutine(Collect(isRewarded));
+    public void CurrencyCollectAnimation(bool isRewarded) => this.StartRoutine(Collect(isRewarded));
 
     private IEnumerator<Wait> Collect(bool isRewarded)
     {

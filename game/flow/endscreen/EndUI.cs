@@ -151,7 +151,7 @@ public sealed class EndUI : Component
         }
 
         Tessaly.Event("level_completed_claimx3_skipped", level + 1);
-        StartRoutine(DelayedStateChange(true, false));
+        this.StartRoutine(DelayedStateChange(true, false));
     }
 
     public void Getx3_OnClick()
@@ -174,7 +174,7 @@ public sealed class EndUI : Component
 
         AudioManager.Instance?.Play(GameSound.Reward);
 
-        StartRoutine(DelayedStateChange(true, true));
+        this.StartRoutine(DelayedStateChange(true, true));
     }
 
     public void ContinueRewarded_OnClick()
@@ -184,7 +184,7 @@ public sealed class EndUI : Component
         Tessaly.Event("rw_level_failed_continue_tapped", Levels.CurrentLevelRawIndex + 1, Params.New().Set("LevelID", CurrentLevelId()));
     }
 
-    public void GiveSecondChanceReward() => StartRoutine(DelayedSecondChance());
+    public void GiveSecondChanceReward() => this.StartRoutine(DelayedSecondChance());
 
     /// <summary>Revives the raced runner and resumes the race.</summary>
     public IEnumerator<Wait> DelayedSecondChance()
@@ -222,7 +222,7 @@ public sealed class EndUI : Component
         SetButtonsInteractable(false);
 
         // Runs to its end at once: the start screen is open and the level rebuilt before the event below.
-        StartRoutine(DelayedStateChange(false, false));
+        this.StartRoutine(DelayedStateChange(false, false));
         Tessaly.Event("level_failed_retry_tapped", Levels.CurrentLevelRawIndex + 1, Params.New().Set("LevelID", CurrentLevelId()));
     }
 

@@ -40,6 +40,12 @@ public sealed class LevelEditorPlatform : Component
     [NotCopied]
     private TrackBlocks? _blocks;
 
+    // Shared by the platforms a thread builds (a scene runs on one thread), so rebuilding a level allocates no lists.
+    [ThreadStatic]
+    private static List<SceneObject>? t_found;
+    [ThreadStatic]
+    private static List<LevelUtility>? t_stations;
+
     private static LevelDataManager Catalogue => LevelDataManager.Instance!;
 
     private float addLength => Length + Catalogue.rampLength + Catalogue.space;
@@ -145,14 +151,19 @@ public sealed class LevelEditorPlatform : Component
         for (var c = 0; c < platform.ChildCount; c++)
         {
             var lane = platform.GetChild(c);
-            foreach (var part in LevelEditorUtils.SearchAll(lane.Object, GroundName))
+            var found = t_found ??= new List<SceneObject>();
+            LevelEditorUtils.SearchAll(lane.Object, GroundName, found);
+            for (var i = 0; i < found.Count; i++)
             {
+                var part = found[i];
                 var parent = part.Transform.Parent;
                 if (parent == null || !parent.Object.Name.Contains(StartName, StringComparison.Ordinal))
                 {
                     Scene.Destroy(part);
                 }
             }
+
+            found.Clear();
 
             for (var k = 0; k < tiles; k++)
             {
@@ -180,19 +191,25 @@ public sealed class LevelEditorPlatform : Component
     public void SetBallonHardness(BaloonHardness hardness)
     {
         this.hardness = hardness;
-        foreach (var station in Object.GetComponentsInChildren<LevelUtility>(includeInactive: true))
+        var stations = t_stations ??= new List<LevelUtility>();
+        stations.Clear();
+        Object.GetComponentsInChildren(stations, includeInactive: true);
+        for (var i = 0; i < stations.Count; i++)
         {
+            var station = stations[i];
             if (IsSwitchedOn(station.Object))
             {
                 station.SetBaloonHardness(hardness);
             }
         }
+
+        stations.Clear();
     }
 
     /// <summary>Ground tiles of the first lane; a start platform's block floor does not count.</summary>
     public int GetGroundCount()
     {
-        var count = LevelEditorUtils.SearchAll(Transform.GetChild(0).Object, GroundName).Length;
+        var count = LevelEditorUtils.CountAll(Transform.GetChild(0).Object, GroundName);
         return platformType == PlatformType.START_PLATFORM ? count - 1 : count;
     }
 
@@ -201,7 +218,7 @@ public sealed class LevelEditorPlatform : Component
         boxCollider = GetComponent<BoxCollider>();
         if (Transform.ChildCount > 0)
         {
-            Length = TileLength * LevelEditorUtils.SearchAll(Transform.GetChild(0).Object, GroundName).Length;
+            Length = TileLength * LevelEditorUtils.CountAll(Transform.GetChild(0).Object, GroundName);
         }
     }
 

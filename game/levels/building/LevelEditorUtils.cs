@@ -35,6 +35,26 @@ public static class LevelEditorUtils
         return found.ToArray();
     }
 
+    /// <summary><see cref="SearchAll(SceneObject, string)"/> into <paramref name="found"/> (cleared first), for callers that build levels often.</summary>
+    public static void SearchAll(SceneObject obj, string name, List<SceneObject> found)
+    {
+        found.Clear();
+        Collect(obj, name, found);
+    }
+
+    /// <summary>How many objects <see cref="SearchAll(SceneObject, string)"/> would find.</summary>
+    public static int CountAll(SceneObject obj, string name)
+    {
+        var count = obj.Name.Contains(name, StringComparison.Ordinal) ? 1 : 0;
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            count += CountAll(t.GetChild(i).Object, name);
+        }
+
+        return count;
+    }
+
     private static void Collect(SceneObject obj, string name, List<SceneObject> found)
     {
         if (obj.Name.Contains(name, StringComparison.Ordinal))

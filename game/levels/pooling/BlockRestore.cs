@@ -12,19 +12,11 @@ namespace QuorvelGames;
 /// </summary>
 public static class BlockRestore
 {
-    /// <summary>False when the copy's parts no longer match the template's, so it cannot be put back.</summary>
+    /// <summary>
+    /// False when the copy's parts no longer match the template's, so it cannot be put back (it is then
+    /// only partly restored, and is not to be used again). One walk: a long level returns thousands of parts.
+    /// </summary>
     public static bool Restore(SceneObject copy, SceneObject template)
-    {
-        if (!Matches(copy, template))
-        {
-            return false;
-        }
-
-        Apply(copy, template);
-        return true;
-    }
-
-    private static bool Matches(SceneObject copy, SceneObject template)
     {
         var ct = copy.Transform;
         var tt = template.Transform;
@@ -41,9 +33,10 @@ public static class BlockRestore
             }
         }
 
+        Apply(copy, template);
         for (var i = 0; i < ct.ChildCount; i++)
         {
-            if (!Matches(ct.GetChild(i).Object, tt.GetChild(i).Object))
+            if (!Restore(ct.GetChild(i).Object, tt.GetChild(i).Object))
             {
                 return false;
             }
@@ -52,6 +45,7 @@ public static class BlockRestore
         return true;
     }
 
+    /// <summary>The object's own switch, placement and components; its children are restored by the caller.</summary>
     private static void Apply(SceneObject copy, SceneObject template)
     {
         copy.SetActive(template.ActiveSelf);
@@ -72,6 +66,7 @@ public static class BlockRestore
         {
             ct.LocalScale = tt.LocalScale;
         }
+
         for (var i = 0; i < copy.ComponentCount; i++)
         {
             var from = template.GetComponentAt(i);
@@ -85,15 +80,10 @@ public static class BlockRestore
                 case Renderer renderer:
                     RestoreMaterials(renderer, (Renderer)from);
                     break;
-                case SoftBalloon balloon:
+                case SoftSphere balloon:
                     balloon.ResetShape();
                     break;
             }
-        }
-
-        for (var i = 0; i < ct.ChildCount; i++)
-        {
-            Apply(ct.GetChild(i).Object, tt.GetChild(i).Object);
         }
     }
 

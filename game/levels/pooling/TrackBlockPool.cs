@@ -12,11 +12,13 @@ public sealed class TrackBlockPool
 {
     private readonly Stack<SceneObject> _free = new();
     private readonly Transform _holder;
+    private readonly WaitingRunners? _runners;
 
-    public TrackBlockPool(SceneObject template, Transform holder)
+    public TrackBlockPool(SceneObject template, Transform holder, WaitingRunners? runners = null)
     {
         Template = template;
         _holder = holder;
+        _runners = runners;
     }
 
     public SceneObject Template { get; }
@@ -98,6 +100,13 @@ public sealed class TrackBlockPool
     private SceneObject MakeCopy()
     {
         Made++;
-        return _holder.Object.Scene.Instantiate(Template, _holder);
+        var copy = _holder.Object.Scene.Instantiate(Template, _holder);
+        var station = copy.GetComponent<StationRunners>();
+        if (station != null)
+        {
+            station.runners = _runners;
+        }
+
+        return copy;
     }
 }

@@ -21,13 +21,14 @@ public sealed class TrackBlocks
     public TrackBlocks(Scene scene, LevelDataManager catalogue, Transform parent)
     {
         var holder = scene.Create("Track Blocks", parent, active: false).Transform;
+        Runners = new WaitingRunners(scene.Create("Waiting Runners", parent, active: false).Transform);
         var templates = new[] { catalogue.groundTemplate, catalogue.startTemplate, catalogue.rampTemplate, catalogue.finishLineTemplate };
         var pools = new List<TrackBlockPool>();
         foreach (var template in templates)
         {
             if (template != null)
             {
-                pools.Add(new TrackBlockPool(template, holder));
+                pools.Add(new TrackBlockPool(template, holder, Runners));
             }
         }
 
@@ -46,12 +47,15 @@ public sealed class TrackBlocks
 
     public TrackBlockPool? Finish { get; }
 
-    /// <summary>Copies made by all pools so far.</summary>
+    /// <summary>The stations' waiting runners, kept across rebuilds with the stations.</summary>
+    public WaitingRunners Runners { get; }
+
+    /// <summary>Copies made by all pools so far, waiting runners included.</summary>
     public int Made
     {
         get
         {
-            var made = 0;
+            var made = Runners.Made;
             foreach (var pool in _pools)
             {
                 made += pool.Made;
@@ -91,6 +95,18 @@ public sealed class TrackBlocks
         Start?.Warm(starts * Lanes);
         Station?.Warm(stations * Lanes);
         Finish?.Warm(finishes * Lanes);
+
+        // Each station seats the player's runner in the middle lane and a rival in each side lane.
+        var seats = Station?.Template.GetComponent<StationRunners>();
+        if (seats?.player != null)
+        {
+            Runners.Warm(seats.player, stations * 2);
+        }
+
+        if (seats?.rival != null)
+        {
+            Runners.Warm(seats.rival, stations * 2 * 2);
+        }
     }
 
     /// <summary>A block of <paramref name="template"/>'s pool placed under <paramref name="parent"/>; a new copy when no pool holds that template.</summary>
@@ -125,6 +141,7 @@ public sealed class TrackBlocks
         }
 
         _retired.Clear();
+        Runners.EndTweens();
     }
 
     private TrackBlockPool? PoolOf(SceneObject? template)

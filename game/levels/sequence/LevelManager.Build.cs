@@ -3,6 +3,7 @@ using System.Numerics;
 using LevelEditor;
 using Relay.Platform.Core;
 using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 using Relay.Platform.Routines;
 
 namespace QuorvelGames;
@@ -11,6 +12,9 @@ namespace QuorvelGames;
 public sealed partial class LevelManager
 {
     private readonly List<ColorableObject> _colorables = new();
+
+    // The cleared level, still whole until the end of the frame in which the next one is built.
+    private SceneObject? _leavingRoot;
     private RoutineHandle _blocksReturn = RoutineHandle.None;
 
     /// <summary>The pooled blocks of the track, made with the catalogue's pools.</summary>
@@ -65,6 +69,11 @@ public sealed partial class LevelManager
         }
 
         CurrentPoolObjects.Clear();
+
+        // Its runners and balloons go back to their pools and serve the next level: a hand-over still due
+        // from this race must not reach them there.
+        players.Clear();
+        solvers.Clear();
         DestroyLevelRoot();
     }
 
@@ -141,6 +150,7 @@ public sealed partial class LevelManager
             return;
         }
 
+        _leavingRoot = lastCreatedLevelRoot;
         Scene.Destroy(lastCreatedLevelRoot);
         if (Blocks == null)
         {
@@ -154,7 +164,7 @@ public sealed partial class LevelManager
         }
         else if (!Scene.Routines.IsRunning(_blocksReturn))
         {
-            _blocksReturn = StartRoutine(ReturnBlocksAtEndOfFrame());
+            _blocksReturn = this.StartRoutine(ReturnBlocksAtEndOfFrame());
         }
     }
 
@@ -167,7 +177,7 @@ public sealed partial class LevelManager
     /// <summary>
     /// Colours every colourable object of the new level (switched-off ones too), then every live one
     /// elsewhere. Each subtree is walked once: the live walk leaves the new level out instead of
-    /// colouring it again.
+    /// colouring it again, and the cleared level, gone at the end of this frame, is not walked at all.
     /// </summary>
     private void ColorLevel(SceneObject root, ColorPalette palette)
     {
@@ -189,7 +199,7 @@ public sealed partial class LevelManager
     /// <summary>The colourable objects of <paramref name="obj"/>'s switched-on subtree, <paramref name="skip"/>'s left out.</summary>
     private void CollectLive(SceneObject obj, SceneObject skip)
     {
-        if (obj == skip || !obj.ActiveInHierarchy)
+        if (obj == skip || obj == _leavingRoot || !obj.ActiveInHierarchy)
         {
             return;
         }

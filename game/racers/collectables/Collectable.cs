@@ -12,7 +12,7 @@ using Relay.Platform.Tweening;
 /// copy is switched off (back to its pool) rather than destroyed, and it is made whole again the next
 /// time the pool hands it out.
 /// </summary>
-public sealed class Collectable : Component
+public sealed class Collectable : Component, IContactListener
 {
     private const string PlayerTag = "Player";
     private const float FlightSpeed = 2.2f;
@@ -70,6 +70,7 @@ public sealed class Collectable : Component
         // A copy handed out again looks like new: mesh shown, trail at rest and hidden.
         IsPicked = false;
         _flying = false;
+        SetPhysicsStepIdle(true);
         _shrink.Stop();
         if (itemMesh != null)
         {
@@ -90,7 +91,7 @@ public sealed class Collectable : Component
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         if (IsPicked || !other.Object.CompareTag(PlayerTag))
         {
@@ -135,6 +136,7 @@ public sealed class Collectable : Component
         _target = target;
         _speed = speed;
         _flying = true;
+        SetPhysicsStepIdle(false);
         if (star != null)
         {
             if (star.ChildCount > 0)
@@ -160,6 +162,7 @@ public sealed class Collectable : Component
         {
             // Back to the pool instead of destroyed: the pool keeps its size for the next build.
             _flying = false;
+            SetPhysicsStepIdle(true);
             Object.SetActive(false);
             return;
         }

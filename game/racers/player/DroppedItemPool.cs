@@ -13,7 +13,7 @@ internal sealed class DroppedItemPool
 
     private readonly Scene _scene;
     private readonly SceneObject? _template;
-    private readonly Transform? _holder;
+    private Transform? _holder;
     private readonly List<SceneObject> _copies = new();
 
     /// <param name="holder">Where the copies live: beside the runner, so they go with its level but not with its motion.</param>
@@ -45,6 +45,21 @@ internal sealed class DroppedItemPool
         {
             body.Velocity = Vector3.Zero;
             body.AddForce(impulse, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>The copies move to <paramref name="holder"/>, switched off: the runner has left for another seat or a pool.</summary>
+    public void MoveTo(Transform? holder)
+    {
+        _holder = holder;
+        for (var i = 0; i < _copies.Count; i++)
+        {
+            var copy = _copies[i];
+            if (!copy.IsDestroyed)
+            {
+                copy.SetActive(false);
+                copy.Transform.SetParent(holder, keepWorld: false);
+            }
         }
     }
 

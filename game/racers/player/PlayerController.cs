@@ -2,16 +2,18 @@ using System.Numerics;
 using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.MathX;
 using Relay.Platform.Particles;
 using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// A runner of the player's relay. Exactly one runner of the chain is raced at a time: it runs at the
 /// speed of its state, is steered by sideways drags, grows with pickups, jumps onto balloons and hands
 /// over to the next runner. This part holds the record, set-up, reset and the motion of each physics step.
 /// </summary>
-public sealed partial class PlayerController : Component
+public sealed partial class PlayerController : Component, IContactListener
 {
     /// <summary>Sideways drag fed by the steering keys, in pixels per physics step.</summary>
     public const float KeySteerPixels = 12f;
@@ -87,10 +89,18 @@ public sealed partial class PlayerController : Component
 
     protected override void OnCreate()
     {
-        // Captions and dropped items are made now, with the level, so a race makes no objects.
-        mSizeCaptions = new PopupPool(Scene, ButtStateAnimation, Transform, 2);
-        mBalloonCaptions = new PopupPool(Scene, BaloonTextAnimation, Transform, 1);
-        mDroppedItems = new DroppedItemPool(Scene, collectableTemplate, Transform.Parent);
+        // Captions and dropped items are made now, with the level, so a race makes no objects. A recycled
+        // runner is created again in its new seat: it keeps the copies it made and takes them along.
+        mSizeCaptions ??= new PopupPool(Scene, ButtStateAnimation, Transform, 2);
+        mBalloonCaptions ??= new PopupPool(Scene, BaloonTextAnimation, Transform, 1);
+        if (mDroppedItems == null)
+        {
+            mDroppedItems = new DroppedItemPool(Scene, collectableTemplate, Transform.Parent);
+        }
+        else
+        {
+            mDroppedItems.MoveTo(Transform.Parent);
+        }
 
         ActivateCharacter(CurrentCharacter);
         for (var i = 0; i < particles.Length; i++)
@@ -124,6 +134,14 @@ public sealed partial class PlayerController : Component
 
     // Put-off steps belong to this runner's life on screen, like routines: switched off, they are dropped.
     protected override void OnDisable() => mSteps.Clear();
+
+    /// <summary>Leaving its level for a pool: the captions it shows and the items it threw go with it, under <paramref name="holder"/>.</summary>
+    public void PutAway(Transform holder)
+    {
+        mSizeCaptions?.HideAll();
+        mBalloonCaptions?.HideAll();
+        mDroppedItems?.MoveTo(holder);
+    }
 
     public void ActivateCharacter(int characterIndex)
     {
@@ -253,7 +271,7 @@ public sealed partial class PlayerController : Component
     /// </summary>
     private float Steer()
     {
-        var input = Input;
+        var input = this.Input;
         if (input.PointerWentDown)
         {
             SwipeStartPosition = input.PointerPosition.X;
@@ -269,7 +287,7 @@ public sealed partial class PlayerController : Component
             return difference;
         }
 
-        var axis = Actions.SteerAxis;
+        var axis = this.Actions.SteerAxis;
         return axis == 0f ? 0f : Slide(-axis * KeySteerPixels);
     }
 
@@ -312,7 +330,7 @@ public sealed partial class PlayerController : Component
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         var volume = other.Object;
         if (volume.CompareTag("GreenArea"))
@@ -341,7 +359,7 @@ public sealed partial class PlayerController : Component
         }
     }
 
-    protected override void OnCollisionStarted(Collision contact)
+    public void OnCollisionStarted(Collision contact)
     {
         if (airborne && contact.Object.CompareTag("Ground"))
         {

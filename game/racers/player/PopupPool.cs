@@ -37,6 +37,18 @@ internal sealed class PopupPool
         return copy;
     }
 
+    /// <summary>Ends every caption shown, at once.</summary>
+    public void HideAll()
+    {
+        for (var i = 0; i < _copies.Count; i++)
+        {
+            if (!_copies[i].Object.IsDestroyed)
+            {
+                _copies[i].Halt();
+            }
+        }
+    }
+
     private PopupTextAnimation? TakeFree()
     {
         for (var i = 0; i < _copies.Count; i++)

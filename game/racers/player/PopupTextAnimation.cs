@@ -48,6 +48,12 @@ public abstract class PopupTextAnimation : Component
             .Then(tweens.Tint(tm, color.WithAlpha(0f), Seconds * 0.5f));
     }
 
+    /// <summary>
+    /// Switches the caption off where its animation stands, ready to be shown again; whoever halts it
+    /// ends its tweens (a pool of runners ends those of all its runners at once).
+    /// </summary>
+    public void Halt() => Finish();
+
     private void Finish()
     {
         mPlaying = false;

@@ -16,7 +16,7 @@ using Relay.Platform.Tweening;
 /// ramps and, on its station's fake balloon, launches the station's waiting rival to race on.
 /// Rivals change shape with what they hit but have no size states, no fever and never fail.
 /// </summary>
-public sealed class AiController : Component
+public sealed class AiController : Component, IContactListener
 {
     private const float LaneOffset = 1.2f;
     private const float LookAheadInterval = 0.5f;
@@ -102,10 +102,13 @@ public sealed class AiController : Component
 
     protected override void OnCreate()
     {
+        _laneMove = default;
         rigidbody = GetComponent<Rigidbody>();
         animator = GetComponentInChildren<Animator>(true);
         bodyMesh = GetComponentInChildren<SkinnedMeshRenderer>(true);
-        Paths = new List<Vector3>(3);
+        // Room for the three lanes taken at the start, made now: a waiting rival starts mid-race.
+        Paths.Clear();
+        Paths.EnsureCapacity(3);
         current = switchCoolDown;
         if (!isActive)
         {
@@ -150,7 +153,7 @@ public sealed class AiController : Component
         rigidbody.Velocity = new Vector3(v.X, v.Y, speed);
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         var obj = other.Object;
         if (obj.CompareTag("Jump"))
@@ -171,7 +174,7 @@ public sealed class AiController : Component
         }
     }
 
-    protected override void OnCollisionStarted(Collision contact)
+    public void OnCollisionStarted(Collision contact)
     {
         var obj = contact.Object;
         if (obj.CompareTag("FakeBaloon"))
@@ -338,7 +341,7 @@ public sealed class AiController : Component
     {
         isActive = false;
         particle?.Play();
-        StartRoutine(Wait.RealSeconds(FreezeDelay), _freezeOnBalloon);
+        this.StartRoutine(Wait.RealSeconds(FreezeDelay), _freezeOnBalloon);
         if (!isMainAI)
         {
             return;

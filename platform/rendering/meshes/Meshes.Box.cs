@@ -24,7 +24,7 @@ public static partial class Meshes
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size), "Box");
 
-    internal static void AddBox(MeshBuilder b, Vector3 center, Vector3 size)
+    public static void AddBox(MeshBuilder b, Vector3 center, Vector3 size)
     {
         var h = size * 0.5f;
         Span<Vector3> face = stackalloc Vector3[4];

@@ -12,11 +12,11 @@ public static partial class Meshes
             return b.Build(name);
         });
 
-    internal static void AddCapsule(MeshBuilder b, Vector3 center, float radius, float height, int segments, int capRings) =>
+    public static void AddCapsule(MeshBuilder b, Vector3 center, float radius, float height, int segments, int capRings) =>
         AddCapsule(b, center, new Vector3(radius, 0f, radius), height, segments, capRings);
 
     /// <summary>A capsule with an elliptic cross-section (radii x and z of <paramref name="radii"/>; caps use their mean).</summary>
-    internal static void AddCapsule(MeshBuilder b, Vector3 center, Vector3 radii, float height, int segments, int capRings)
+    public static void AddCapsule(MeshBuilder b, Vector3 center, Vector3 radii, float height, int segments, int capRings)
     {
         segments = Math.Max(3, b.Segments(segments, RoundSegments));
         capRings = Math.Max(1, b.Segments(capRings, 2));

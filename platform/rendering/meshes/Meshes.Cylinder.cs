@@ -20,7 +20,7 @@ public static partial class Meshes
             return b.Build(name);
         });
 
-    internal static void AddFrustum(MeshBuilder b, Vector3 center, float bottomRadius, float topRadius, float height, int segments)
+    public static void AddFrustum(MeshBuilder b, Vector3 center, float bottomRadius, float topRadius, float height, int segments)
     {
         segments = Math.Max(3, b.Segments(segments, RoundSegments));
         var y0 = center.Y - (height * 0.5f);

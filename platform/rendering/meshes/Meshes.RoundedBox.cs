@@ -15,7 +15,7 @@ public static partial class Meshes
             return b.Build(name);
         });
 
-    internal static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
+    public static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
     {
         if (b.Detail < 1f)
         {

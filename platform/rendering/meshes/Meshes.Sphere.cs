@@ -13,7 +13,7 @@ public static partial class Meshes
         });
 
     /// <summary>An ellipsoid with semi-axes <paramref name="radii"/>; normals are the true surface normals.</summary>
-    internal static void AddEllipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int segments, int rings)
+    public static void AddEllipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int segments, int rings)
     {
         segments = Math.Max(3, b.Segments(segments, RoundSegments));
         rings = Math.Max(2, b.Segments(rings, RoundRings));

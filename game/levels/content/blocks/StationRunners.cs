@@ -6,7 +6,8 @@ namespace QuorvelGames;
 /// Seats a station's waiting runner: a copy of the rival on a side lane, of the player's runner on the
 /// middle lane, the only one the lane's start step keeps (the other is never copied). The runner is
 /// seated when the lane is laid out and woken when the station comes to life, before the station's
-/// other parts. A pooled station is seated afresh each time a level borrows it.
+/// other parts. A pooled station is seated afresh each time a level borrows it, from the pool of waiting
+/// runners when it has one.
 /// </summary>
 public sealed class StationRunners : Component
 {
@@ -20,8 +21,15 @@ public sealed class StationRunners : Component
     /// <summary>Where the runner goes among the station's parts.</summary>
     public int seatIndex;
 
+    /// <summary>Where the runners come from and go back to; without it they are copied and go with the level.</summary>
+    [NotCopied]
+    public WaitingRunners? runners;
+
     [NotCopied]
     private SceneObject? _seated;
+
+    [NotCopied]
+    private SceneObject? _seatedTemplate;
     [NotCopied]
     private bool _seatFilled;
     [NotCopied]
@@ -37,7 +45,12 @@ public sealed class StationRunners : Component
 
         _seatFilled = true;
         var template = MathF.Abs(Transform.Position.X) > SideLaneX ? rival : player;
-        if (template != null)
+        _seatedTemplate = template;
+        if (template != null && runners != null)
+        {
+            _seated = runners.Take(template, Transform, seatIndex);
+        }
+        else if (template != null)
         {
             _seated = Scene.Instantiate(template, Transform);
             _seated.Transform.SetSiblingIndex(seatIndex);
@@ -46,15 +59,23 @@ public sealed class StationRunners : Component
         return _seated;
     }
 
-    /// <summary>Hands the runner over to <paramref name="keeper"/> (it goes with the level) and empties the seat.</summary>
+    /// <summary>Gives the runner back to its pool, or hands it over to <paramref name="keeper"/> (it goes with the level), and empties the seat.</summary>
     public void Unseat(Transform keeper)
     {
         if (_seated != null && !_seated.IsDestroyed)
         {
-            _seated.Transform.SetParent(keeper);
+            if (runners != null && _seatedTemplate != null)
+            {
+                runners.Give(_seated, _seatedTemplate);
+            }
+            else
+            {
+                _seated.Transform.SetParent(keeper);
+            }
         }
 
         _seated = null;
+        _seatedTemplate = null;
         _seatFilled = false;
         _woken = false;
     }

@@ -19,7 +19,7 @@ internal static class CollectableTemplate
         Parts.Trigger(root, new Vector3(0.9f, 1.3f, 0.9f), new Vector3(0f, 0.65f, 0f), "Collectable");
 
         var spin = Parts.Node(scene, root.Transform, "Jelly Spin", Vector3.Zero);
-        spin.AddComponent<Spinner>().degreesPerSecond = 110f;
+        spin.AddComponent<LookSpinner>().degreesPerSecond = 110f;
         var look = Parts.Mesh(scene, spin.Transform, "Jelly Look", MeshLibrary.Sphere, m.Jelly, new Vector3(0f, 0.7f, 0f), new Vector3(0.5f, 0.62f, 0.42f), new Vector3(0f, 0f, 18f));
         Parts.Colourable(look.Object, LevelObjectType.CollectableJelly, look);
         Parts.Mesh(scene, spin.Transform, "Jelly Shine", MeshLibrary.SmallSphere, m.Star, new Vector3(-0.1f, 0.86f, -0.17f), new Vector3(0.12f, 0.16f, 0.08f));

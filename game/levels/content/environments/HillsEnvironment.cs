@@ -42,7 +42,7 @@ internal static class HillsEnvironment
         var sails = Parts.Node(scene, far.Transform, "Windmill Sails", new Vector3(58f, 20f, 146.5f));
         var spin = Parts.Node(scene, sails.Transform, "Sails", Vector3.Zero);
         spin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-        spin.AddComponent<Spinner>().degreesPerSecond = 25f;
+        spin.AddComponent<LookSpinner>().degreesPerSecond = 25f;
         Parts.Mesh(scene, spin.Transform, "Sail", Meshes.RoundedBox(new Vector3(18f, 0.4f, 2.2f), 0.2f, 2), m.StatueTrim, Vector3.Zero);
         Parts.Mesh(scene, spin.Transform, "Sail", Meshes.RoundedBox(new Vector3(2.2f, 0.4f, 18f), 0.2f, 2), m.StatueTrim, Vector3.Zero);
 

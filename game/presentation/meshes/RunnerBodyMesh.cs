@@ -1,7 +1,8 @@
 using System.Numerics;
 using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
-namespace Relay.Platform.Rendering;
+namespace QuorvelGames;
 
 /// <summary>
 /// The runner's body: a rounded toy figure standing on the origin, facing +z, about 1.8 units tall.

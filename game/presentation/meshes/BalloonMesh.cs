@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Rendering;
 
-namespace Relay.Platform.Rendering;
+namespace QuorvelGames;
 
 /// <summary>
 /// The landing balloon: a soft, round cushion resting on the origin, about 3 units across and 2 tall.
