@@ -107,6 +107,9 @@ internal sealed class FairBaseline : IDisposable
     /// <summary>Triangles of the loaded picture by mesh name.</summary>
     public Dictionary<string, int> TrianglesByMesh { get; } = new();
 
+    /// <summary>Per mesh name, summed over every picture loaded: what each kind of mesh costs the rasteriser.</summary>
+    public Dictionary<string, MeshShare> Shares { get; } = new();
+
     public int Triangles { get; private set; }
 
     /// <summary>Draw calls of the 3D part: one per solid group, one per see-through surface.</summary>
@@ -140,6 +143,7 @@ internal sealed class FairBaseline : IDisposable
             var skinned = r as SkinnedMeshRenderer;
             var deformed = skinned != null && skinned.IsDeformed;
             var world = Matrix4x4.Transpose(r.Transform.DrawMatrix);
+            Weigh(r, mesh, eye, height, camera.FieldOfView);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s);
@@ -152,7 +156,8 @@ internal sealed class FairBaseline : IDisposable
                 Raylib_cs.Mesh gpu;
                 if (deformed)
                 {
-                    gpu = Upload(mesh, skinned!.GetDeformedVertices(), skinned.GetDeformedNormals(), range);
+                    var (vertices, normals) = Bent(skinned!, mesh);
+                    gpu = Upload(mesh, vertices, normals, range);
                     _deformed.Add(gpu);
                 }
                 else if (!_shared.TryGetValue((mesh, s), out gpu))
@@ -283,6 +288,41 @@ internal sealed class FairBaseline : IDisposable
         }
     }
 
+    /// <summary>The renderer's bent shape of <paramref name="mesh"/>: its own mesh, or that mesh's far copy.</summary>
+    private static (Vector3[] Vertices, Vector3[] Normals) Bent(SkinnedMeshRenderer skinned, Mesh mesh)
+    {
+        if (ReferenceEquals(mesh, skinned.SharedMesh))
+        {
+            return (skinned.GetDeformedVertices(), skinned.GetDeformedNormals());
+        }
+
+        var vertices = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        skinned.Deform(mesh, vertices, normals);
+        return (vertices, normals);
+    }
+
+    private void Weigh(Renderer r, Mesh mesh, Vector3 eye, int height, float fieldOfView)
+    {
+        var m = r.Transform.DrawMatrix;
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        var center = Vector3.Transform(mesh.BoundsCenter, m);
+        var depth = MathF.Max(0.3f, Vector3.Dot(center - eye, _forward));
+        var pixels = mesh.BoundsRadius * scale * height / (2f * MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad)) / depth;
+        if (!Shares.TryGetValue(mesh.Name, out var share))
+        {
+            share = new MeshShare();
+            Shares.Add(mesh.Name, share);
+        }
+
+        share.Renderers++;
+        share.Skinned += r is SkinnedMeshRenderer ? 1 : 0;
+        share.Triangles += mesh.TriangleCount;
+        share.SmallTriangles += pixels < 20f ? mesh.TriangleCount : 0;
+        share.Pixels += Math.Min(MathF.PI * pixels * pixels, (double)height * height * 0.5625);
+        share.Far += depth > 80f ? 1 : 0;
+    }
+
     private static Raylib_cs.Mesh Upload(Mesh mesh, Vector3[] vertices, Vector3[] normals, SubMesh range)
     {
         var gpu = new Raylib_cs.Mesh(mesh.VertexCount, range.IndexCount / 3);
@@ -317,6 +357,17 @@ internal sealed class FairBaseline : IDisposable
 
     private static Raylib_cs.Color ToRaylib(Color c) =>
         new((byte)Math.Clamp((int)(c.R * 255f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f), 0, 255), (byte)Math.Clamp((int)(c.B * 255f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f), 0, 255));
+
+    /// <summary>What one kind of mesh added to the pictures: renderers, triangles, and the pixels its bounding spheres covered.</summary>
+    internal sealed class MeshShare
+    {
+        public long Renderers;
+        public long Skinned;
+        public long Triangles;
+        public long SmallTriangles;
+        public long Far;
+        public double Pixels;
+    }
 
     private sealed class Group(Raylib_cs.Mesh mesh, Color color, Color emission, bool unlit)
     {

@@ -138,8 +138,24 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             _deformedNormals = new Vector3[count];
         }
 
-        var positions = _deformedVertices;
-        var normals = _deformedNormals!;
+        Deform(mesh, _deformedVertices, _deformedNormals!);
+        _cachedVersion = DeformVersion;
+        _cachedMesh = mesh;
+        _cachedMeshVersion = mesh.Version;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="mesh"/> bent by this renderer's weights into <paramref name="positions"/> and
+    /// <paramref name="normals"/> (of its vertex count): the shared mesh or its far copy, which has the same shapes.
+    /// </summary>
+    public void Deform(Mesh mesh, Vector3[] positions, Vector3[] normals)
+    {
+        var count = mesh.VertexCount;
+        if (positions.Length != count || normals.Length != count)
+        {
+            throw new ArgumentException($"Mesh '{mesh.Name}' has {count} vertices, not {positions.Length}.", nameof(positions));
+        }
+
         Array.Copy(mesh.Vertices, positions, count);
         Array.Copy(mesh.Normals, normals, count);
         var anyNormals = false;
@@ -178,10 +194,6 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
                 normals[i] = length > 1e-6f ? n / length : mesh.Normals[i];
             }
         }
-
-        _cachedVersion = DeformVersion;
-        _cachedMesh = mesh;
-        _cachedMeshVersion = mesh.Version;
     }
 
     private void ReportMissingShape(int index)
