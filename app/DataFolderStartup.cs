@@ -1,3 +1,4 @@
+using QuorvelGames;
 using Relay.Platform.Logging;
 using Relay.Platform.Storage;
 
@@ -38,7 +39,7 @@ internal sealed class DataFolderStartup : IDisposable
     /// </summary>
     public static DataFolderStartup? Open(string? given, Log log, bool takeLock = true)
     {
-        var startup = new DataFolderStartup(DataFolder.Resolve(given));
+        var startup = new DataFolderStartup(DataFolder.Resolve(given, GameDataFolder.Names));
         try
         {
             DataFolder.Create(startup.Folder);

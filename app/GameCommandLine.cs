@@ -3,7 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
-using Relay.Platform.Storage;
+using QuorvelGames;
 using Relay.Window;
 
 namespace Relay.App;
@@ -20,7 +20,7 @@ internal sealed class GameCommandLine
     public static string Version =>
         typeof(GameCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
-    public const string DataDirVariable = DataFolder.EnvironmentVariable;
+    public static readonly string DataDirVariable = GameDataFolder.Names.EnvironmentVariable;
     public const string RemoteConfigVariable = "BALLOON_RELAY_REMOTE_CONFIG";
     public const string AnalyticsEndpointVariable = "BALLOON_RELAY_ANALYTICS_ENDPOINT";
 
@@ -101,7 +101,7 @@ internal sealed class GameCommandLine
     private readonly Option<string?> _dataDir = new("--data-dir")
     {
         HelpName = "PATH",
-        Description = $"Where progress, settings, user levels, logs and caches live (also ${DataDirVariable}; default $XDG_DATA_HOME/{DataFolder.FolderName}, else ~/.local/share/{DataFolder.FolderName}).",
+        Description = $"Where progress, settings, user levels, logs and caches live (also ${DataDirVariable}; default $XDG_DATA_HOME/{GameDataFolder.Names.FolderName}, else ~/.local/share/{GameDataFolder.Names.FolderName}).",
         CustomParser = NonEmpty,
     };
 

@@ -27,7 +27,7 @@ internal sealed class RunSetup
             source = Bot;
         }
 
-        return Recording != null ? new RecordingInput(scene, source, Recording) : source;
+        return Recording != null ? new RecordingInput(scene.Clock, source, Recording) : source;
     }
 
     /// <summary>The facts a replay must reproduce.</summary>

@@ -155,7 +155,7 @@ internal static class EngineBenchmark
     {
         public float Seconds = 0.1f;
 
-        protected override void OnStart() => StartRoutine(Loop());
+        protected override void OnStart() => this.StartRoutine(Loop());
 
         private IEnumerator<Wait> Loop()
         {

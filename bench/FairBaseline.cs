@@ -39,6 +39,7 @@ internal sealed class FairBaseline : IDisposable
         }
         """;
 
+    // The game's own shading, so both sides pay for the same lighting and fog.
     private const string FragmentSource = """
         #version 330
         in vec3 vWorld;
@@ -46,32 +47,14 @@ internal sealed class FairBaseline : IDisposable
         in vec4 vColor;
         uniform vec4 uAlbedo;
         uniform vec4 uEmission;
-        uniform vec3 uCamera;
-        uniform vec3 uLightDirection;
-        uniform vec3 uLightColor;
-        uniform vec3 uSky;
-        uniform vec3 uEquator;
-        uniform vec3 uGround;
-        uniform vec3 uFogColor;
-        uniform vec4 uFog;
         out vec4 fragColor;
+
+        """ + LitShader.LightingSource + """
         void main()
         {
             vec4 albedo = vColor * uAlbedo;
-            vec3 color = albedo.rgb;
-            if (uEmission.a < 0.5)
-            {
-                vec3 n = normalize(vNormal);
-                vec3 ambient = n.y >= 0.0 ? mix(uEquator, uSky, n.y) : mix(uEquator, uGround, -n.y);
-                vec3 light = uLightColor * max(dot(n, -uLightDirection), 0.0);
-                vec3 view = normalize(uCamera - vWorld);
-                float rim = pow(1.0 - max(dot(n, view), 0.0), 3.0) * 0.18;
-                color = albedo.rgb * (ambient + light) + uSky * rim;
-            }
-            color += uEmission.rgb;
-            float d = distance(vWorld, uCamera);
-            float visibility = clamp((uFog.z - d) / max(uFog.z - uFog.y, 1e-6), 0.0, 1.0);
-            fragColor = vec4(mix(uFogColor, color, uFog.x > 0.5 ? visibility : 1.0), albedo.a);
+            vec3 color = uEmission.a < 0.5 ? lit(albedo.rgb, vNormal, vWorld) : albedo.rgb;
+            fragColor = vec4(fogged(color + uEmission.rgb, vWorld), albedo.a);
         }
         """;
 
@@ -79,7 +62,7 @@ internal sealed class FairBaseline : IDisposable
     private readonly Shader _shader;
     private readonly int _albedo;
     private readonly int _emission;
-    private readonly int _camera;
+    private readonly LightingUniforms _lighting;
     private readonly Raylib_cs.Material _material;
     private readonly Texture2D _sprite;
     private readonly Font _font;
@@ -109,7 +92,7 @@ internal sealed class FairBaseline : IDisposable
 
         _albedo = Raylib.GetShaderLocation(_shader, "uAlbedo");
         _emission = Raylib.GetShaderLocation(_shader, "uEmission");
-        _camera = Raylib.GetShaderLocation(_shader, "uCamera");
+        _lighting = new LightingUniforms(_shader.Id);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
@@ -123,6 +106,9 @@ internal sealed class FairBaseline : IDisposable
 
     /// <summary>Triangles of the loaded picture by mesh name.</summary>
     public Dictionary<string, int> TrianglesByMesh { get; } = new();
+
+    /// <summary>Per mesh name, summed over every picture loaded: what each kind of mesh costs the rasteriser.</summary>
+    public Dictionary<string, MeshShare> Shares { get; } = new();
 
     public int Triangles { get; private set; }
 
@@ -157,6 +143,7 @@ internal sealed class FairBaseline : IDisposable
             var skinned = r as SkinnedMeshRenderer;
             var deformed = skinned != null && skinned.IsDeformed;
             var world = Matrix4x4.Transpose(r.Transform.DrawMatrix);
+            Weigh(r, mesh, eye, height, camera.FieldOfView);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s);
@@ -169,7 +156,8 @@ internal sealed class FairBaseline : IDisposable
                 Raylib_cs.Mesh gpu;
                 if (deformed)
                 {
-                    gpu = Upload(mesh, skinned!.GetDeformedVertices(), skinned.GetDeformedNormals(), range);
+                    var (vertices, normals) = Bent(skinned!, mesh);
+                    gpu = Upload(mesh, vertices, normals, range);
                     _deformed.Add(gpu);
                 }
                 else if (!_shared.TryGetValue((mesh, s), out gpu))
@@ -300,6 +288,41 @@ internal sealed class FairBaseline : IDisposable
         }
     }
 
+    /// <summary>The renderer's bent shape of <paramref name="mesh"/>: its own mesh, or that mesh's far copy.</summary>
+    private static (Vector3[] Vertices, Vector3[] Normals) Bent(SkinnedMeshRenderer skinned, Mesh mesh)
+    {
+        if (ReferenceEquals(mesh, skinned.SharedMesh))
+        {
+            return (skinned.GetDeformedVertices(), skinned.GetDeformedNormals());
+        }
+
+        var vertices = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        skinned.Deform(mesh, vertices, normals);
+        return (vertices, normals);
+    }
+
+    private void Weigh(Renderer r, Mesh mesh, Vector3 eye, int height, float fieldOfView)
+    {
+        var m = r.Transform.DrawMatrix;
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        var center = Vector3.Transform(mesh.BoundsCenter, m);
+        var depth = MathF.Max(0.3f, Vector3.Dot(center - eye, _forward));
+        var pixels = mesh.BoundsRadius * scale * height / (2f * MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad)) / depth;
+        if (!Shares.TryGetValue(mesh.Name, out var share))
+        {
+            share = new MeshShare();
+            Shares.Add(mesh.Name, share);
+        }
+
+        share.Renderers++;
+        share.Skinned += r is SkinnedMeshRenderer ? 1 : 0;
+        share.Triangles += mesh.TriangleCount;
+        share.SmallTriangles += pixels < 20f ? mesh.TriangleCount : 0;
+        share.Pixels += Math.Min(MathF.PI * pixels * pixels, (double)height * height * 0.5625);
+        share.Far += depth > 80f ? 1 : 0;
+    }
+
     private static Raylib_cs.Mesh Upload(Mesh mesh, Vector3[] vertices, Vector3[] normals, SubMesh range)
     {
         var gpu = new Raylib_cs.Mesh(mesh.VertexCount, range.IndexCount / 3);
@@ -327,22 +350,24 @@ internal sealed class FairBaseline : IDisposable
 
     private void SetScene(RenderWorld world, Vector3 eye)
     {
-        var sun = world.Sun;
-        Raylib.SetShaderValue(_shader, _camera, eye, ShaderUniformDataType.Vec3);
-        Set("uLightDirection", sun?.Direction ?? -Vector3.UnitY);
-        Set("uLightColor", sun == null ? Vector3.Zero : Shading.Rgb(sun.Color) * sun.Intensity);
-        Set("uSky", Shading.Rgb(world.AmbientSkyColor));
-        Set("uEquator", Shading.Rgb(world.AmbientEquatorColor));
-        Set("uGround", Shading.Rgb(world.AmbientGroundColor));
-        Set("uFogColor", Shading.Rgb(world.FogColor));
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "uFog"), new Vector4(world.FogEnabled ? 1f : 0f, world.FogStart, world.FogEnd, world.FogDensity), ShaderUniformDataType.Vec4);
+        Rlgl.EnableShader(_shader.Id);
+        _lighting.Set(world, eye);
+        Rlgl.DisableShader();
     }
-
-    private void Set(string name, Vector3 value) =>
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), value, ShaderUniformDataType.Vec3);
 
     private static Raylib_cs.Color ToRaylib(Color c) =>
         new((byte)Math.Clamp((int)(c.R * 255f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f), 0, 255), (byte)Math.Clamp((int)(c.B * 255f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f), 0, 255));
+
+    /// <summary>What one kind of mesh added to the pictures: renderers, triangles, and the pixels its bounding spheres covered.</summary>
+    internal sealed class MeshShare
+    {
+        public long Renderers;
+        public long Skinned;
+        public long Triangles;
+        public long SmallTriangles;
+        public long Far;
+        public double Pixels;
+    }
 
     private sealed class Group(Raylib_cs.Mesh mesh, Color color, Color emission, bool unlit)
     {

@@ -14,7 +14,8 @@ namespace Relay.Bench;
 /// and one three times as long at 540x960 and 1080x1920 against the fair baseline; time from the start of
 /// a fresh process to the first drawn frame; peak memory.
 /// Options: <c>--races N</c> (headless), <c>--frames N</c> (race frames timed per window case),
-/// <c>--no-window</c>, <c>--headless-only</c> (the headless races alone), <c>--window-only</c>, <c>--small-window-only</c>, <c>--build-only</c> (the build figures alone).
+/// <c>--no-window</c>, <c>--headless-only</c> (the headless races alone), <c>--window-only</c>, <c>--small-window-only</c> or
+/// <c>--large-window-only</c> (one window size), <c>--build-only</c> (the build figures alone).
 /// </summary>
 internal static class GameBenchmark
 {
@@ -53,7 +54,8 @@ internal static class GameBenchmark
             SoundBenchmark.Run(loaded.Content!, races);
         }
 
-        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames, args.Contains("--small-window-only"));
+        var sizes = args.Contains("--small-window-only") ? new[] { (540, 960) } : args.Contains("--large-window-only") ? new[] { (1080, 1920) } : new[] { (540, 960), (1080, 1920) };
+        return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames, sizes);
     }
 
     private static void Headless(GameContent content, int races)
@@ -317,7 +319,7 @@ internal static class GameBenchmark
         return total;
     }
 
-    private static int Window(GameContent content, int frames, bool smallOnly)
+    private static int Window(GameContent content, int frames, (int Width, int Height)[] sizes)
     {
         using var display = XvfbSession.EnsureDisplay(out var reason);
         if (reason != null)
@@ -331,7 +333,7 @@ internal static class GameBenchmark
         Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
         try
         {
-            return WindowCases(content, frames, smallOnly, display != null);
+            return WindowCases(content, frames, sizes, display != null);
         }
         finally
         {
@@ -340,7 +342,7 @@ internal static class GameBenchmark
         }
     }
 
-    private static int WindowCases(GameContent content, int frames, bool smallOnly, bool privateDisplay)
+    private static int WindowCases(GameContent content, int frames, (int Width, int Height)[] sizes, bool privateDisplay)
     {
         var largest = StretchedLevel.Largest(content);
         var tripled = StretchedLevel.Make(largest, 3);
@@ -350,7 +352,7 @@ internal static class GameBenchmark
             privateDisplay ? ", private Xvfb" : "", frames));
         var status = 0;
         var results = new List<WindowRaces.Figures>();
-        foreach (var (w, h) in smallOnly ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) })
+        foreach (var (w, h) in sizes)
         {
             foreach (var level in new[] { first, largest, tripled })
             {

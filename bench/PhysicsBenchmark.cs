@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using QuorvelGames;
 using Relay.Fixtures;
 using Relay.Platform.Core;
 using Relay.Platform.Physics;
@@ -37,6 +38,8 @@ internal static class PhysicsBenchmark
         }
 
         var scene = new Scene(1) { MeasuresTimings = true };
+        // A race's sizes, as the game reserves them, so the figures compare with a race.
+        scene.Physics.Reserve(RaceCapacities.Physics);
         var (solids, triggers) = BuildLevel(scene);
         var runners = AddBodies(scene);
         var looker = scene.Create("looker").AddComponent<LookAhead>();
@@ -241,14 +244,14 @@ internal static class PhysicsBenchmark
     }
 
     /// <summary>Counts the reports a runner gets.</summary>
-    private sealed class Counter : Component
+    private sealed class Counter : Component, IContactListener
     {
         public static long Entered;
         public static long Started;
 
-        protected override void OnTriggerEntered(Collider other) => Entered++;
+        public void OnTriggerEntered(Collider other) => Entered++;
 
-        protected override void OnCollisionStarted(Collision contact) => Started++;
+        public void OnCollisionStarted(Collision contact) => Started++;
     }
 
     /// <summary>The casts the game makes each frame: the rivals' look-ahead and a ray down from the player.</summary>

@@ -23,6 +23,8 @@ internal static class Program
                 return ProofRuns.Fuzz(rest);
             case "chaos":
                 return ProofRuns.Chaos(rest);
+            case "shots":
+                return Shots.Run(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
             case var probe when FirstFrameProbe.IsCommand(probe):
@@ -31,7 +33,7 @@ internal static class Program
                 return EngineBenchmark.Run(rest) | PhysicsBenchmark.Run(rest) | DrawBenchmark.Run(rest) | GameBenchmark.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Relay.Bench <benchmark> [options]");
-                Console.Error.WriteLine("benchmarks: engine, physics, draw, game, all, startup [RUNS] [RELEASE]; proof runs: soak [LEVELS], fuzz [FRAMES] [SEEDS], chaos [RACES]");
+                Console.Error.WriteLine("benchmarks: engine, physics, draw, game, all, startup [RUNS] [RELEASE], shots LEVEL_ID WxH PATH_PREFIX FRAME...; proof runs: soak [LEVELS], fuzz [FRAMES] [SEEDS], chaos [RACES]");
                 return 2;
         }
     }

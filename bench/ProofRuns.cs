@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using QuorvelGames;
+using Relay.Platform.Input;
 using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 
 namespace Relay.Bench;
 

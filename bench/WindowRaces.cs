@@ -70,6 +70,10 @@ internal static class WindowRaces
         var blockGame = new double[Block];
         var blockBare = new double[Block];
         var blockEmpty = new double[Block];
+        var blockLogic = new double[Block];
+        var blockDraw = new double[Block];
+        var logic = new List<double>();
+        var drawing = new List<double>();
         var racing = 0;
         var frames = 0;
         var weighed = 0;
@@ -90,6 +94,8 @@ internal static class WindowRaces
                 frames++;
                 if (wasRunning && refs.GameManager.IsGameRunning)
                 {
+                    blockLogic[n] = scene.Timings.PhysicsMs + scene.Timings.UpdateMs;
+                    blockDraw[n] = scene.Timings.DrawMs;
                     blockGame[n++] = ms;
                 }
             }
@@ -128,11 +134,15 @@ internal static class WindowRaces
             }
 
             game.AddRange(blockGame);
+            logic.AddRange(blockLogic);
+            drawing.AddRange(blockDraw);
             bare.AddRange(blockBare);
             empty.AddRange(blockEmpty);
             ratios.Add(Median(blockGame) / Median(blockBare));
             emptyRatios.Add(Median(blockGame) / Median(blockEmpty));
             f.Items += drawer.DrawnRenderers;
+            f.Calls += drawer.DrawCalls;
+            f.BareCalls += baseline.Calls;
             f.Triangles += baseline.Triangles;
             f.Rounds++;
             f.Heaviest = Heaviest(baseline.TrianglesByMesh);
@@ -194,7 +204,9 @@ internal static class WindowRaces
         f.Bare = Median(bare.ToArray());
         f.Empty = Median(empty.ToArray());
         f.Ratios = Spread(ratios);
-        f.Update = scene.Timings.UpdateMs;
+        f.Logic = Median(logic.ToArray());
+        f.Drawing = Median(drawing.ToArray());
+        f.Shares = baseline.Shares;
         return f;
     }
 
@@ -204,9 +216,22 @@ internal static class WindowRaces
             f.BytesPerFrame, f.Frames, f.WholeRaces ? "the whole next race" : "the next race (cut short)", f.OutsideBuildsPerFrame, f.Frames - f.BuildFrames);
         Console.WriteLine(string.Format(Inv, "  level {0} at {1}x{2}: game {3:F2} ms (p99 {4:F2}), fair baseline {5:F2} ms, empty frame {6:F2} ms; game / baseline min {7:F2}, median {8:F2}, max {9:F2} over {10} rounds of {11}",
             f.LevelId, f.Width, f.Height, f.Game, f.GameP99, f.Bare, f.Empty, f.Ratios.Min, f.Ratios.Median, f.Ratios.Max, f.Rounds, Block));
-        Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles a frame (round means){2}",
-            f.Rounds == 0 ? 0 : (double)f.Items / f.Rounds, f.Rounds == 0 ? 0 : f.Triangles / 1000.0 / f.Rounds, weighed));
-        Console.WriteLine("    most triangles in the last round: " + f.Heaviest);
+        var rounds = Math.Max(1, f.Rounds);
+        Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles, {2:F0} draw calls (the baseline {3:F0}) a frame (round means){4}",
+            (double)f.Items / rounds, f.Triangles / 1000.0 / rounds, (double)f.Calls / rounds, (double)f.BareCalls / rounds, weighed));
+        Console.WriteLine(string.Format(Inv, "    of a game frame (medians): update and physics {0:F2} ms, the scene's drawing calls {1:F2} ms; most triangles in the last round: {2}", f.Logic, f.Drawing, f.Heaviest));
+        if (Environment.GetEnvironmentVariable("RELAY_BENCH_MESHES") == "1" && f.Rounds > 0)
+        {
+            // A round mean per mesh: renderers (skinned, past the fog's start), triangles (of them drawn
+            // under 20 pixels across), and the screen its bounding spheres cover.
+            var list = new List<KeyValuePair<string, FairBaseline.MeshShare>>(f.Shares);
+            list.Sort((a, b) => b.Value.Triangles.CompareTo(a.Value.Triangles));
+            foreach (var (name, s) in list)
+            {
+                Console.WriteLine(string.Format(Inv, "      {0,-16} {1,5:F0} renderers ({2:F0} skinned, {3:F0} far), {4,6:F1} k triangles ({5:F1} k small), {6,6:F0} k pixels",
+                    name, (double)s.Renderers / f.Rounds, (double)s.Skinned / f.Rounds, (double)s.Far / f.Rounds, s.Triangles / 1000.0 / f.Rounds, s.SmallTriangles / 1000.0 / f.Rounds, s.Pixels / 1000.0 / f.Rounds));
+            }
+        }
     }
 
     private static string Heaviest(Dictionary<string, int> byMesh)
@@ -256,6 +281,8 @@ internal static class WindowRaces
         public int Frames;
         public int Rounds;
         public long Items;
+        public long Calls;
+        public long BareCalls;
         public long Triangles;
         public double BytesPerFrame;
         public long BuildBytes;
@@ -266,9 +293,11 @@ internal static class WindowRaces
         public double GameP99;
         public double Bare;
         public double Empty;
-        public double Update;
+        public double Logic;
+        public double Drawing;
         public (double Min, double Median, double Max) Ratios;
         public string Heaviest = "";
+        public Dictionary<string, FairBaseline.MeshShare> Shares = new();
         public bool WholeRaces;
     }
 }

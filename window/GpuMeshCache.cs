@@ -1,3 +1,4 @@
+using System.Numerics;
 using Relay.Platform.Rendering;
 
 namespace Relay.Window;
@@ -6,17 +7,12 @@ namespace Relay.Window;
 /// The graphics card's copies of meshes for one window: shared meshes by their slot, deformed skinned
 /// meshes per renderer. A renderer's copy is made the first time it is drawn and kept until the renderer is
 /// destroyed: the game's runners are pooled and come back race after race, and making the copy again each
-/// time would allocate during races. A destroyed renderer's copy is kept as a spare for the next renderer of
-/// the same mesh (a rebuilt level's waiting runners), which uploads its own vertices into it.
+/// time would allocate during races.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    private const int SparesPerMesh = 4;
-
     private readonly List<GpuMesh?> _shared = new();
     private readonly List<SkinnedCopy> _skinned = new();
-    private readonly Dictionary<Mesh, Stack<GpuMesh>> _spareCopies = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<SkinnedCopy> _spareEntries = new();
     private int _lastSweep;
 
     public int SharedCount => _shared.Count;
@@ -45,31 +41,21 @@ internal sealed class GpuMeshCache : IDisposable
         return gpu;
     }
 
-    /// <summary>The deformed copy of a skinned renderer, re-uploaded when its weights changed.</summary>
+    /// <summary>
+    /// The deformed copy of a skinned renderer, re-uploaded when its weights changed: of its shared mesh, or of
+    /// one of that mesh's far copies (<paramref name="mesh"/>), each kept in its own buffers so a renderer
+    /// crossing a switch distance rebuilds none.
+    /// </summary>
     public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, int frame)
     {
-        if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this) || copy.Gpu == null || !ReferenceEquals(copy.Gpu.Mesh, mesh))
+        if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this))
         {
-            copy = _spareEntries.Count > 0 ? _spareEntries.Pop() : new SkinnedCopy(this);
-            copy.Renderer = renderer;
+            copy = new SkinnedCopy(this, renderer);
             renderer.BackendData = copy;
             _skinned.Add(copy);
         }
 
-        if (copy.Gpu == null || !ReferenceEquals(copy.Gpu.Mesh, mesh))
-        {
-            Spare(copy.Gpu);
-            copy.Gpu = _spareCopies.TryGetValue(mesh, out var spares) && spares.Count > 0 ? spares.Pop() : GpuMesh.Create(mesh, dynamic: true);
-            copy.Version = int.MinValue;
-        }
-
-        if (copy.Version != renderer.DeformVersion)
-        {
-            copy.Gpu.Update(renderer.GetDeformedVertices(), renderer.GetDeformedNormals(), mesh.Colors);
-            copy.Version = renderer.DeformVersion;
-        }
-
-        return copy.Gpu;
+        return copy.For(mesh).For(renderer);
     }
 
     /// <summary>Frees the deformed copies of destroyed renderers (checked once a second).</summary>
@@ -84,17 +70,14 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = _skinned.Count - 1; i >= 0; i--)
         {
             var copy = _skinned[i];
-            if (copy.Renderer!.IsDestroyed)
+            if (copy.Renderer.IsDestroyed)
             {
-                Spare(copy.Gpu);
-                copy.Gpu = null;
+                copy.Dispose();
                 if (ReferenceEquals(copy.Renderer.BackendData, copy))
                 {
                     copy.Renderer.BackendData = null;
                 }
 
-                copy.Renderer = null;
-                _spareEntries.Push(copy);
                 _skinned[i] = _skinned[^1];
                 _skinned.RemoveAt(_skinned.Count - 1);
             }
@@ -111,54 +94,98 @@ internal sealed class GpuMeshCache : IDisposable
         _shared.Clear();
         foreach (var copy in _skinned)
         {
-            copy.Gpu?.Dispose();
-            copy.Gpu = null;
+            copy.Dispose();
         }
 
         _skinned.Clear();
-        foreach (var spares in _spareCopies.Values)
-        {
-            foreach (var gpu in spares)
-            {
-                gpu.Dispose();
-            }
-        }
-
-        _spareCopies.Clear();
     }
 
-    private void Spare(GpuMesh? gpu)
-    {
-        if (gpu == null || gpu.Mesh.Version != gpu.Version)
-        {
-            gpu?.Dispose();
-            return;
-        }
-
-        if (!_spareCopies.TryGetValue(gpu.Mesh, out var spares))
-        {
-            spares = new Stack<GpuMesh>();
-            _spareCopies[gpu.Mesh] = spares;
-        }
-
-        // Kept runners change looks every rebuild: a few spares per mesh cover that without hoarding copies.
-        if (spares.Count >= SparesPerMesh)
-        {
-            gpu.Dispose();
-            return;
-        }
-
-        spares.Push(gpu);
-    }
-
-    private sealed class SkinnedCopy(GpuMeshCache owner)
+    private sealed class SkinnedCopy(GpuMeshCache owner, SkinnedMeshRenderer renderer)
     {
         public GpuMeshCache Owner { get; } = owner;
 
-        public SkinnedMeshRenderer? Renderer { get; set; }
+        public SkinnedMeshRenderer Renderer { get; } = renderer;
 
-        public GpuMesh? Gpu { get; set; }
+        private readonly List<DeformedShape> _shapes = Shapes(renderer.SharedMesh);
 
-        public int Version { get; set; }
+        /// <summary>The buffers of <paramref name="mesh"/>: made with the copy for the shared mesh and its far copies, so a race allocates none.</summary>
+        public DeformedShape For(Mesh mesh)
+        {
+            for (var i = 0; i < _shapes.Count; i++)
+            {
+                if (ReferenceEquals(_shapes[i].Mesh, mesh))
+                {
+                    return _shapes[i];
+                }
+            }
+
+            // Another shared mesh assigned since.
+            var shape = new DeformedShape(mesh, own: ReferenceEquals(mesh, Renderer.SharedMesh));
+            _shapes.Add(shape);
+            return shape;
+        }
+
+        private static List<DeformedShape> Shapes(Mesh? shared)
+        {
+            var shapes = new List<DeformedShape>(3);
+            for (var mesh = shared; mesh != null; mesh = mesh.FarDetail)
+            {
+                shapes.Add(new DeformedShape(mesh, own: ReferenceEquals(mesh, shared)));
+            }
+
+            return shapes;
+        }
+
+        public void Dispose()
+        {
+            foreach (var shape in _shapes)
+            {
+                shape.Dispose();
+            }
+
+            _shapes.Clear();
+        }
+    }
+
+    /// <summary>One mesh bent by a renderer's weights, on the card.</summary>
+    private sealed class DeformedShape(Mesh mesh, bool own)
+    {
+        private readonly GpuMesh _gpu = GpuMesh.Create(mesh, dynamic: true);
+
+        // A far copy is bent here; the shared mesh's bent shape the renderer keeps itself.
+        private Vector3[] _positions = own ? [] : new Vector3[mesh.VertexCount];
+        private Vector3[] _normals = own ? [] : new Vector3[mesh.VertexCount];
+        private int _version = int.MinValue;
+
+        public Mesh Mesh { get; } = mesh;
+
+        public GpuMesh For(SkinnedMeshRenderer renderer)
+        {
+            if (_version != renderer.DeformVersion)
+            {
+                if (ReferenceEquals(Mesh, renderer.SharedMesh))
+                {
+                    _gpu.Update(renderer.GetDeformedVertices(), renderer.GetDeformedNormals(), Mesh.Colors);
+                }
+                else
+                {
+                    if (_positions.Length != Mesh.VertexCount)
+                    {
+                        // Was the renderer's own mesh, now another's far copy.
+                        _positions = new Vector3[Mesh.VertexCount];
+                        _normals = new Vector3[Mesh.VertexCount];
+                    }
+
+                    renderer.Deform(Mesh, _positions, _normals);
+                    _gpu.Update(_positions, _normals, Mesh.Colors);
+                }
+
+                _version = renderer.DeformVersion;
+            }
+
+            return _gpu;
+        }
+
+        public void Dispose() => _gpu.Dispose();
     }
 }

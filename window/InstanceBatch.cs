@@ -36,9 +36,13 @@ internal sealed unsafe class InstanceBatch : IDisposable
     /// <summary>Instances added in the current pass.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Adds one instance (no allocation once the array has grown to the scene's size).</summary>
-    public void Add(in Matrix4x4 world, Color color, Color emission, bool unlit)
+    /// <summary>Depth along the view of the nearest instance added in the current pass.</summary>
+    public float Nearest { get; private set; }
+
+    /// <summary>Adds one instance at <paramref name="depth"/> along the view (no allocation once the array has grown to the scene's size).</summary>
+    public void Add(in Matrix4x4 world, Color color, Color emission, bool unlit, float depth)
     {
+        Nearest = Count == 0 ? depth : MathF.Min(Nearest, depth);
         var offset = Count * Floats;
         if (offset + Floats > _data.Length)
         {

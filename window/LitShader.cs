@@ -12,7 +12,6 @@ namespace Relay.Window;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const int UniformVec3 = 2;
     private const int UniformVec4 = 3;
     private const int AttribVec4 = 3;
 
@@ -51,12 +50,11 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 vWorld;
-        in vec3 vNormal;
-        in vec4 vColor;
-        in vec4 vEmission;
+    /// <summary>
+    /// The scene's shading in GLSL, for every program that draws scene geometry: <c>lit</c> (ambient, sun and
+    /// rim on a colour) and <c>fogged</c>; its uniforms are set by <see cref="LightingUniforms"/>.
+    /// </summary>
+    internal const string LightingSource = """
         uniform vec3 uCamera;
         uniform vec3 uLightDirection;
         uniform vec3 uLightColor;
@@ -66,58 +64,60 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 uFogColor;
         uniform vec4 uFog;
         uniform vec4 uRim;
-        out vec4 fragColor;
-        void main()
+        vec3 lit(vec3 albedo, vec3 normal, vec3 world)
         {
-            vec3 color;
-            if (vEmission.a > 0.5)
+            vec3 n = normalize(normal);
+            vec3 ambient = n.y >= 0.0 ? mix(uEquator, uSky, n.y) : mix(uEquator, uGround, -n.y);
+            vec3 light = uLightColor * max(dot(n, -uLightDirection), 0.0);
+            vec3 view = normalize(uCamera - world);
+            float rim = pow(1.0 - max(dot(n, view), 0.0), uRim.y) * uRim.x;
+            return albedo * (ambient + light) + uSky * rim;
+        }
+        vec3 fogged(vec3 color, vec3 world)
+        {
+            if (uFog.x < 0.5)
             {
-                color = vColor.rgb;
+                return color;
+            }
+            float d = distance(world, uCamera);
+            float visibility;
+            if (uFog.x < 1.5)
+            {
+                float span = uFog.z - uFog.y;
+                visibility = span <= 1e-6 ? (d < uFog.z ? 1.0 : 0.0) : clamp((uFog.z - d) / span, 0.0, 1.0);
+            }
+            else if (uFog.x < 2.5)
+            {
+                visibility = clamp(exp(-uFog.w * d), 0.0, 1.0);
             }
             else
             {
-                vec3 n = normalize(vNormal);
-                vec3 ambient = n.y >= 0.0 ? mix(uEquator, uSky, n.y) : mix(uEquator, uGround, -n.y);
-                vec3 light = uLightColor * max(dot(n, -uLightDirection), 0.0);
-                vec3 view = normalize(uCamera - vWorld);
-                float rim = pow(1.0 - max(dot(n, view), 0.0), uRim.y) * uRim.x;
-                color = vColor.rgb * (ambient + light) + uSky * rim;
+                float k = uFog.w * d;
+                visibility = clamp(exp(-k * k), 0.0, 1.0);
             }
-            color += vEmission.rgb;
-            if (uFog.x > 0.5)
-            {
-                float d = distance(vWorld, uCamera);
-                float visibility;
-                if (uFog.x < 1.5)
-                {
-                    float span = uFog.z - uFog.y;
-                    visibility = span <= 1e-6 ? (d < uFog.z ? 1.0 : 0.0) : clamp((uFog.z - d) / span, 0.0, 1.0);
-                }
-                else if (uFog.x < 2.5)
-                {
-                    visibility = clamp(exp(-uFog.w * d), 0.0, 1.0);
-                }
-                else
-                {
-                    float k = uFog.w * d;
-                    visibility = clamp(exp(-k * k), 0.0, 1.0);
-                }
-                color = mix(uFogColor, color, visibility);
-            }
-            fragColor = vec4(color, vColor.a);
+            return mix(uFogColor, color, visibility);
+        }
+
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec4 vEmission;
+        out vec4 fragColor;
+
+        """ + LightingSource + """
+        void main()
+        {
+            vec3 color = vEmission.a > 0.5 ? vColor.rgb : lit(vColor.rgb, vNormal, vWorld);
+            fragColor = vec4(fogged(color + vEmission.rgb, vWorld), vColor.a);
         }
         """;
 
     private readonly int _viewProjection;
-    private readonly int _camera;
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _sky;
-    private readonly int _equator;
-    private readonly int _ground;
-    private readonly int _fogColor;
-    private readonly int _fog;
-    private readonly int _rim;
+    private readonly LightingUniforms _lighting;
 
     public LitShader()
     {
@@ -127,16 +127,8 @@ internal sealed unsafe class LitShader : IDisposable
             Id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
         }
 
-        _viewProjection = Location("uViewProjection");
-        _camera = Location("uCamera");
-        _lightDirection = Location("uLightDirection");
-        _lightColor = Location("uLightColor");
-        _sky = Location("uSky");
-        _equator = Location("uEquator");
-        _ground = Location("uGround");
-        _fogColor = Location("uFogColor");
-        _fog = Location("uFog");
-        _rim = Location("uRim");
+        _viewProjection = Location(Id, "uViewProjection");
+        _lighting = new LightingUniforms(Id);
     }
 
     /// <summary>The program; 0 when it failed to build (nothing is drawn then).</summary>
@@ -157,19 +149,7 @@ internal sealed unsafe class LitShader : IDisposable
             m.M41, m.M42, m.M43, m.M44,
         };
         Rlgl.SetUniform(_viewProjection, rows, UniformVec4, 4);
-        SetVec3(_camera, cameraPosition);
-
-        var sun = world.Sun;
-        SetVec3(_lightDirection, sun?.Direction ?? -Vector3.UnitY);
-        SetVec3(_lightColor, sun == null ? Vector3.Zero : Shading.Rgb(sun.Color) * sun.Intensity);
-        SetVec3(_sky, Shading.Rgb(world.AmbientSkyColor));
-        SetVec3(_equator, Shading.Rgb(world.AmbientEquatorColor));
-        SetVec3(_ground, Shading.Rgb(world.AmbientGroundColor));
-        SetVec3(_fogColor, Shading.Rgb(world.FogColor));
-        var fog = new Vector4(Shading.FogCode(world), world.FogStart, world.FogEnd, world.FogDensity);
-        Rlgl.SetUniform(_fog, &fog, UniformVec4, 1);
-        var rim = new Vector4(Shading.RimStrength, Shading.RimPower, 0f, 0f);
-        Rlgl.SetUniform(_rim, &rim, UniformVec4, 1);
+        _lighting.Set(world, cameraPosition);
     }
 
     /// <summary>Sets the instance attributes as constants for a draw through a plain vertex array.</summary>
@@ -194,12 +174,59 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private int Location(string name)
+    internal static int Location(uint program, string name)
     {
         fixed (byte* n = Encoding.UTF8.GetBytes(name + "\0"))
         {
-            return Rlgl.GetLocationUniform(Id, (sbyte*)n);
+            return Rlgl.GetLocationUniform(program, (sbyte*)n);
         }
+    }
+}
+
+/// <summary>The light, ambient, rim and fog uniforms of a program built with <see cref="LitShader.LightingSource"/>.</summary>
+internal readonly unsafe struct LightingUniforms
+{
+    private const int UniformVec3 = 2;
+    private const int UniformVec4 = 3;
+
+    private readonly int _camera;
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _sky;
+    private readonly int _equator;
+    private readonly int _ground;
+    private readonly int _fogColor;
+    private readonly int _fog;
+    private readonly int _rim;
+
+    public LightingUniforms(uint program)
+    {
+        _camera = LitShader.Location(program, "uCamera");
+        _lightDirection = LitShader.Location(program, "uLightDirection");
+        _lightColor = LitShader.Location(program, "uLightColor");
+        _sky = LitShader.Location(program, "uSky");
+        _equator = LitShader.Location(program, "uEquator");
+        _ground = LitShader.Location(program, "uGround");
+        _fogColor = LitShader.Location(program, "uFogColor");
+        _fog = LitShader.Location(program, "uFog");
+        _rim = LitShader.Location(program, "uRim");
+    }
+
+    /// <summary>Sets one camera's and the scene's light values on the program, which must be the current one.</summary>
+    public void Set(RenderWorld world, Vector3 cameraPosition)
+    {
+        SetVec3(_camera, cameraPosition);
+        var sun = world.Sun;
+        SetVec3(_lightDirection, sun?.Direction ?? -Vector3.UnitY);
+        SetVec3(_lightColor, sun == null ? Vector3.Zero : Shading.Rgb(sun.Color) * sun.Intensity);
+        SetVec3(_sky, Shading.Rgb(world.AmbientSkyColor));
+        SetVec3(_equator, Shading.Rgb(world.AmbientEquatorColor));
+        SetVec3(_ground, Shading.Rgb(world.AmbientGroundColor));
+        SetVec3(_fogColor, Shading.Rgb(world.FogColor));
+        var fog = new Vector4(Shading.FogCode(world), world.FogStart, world.FogEnd, world.FogDensity);
+        Rlgl.SetUniform(_fog, &fog, UniformVec4, 1);
+        var rim = new Vector4(Shading.RimStrength, Shading.RimPower, 0f, 0f);
+        Rlgl.SetUniform(_rim, &rim, UniformVec4, 1);
     }
 
     private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, UniformVec3, 1);

@@ -19,7 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>A mesh whose bounding sphere is at most this many pixels across (radius) draws its far copy.</summary>
+    /// <summary>A mesh whose bounding sphere is at most this many pixels across (radius) draws its far copy (half that, the far copy's own).</summary>
     private const float FarDetailPixels = 20f;
 
     /// <summary>A bounding sphere smaller than this radius in pixels (a dot in the fog far down the track) is not drawn.</summary>
@@ -112,9 +112,14 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (skinned == null && mesh.FarDetail is { } coarse && pixels <= FarDetailPixels * depth)
+            // A skinned mesh's sphere is doubled for its bent shape; its detail is chosen by the mesh itself.
+            // Each coarser copy halves the detail, so it waits until the mesh is half as large again.
+            var detailPixels = skinned != null ? pixels * 0.5f : pixels;
+            var limit = FarDetailPixels * depth;
+            while (mesh.FarDetail is { } coarse && detailPixels <= limit)
             {
                 mesh = coarse;
+                limit *= 0.5f;
             }
 
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);
@@ -149,7 +154,7 @@ internal sealed class SceneRenderer : IDisposable
                     _active[_activeCount++] = batch;
                 }
 
-                batch.Add(m, material.Color, material.EmissionColor, material.Unlit);
+                batch.Add(m, material.Color, material.EmissionColor, material.Unlit, depth);
             }
         }
 
@@ -164,6 +169,7 @@ internal sealed class SceneRenderer : IDisposable
         // Outward faces are wound clockwise on screen in our left-handed view, so the front faces are culled.
         Rlgl.SetCullFace(CullFront);
         _shader.Begin(world, viewProjection, eye);
+        SortNearFirst();
         for (var i = 0; i < _activeCount; i++)
         {
             _active[i].Draw();
@@ -234,6 +240,26 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Array.Clear(_seeThrough, 0, _seeThroughCount);
         _seeThroughCount = 0;
+    }
+
+    /// <summary>
+    /// Solid batches from the nearest instance outwards: what is near fills the depth buffer first, so the
+    /// rasteriser skips shading most of what lies behind it (the ground and the scenery last).
+    /// </summary>
+    private void SortNearFirst()
+    {
+        for (var i = 1; i < _activeCount; i++)
+        {
+            var batch = _active[i];
+            var j = i - 1;
+            while (j >= 0 && _active[j].Nearest > batch.Nearest)
+            {
+                _active[j + 1] = _active[j];
+                j--;
+            }
+
+            _active[j + 1] = batch;
+        }
     }
 
     private static float MaxScale(in Matrix4x4 m)

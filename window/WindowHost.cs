@@ -292,7 +292,7 @@ public sealed class WindowHost : IDisposable
 
         if (!_confirm.Visible)
         {
-            var delta = FramesRun == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, Clock.MaxFrameTime);
+            var delta = FixedFrameTime > 0f ? FixedFrameTime : FramesRun == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, Clock.MaxFrameTime);
             Scene.RunFrame(delta, Drawer);
             FramesRun++;
         }
@@ -306,6 +306,9 @@ public sealed class WindowHost : IDisposable
 
         return true;
     }
+
+    /// <summary>When set, every frame lasts this long whatever the clock says: the same run draws the same pictures.</summary>
+    internal float FixedFrameTime { get; set; }
 
     /// <summary>Writes the last picture (widgets included) as PNG, making the folder if needed.</summary>
     public bool WritePicture(string path)

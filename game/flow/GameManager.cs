@@ -111,7 +111,7 @@ public sealed class GameManager : Component
         TutorialManager.Close();
         _endWin = win;
         _endPlace = place;
-        StartRoutine(Wait.GameSeconds(waitAfterConfetti), _afterConfetti ??= AfterConfetti);
+        this.StartRoutine(Wait.GameSeconds(waitAfterConfetti), _afterConfetti ??= AfterConfetti);
     }
 
     // The level-end waits run as two delayed calls on cached delegates: a routine body made per race would allocate.
@@ -122,7 +122,7 @@ public sealed class GameManager : Component
             LevelEndConfetti?.Play();
         }
 
-        StartRoutine(Wait.GameSeconds(LevelEndDelay), _openEndScreen ??= OpenEndScreen);
+        this.StartRoutine(Wait.GameSeconds(LevelEndDelay), _openEndScreen ??= OpenEndScreen);
     }
 
     private void OpenEndScreen()

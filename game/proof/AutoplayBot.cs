@@ -3,6 +3,7 @@ using Relay.Platform.Core;
 using Relay.Platform.Input;
 using Relay.Platform.Physics;
 using Relay.Platform.Random;
+using Relay.Platform.Rendering;
 using Relay.Platform.Ui;
 
 namespace QuorvelGames;

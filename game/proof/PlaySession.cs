@@ -1,4 +1,5 @@
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Random;
 using Relay.Platform.Storage;

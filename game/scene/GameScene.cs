@@ -21,6 +21,7 @@ public static class GameScene
     {
         var refs = new GameSceneRefs();
         scene.MakeCurrent();
+        RaceCapacities.Reserve(scene);
 
         // The catalogue the records were checked against is the one the builders reach.
         content.Catalogue?.Load();

@@ -4,7 +4,7 @@ using Relay.Platform.Logging;
 namespace Relay.Platform.Animation;
 
 /// <summary>
-/// Plays the runner states of <see cref="AnimatorStates"/> on a procedural <see cref="Rig"/> in the frame
+/// Plays the character states of <see cref="AnimatorStates"/> on a procedural <see cref="Rig"/> in the frame
 /// hooks. <see cref="Play"/> switches state with a short cross-fade from the pose shown at that moment;
 /// bool parameters switch states through <see cref="Transitions"/>, checked on every update (by default
 /// only: bool "Fail" true sends any other state to "Fail"; "Fail" plays on until "Fail" is set false and

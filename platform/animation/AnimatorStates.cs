@@ -1,7 +1,7 @@
 namespace Relay.Platform.Animation;
 
 /// <summary>
-/// The states every runner's animator knows, by name: "Idle", "Run", "Sit", "Jump", "Fly", "Roll", "Hit",
+/// The states every character's animator knows, by name: "Idle", "Run", "Sit", "Jump", "Fly", "Roll", "Hit",
 /// "Fail", "Dance", "Cry" and the landing squash, named by eight spaces.
 /// </summary>
 public static class AnimatorStates

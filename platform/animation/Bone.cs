@@ -1,6 +1,6 @@
 namespace Relay.Platform.Animation;
 
-/// <summary>The named parts of a runner's procedural rig.</summary>
+/// <summary>The named parts of a character's procedural rig.</summary>
 public enum Bone
 {
     /// <summary>Upper body; its pivot at the waist. Leaning and squashing it carries head and arms.</summary>

@@ -1,7 +1,7 @@
 namespace Relay.Platform.Assets;
 
 /// <summary>
-/// A loaded piece of content (a level record, the catalogue, a palette). Assets register themselves with
+/// A loaded piece of content (a record, a catalogue, a palette). Assets register themselves with
 /// <see cref="AssetRegistry"/> when loaded and live until unloaded.
 /// </summary>
 public abstract class DataAsset

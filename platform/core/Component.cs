@@ -1,8 +1,5 @@
-using Relay.Platform.Input;
 using Relay.Platform.Logging;
-using Relay.Platform.Physics;
 using Relay.Platform.Random;
-using Relay.Platform.Routines;
 using Relay.Platform.Time;
 
 namespace Relay.Platform.Core;
@@ -49,10 +46,6 @@ public abstract class Component
 
     public Clock Time => Object.Scene.Clock;
 
-    public InputState Input => Object.Scene.Input;
-
-    public InputActions Actions => Object.Scene.Actions;
-
     public RandomSource Random => Object.Scene.Random;
 
     public Log Log => Object.Scene.Log;
@@ -90,19 +83,6 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
-
-    /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
-    public RoutineHandle StartRoutine(IEnumerator<Wait> body) => Object.Scene.Routines.Start(this, body);
-
-    /// <summary>
-    /// Starts a routine owned by this component that waits for <paramref name="wait"/>, then calls <paramref name="action"/>;
-    /// it allocates nothing when the action is a delegate made once.
-    /// </summary>
-    public RoutineHandle StartRoutine(Wait wait, Action? action) => Object.Scene.Routines.Start(this, wait, action);
-
-    public void StopRoutine(RoutineHandle handle) => Object.Scene.Routines.Stop(handle);
-
-    public void StopAllRoutines() => Object.Scene.Routines.StopAll(this);
 
     /// <summary>
     /// Takes this component out of the physics-step pass while it has nothing to do there, or puts it back
@@ -157,26 +137,6 @@ public abstract class Component
 
     /// <summary>A recycled copy drops what the engine kept of its last life (poses, particles, pending forces), as a new copy has none.</summary>
     internal virtual void ForgetRunState()
-    {
-    }
-
-    /// <summary>A collider on this object entered the trigger <paramref name="other"/>, or <paramref name="other"/> entered this object's trigger.</summary>
-    protected internal virtual void OnTriggerEntered(Collider other)
-    {
-    }
-
-    /// <summary>The pair reported by <see cref="OnTriggerEntered"/> no longer overlaps.</summary>
-    protected internal virtual void OnTriggerLeft(Collider other)
-    {
-    }
-
-    /// <summary>A solid contact with <paramref name="contact"/>'s collider started.</summary>
-    protected internal virtual void OnCollisionStarted(Collision contact)
-    {
-    }
-
-    /// <summary>A solid contact ended.</summary>
-    protected internal virtual void OnCollisionEnded(Collider other)
     {
     }
 

@@ -3,7 +3,7 @@ namespace Relay.Platform.Core;
 /// <summary>
 /// The live members of one kind (cameras, renderers, texts, lights), read by the drawer every frame.
 /// Indexed access and a struct enumerator, so walking it allocates nothing; members join and leave as
-/// they are enabled and disabled, in constant time, so switching a level's thousands of parts on or
+/// they are enabled and disabled, in constant time, so switching a scene's thousands of parts on or
 /// off stays linear. The members keep the order in which they joined.
 /// </summary>
 public sealed class LiveList<T> where T : class

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Relay.Platform.Input;
 using Relay.Platform.Logging;
-using Relay.Platform.Physics;
 using Relay.Platform.Random;
-using Relay.Platform.Rendering;
-using Relay.Platform.Routines;
 using Relay.Platform.Time;
-using Relay.Platform.Tweening;
 
 namespace Relay.Platform.Core;
 
@@ -14,16 +9,15 @@ namespace Relay.Platform.Core;
 /// A running scene: its objects, the component rosters, time, input, randomness, log, routines, tweens,
 /// physics and what is drawn. One frame (<see cref="RunFrame"/>) runs in this order:
 /// <list type="number">
-/// <item>input sampled;</item>
+/// <item>the systems' frame-start point (input sampled);</item>
 /// <item>pending starts;</item>
-/// <item>physics steps, each: physics-step hooks, the physics world's step, its contact reports, routines waiting for the step;</item>
+/// <item>physics steps, each: physics-step hooks, then the systems' step point (the physics world's step and its contact reports, routines waiting for the step);</item>
 /// <item>pending starts again (components enabled during physics);</item>
 /// <item>frame hooks;</item>
-/// <item>routines;</item>
-/// <item>tweens;</item>
+/// <item>the systems' frame point (<see cref="IFrameSystem"/>: routines, then tweens);</item>
 /// <item>late hooks;</item>
 /// <item>drawing (by the host, through the frame's <see cref="IFrameDrawer"/>), after the before-draw hooks;</item>
-/// <item>end-of-frame hooks and routines waiting for the end of the frame;</item>
+/// <item>end-of-frame hooks, then the systems' end-of-frame point (routines waiting for the end of the frame);</item>
 /// <item>deferred destruction.</item>
 /// </list>
 /// Objects are created in the order they are added; <see cref="Begin"/> brings the whole built scene
@@ -43,17 +37,12 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyingObjects = new();
     private readonly List<Component> _destroyingComponents = new();
     private readonly SceneObject _templates;
-    private IInputSource? _inputSource;
 
     public Scene(ulong seed = 1, Log? log = null)
     {
         Log = log ?? new Log();
-        Actions = new InputActions(Input);
         Random = new RandomSource(seed);
-        Routines = new RoutineRunner(this);
-        Tweens = new TweenRunner(this);
-        Physics = new PhysicsWorld(this);
-        Rendering = new RenderWorld(this);
+        Systems = new SceneSystems(this);
         _templates = new SceneObject(this, "[templates]", false);
     }
 
@@ -62,25 +51,15 @@ public sealed class Scene
 
     public Clock Clock { get; } = new();
 
-    public InputState Input { get; } = new();
-
-    /// <summary>This frame's actions (steer, drop, pause, confirm, ...) from <see cref="Input"/> and the bindings.</summary>
-    public InputActions Actions { get; }
-
     public RandomSource Random { get; }
 
     public Log Log { get; }
 
-    public RoutineRunner Routines { get; }
-
-    public TweenRunner Tweens { get; }
-
-    public PhysicsWorld Physics { get; }
-
     /// <summary>Blends the drawing of step-moved objects between physics steps.</summary>
     public StepInterpolation Interpolation { get; } = new();
 
-    public RenderWorld Rendering { get; }
+    /// <summary>The subsystems made for this scene as it is first asked for them (input, physics, render world, routines, tweens).</summary>
+    public SceneSystems Systems { get; }
 
     /// <summary>Where the last frame's time went, while <see cref="MeasuresTimings"/> is on.</summary>
     public FrameTimings Timings { get; } = new();
@@ -91,7 +70,7 @@ public sealed class Scene
     /// </summary>
     public bool MeasuresTimings { get; set; }
 
-    /// <summary>The player's stored settings (progress, coins, switches); in memory unless the host gives a file.</summary>
+    /// <summary>The player's stored settings (progress, counters, switches); in memory unless the host gives a file.</summary>
     public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
 
     /// <summary>Shared services the host puts in (data folder, options).</summary>
@@ -115,8 +94,6 @@ public sealed class Scene
 
     /// <summary>Where templates live: switched off, so nothing under it is ever created or updated.</summary>
     public Transform TemplateHolder => _templates.Transform;
-
-    public void SetInputSource(IInputSource? source) => _inputSource = source;
 
     /// <summary>Makes this the thread's current scene (set-up code and static helpers read it).</summary>
     public void MakeCurrent() => _current = this;
@@ -243,9 +220,7 @@ public sealed class Scene
             }
 
             Clock.BeginFrame(frameTime);
-            Input.BeginFrame();
-            _inputSource?.Sample(Input, Clock.FrameCount);
-            Actions.Update();
+            Systems.Run(FramePoint.FrameStart);
 
             var timed = MeasuresTimings;
             var t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
@@ -259,9 +234,7 @@ public sealed class Scene
                 {
                     Interpolation.BeforeStep();
                     _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
-                    Physics.Step(Clock.FixedStep);
-                    Physics.Report();
-                    Routines.ResumePhysicsStep();
+                    Systems.Run(FramePoint.PhysicsStep);
                     Interpolation.AfterStep();
                 }
                 finally
@@ -273,8 +246,7 @@ public sealed class Scene
             var t2 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunStarts();
             _rosters[(int)Hook.Frame].Run(this, Hook.Frame);
-            Routines.ResumeFrame();
-            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Systems.Run(FramePoint.Frame);
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
             var t3 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
@@ -294,7 +266,7 @@ public sealed class Scene
 
             var t4 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             _rosters[(int)Hook.EndOfFrame].Run(this, Hook.EndOfFrame);
-            Routines.ResumeEndOfFrame();
+            Systems.Run(FramePoint.EndOfFrame);
             CarryOutDestruction();
             if (timed)
             {
@@ -467,7 +439,7 @@ public sealed class Scene
             UpdateLive(list[i]);
         }
 
-        Routines.StopAllOn(obj);
+        Systems.ObjectSwitchedOff(obj);
     }
 
     internal void ComponentAttached(Component c)
@@ -485,7 +457,7 @@ public sealed class Scene
     /// <summary>
     /// Takes a live component out of the frame pass while it has nothing to do (a stopped particle effect
     /// with no particles), or puts it back; per-frame work then follows what is happening, not how many such
-    /// components wait in the level. Coming back mid-pass, it runs from the next pass; coming to life again
+    /// components wait in the scene. Coming back mid-pass, it runs from the next pass; coming to life again
     /// always puts it back.
     /// </summary>
     internal void SetFrameIdle(Component c, bool idle) => SetIdle(c, Hook.Frame, idle);
@@ -624,7 +596,7 @@ public sealed class Scene
         var wasCreated = c.Created;
         c.Destroyed = true;
         UpdateLive(c);
-        Routines.StopAll(c);
+        Systems.ComponentDestroyed(c);
         if (wasCreated)
         {
             Invoke(c, Lifecycle.OnDestroyed);
@@ -677,7 +649,7 @@ public sealed class Scene
             }
         }
 
-        Routines.StopAllOn(obj);
+        Systems.ObjectSwitchedOff(obj);
         obj.ActiveInHierarchy = false;
         obj.IsDestroyed = true;
     }

@@ -23,10 +23,10 @@ public sealed class Transform
     internal int Slot = -1;
 
     /// <summary>
-    /// First of the registered colliders this transform places (chained through <see cref="Collider.NextPlaced"/>):
-    /// told when it moves, so physics looks only at what moved.
+    /// First of the watchers told when this transform moves (colliders it places, so physics looks only at
+    /// what moved).
     /// </summary>
-    internal Collider? FirstCollider;
+    internal ITransformWatcher? FirstWatcher;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -315,7 +315,7 @@ public sealed class Transform
 
     /// <summary>
     /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
-    /// so a runner's model, crown and effects are drawn with the runner's body.
+    /// so a character's model and effects are drawn with its body.
     /// </summary>
     public Vector3 DrawOffset => StepBlended?.StepOffset ?? Vector3.Zero;
 
@@ -382,9 +382,9 @@ public sealed class Transform
 
         _dirty = true;
         ChangeStamp++;
-        for (var c = FirstCollider; c != null; c = c.NextPlaced)
+        for (var w = FirstWatcher; w != null; w = w.NextWatcher)
         {
-            c.Moved();
+            w.TransformMoved();
         }
 
         for (var i = 0; i < ChildList.Count; i++)

@@ -5,7 +5,7 @@ namespace Relay.Platform.Input;
 /// <summary>
 /// Which controls each action listens to. Every action has up to <see cref="MaxBindings"/> bindings; a
 /// control serves at most one action of a group (steering and dropping are read together, so one key
-/// cannot do both), while a race action and a menu action may share one (Escape pauses a race and goes
+/// cannot do both), while a play action and a menu action may share one (Escape pauses play and goes
 /// back in a menu). Bindings are stored as integers; an unreadable one gives that action its defaults.
 /// </summary>
 public sealed class ActionMap
@@ -31,7 +31,7 @@ public sealed class ActionMap
     /// <summary>Bumped on every change, so displays of the bindings know to refresh.</summary>
     public int Version { get; private set; }
 
-    public static ActionGroup GroupOf(InputAction action) => action <= InputAction.Pause ? ActionGroup.Race : ActionGroup.Menu;
+    public static ActionGroup GroupOf(InputAction action) => action <= InputAction.Pause ? ActionGroup.Play : ActionGroup.Menu;
 
     /// <summary>The defaults: keyboard, mouse and gamepad for every action.</summary>
     public static InputBinding[] Defaults(InputAction action) => action switch

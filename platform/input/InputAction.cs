@@ -6,7 +6,7 @@ public enum InputAction
     SteerLeft = 0,
     SteerRight,
 
-    /// <summary>Start a race, drop onto the balloon.</summary>
+    /// <summary>The main action: start playing, drop.</summary>
     Drop,
     Pause,
 
@@ -23,6 +23,7 @@ public enum InputAction
 /// <summary>Actions of one group are read at the same time, so no key may serve two of them.</summary>
 public enum ActionGroup
 {
-    Race,
+    /// <summary>What is read while playing (steering, the main action, pause).</summary>
+    Play,
     Menu,
 }

@@ -47,7 +47,7 @@ public sealed class InputActions
     {
         get
         {
-            if (_blocked[(int)ActionGroup.Race])
+            if (_blocked[(int)ActionGroup.Play])
             {
                 return 0f;
             }
@@ -57,7 +57,7 @@ public sealed class InputActions
         }
     }
 
-    /// <summary>While blocked (a race under the pause overlay), a group's actions but Pause read as released.</summary>
+    /// <summary>While blocked (play under a pause overlay), a group's actions but Pause read as released.</summary>
     public void Block(ActionGroup group, bool blocked) => _blocked[(int)group] = blocked;
 
     public bool IsBlocked(ActionGroup group) => _blocked[(int)group];

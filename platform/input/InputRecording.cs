@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Relay.Platform.Core;
 using Relay.Platform.Time;
 
 namespace Relay.Platform.Input;
@@ -36,7 +35,7 @@ public sealed class InputRecording
     /// <summary>The remote configuration the run was made with (null values allowed).</summary>
     public Dictionary<string, string?> Tunables { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>Free-form facts about the run (level, result) kept for tools.</summary>
+    /// <summary>Free-form facts about the run (what was played, its result) kept for tools.</summary>
     public Dictionary<string, string> Notes { get; set; } = new(StringComparer.Ordinal);
 
     internal readonly List<FrameInput> Frames = new();
@@ -219,7 +218,7 @@ public sealed class InputRecording
     {
         if (bytes.Length < Magic.Length + 8 || Encoding.ASCII.GetString(bytes, 0, Magic.Length) != Magic)
         {
-            throw new InvalidDataException($"'{name}' is not a Balloon Relay recording.");
+            throw new InvalidDataException($"'{name}' is not an input recording (its header is missing).");
         }
 
         var body = bytes.AsSpan(0, bytes.Length - 8);
@@ -416,9 +415,9 @@ public sealed class RecordingInput : IInputSource
 
     private readonly Clock _clock;
 
-    public RecordingInput(Scene scene, IInputSource? inner, InputRecording recording)
+    public RecordingInput(Clock clock, IInputSource? inner, InputRecording recording)
     {
-        _clock = scene.Clock;
+        _clock = clock;
         _inner = inner;
         Recording = recording;
     }

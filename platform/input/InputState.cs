@@ -48,7 +48,7 @@ public sealed class InputState
     /// <summary>A gamepad axis, -1 to 1; 0 without a gamepad.</summary>
     public float PadAxisValue(PadAxis axis) => _axes[(int)axis];
 
-    /// <summary>True in the frame the window lost the focus (a race pauses then).</summary>
+    /// <summary>True in the frame the window lost the focus (a game pauses then).</summary>
     public bool FocusLost { get; private set; }
 
     /// <summary>Clears this frame's edges; held states carry over.</summary>

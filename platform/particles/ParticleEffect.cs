@@ -192,7 +192,7 @@ public sealed class ParticleEffect : Component
 
     /// <summary>
     /// Makes the particle buffer now rather than when the effect is first created (an effect under a switched-off
-    /// object is created when that is switched on, maybe in the middle of a race).
+    /// object is created when that is switched on, maybe while the scene runs).
     /// </summary>
     public void Reserve()
     {

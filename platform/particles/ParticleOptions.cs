@@ -16,7 +16,7 @@ public enum ParticleShape
 /// <summary>Space the particles live in.</summary>
 public enum ParticleSpace
 {
-    /// <summary>They move with the effect's object (a trail glued to a runner).</summary>
+    /// <summary>They move with the effect's object (a trail glued to a moving character).</summary>
     Local = 0,
 
     /// <summary>They stay where they were emitted when the object moves (a splash left behind).</summary>

@@ -6,7 +6,7 @@ namespace Relay.Platform.Particles;
 /// <summary>
 /// Seeds for effects that were not given one: the scene's seed mixed with the effect's creation number,
 /// so a replay looks the same without drawing from the scene's own random numbers (effects must not
-/// change the race).
+/// change the run).
 /// </summary>
 internal static class ParticleSeeds
 {

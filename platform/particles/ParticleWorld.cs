@@ -5,7 +5,7 @@ namespace Relay.Platform.Particles;
 
 /// <summary>
 /// The live particle effects of one scene, in the order they became live, for the drawer to walk; effects
-/// join and leave in constant time, so a level's hundreds of dormant effects switch on in linear time.
+/// join and leave in constant time, so a scene's hundreds of dormant effects switch on in linear time.
 /// </summary>
 public sealed class ParticleWorld
 {

@@ -102,7 +102,7 @@ internal sealed class BodyMotion
         }
         else if (free == Vector3.Zero)
         {
-            // Pinned in place (code may still move it, as the drop onto a balloon does): contacts only.
+            // Pinned in place (code may still move it, as a scripted drop does): contacts only.
             Gather(body, Bounds(body).Inflated(ContactSkin));
             NoteTouches(body, v);
         }

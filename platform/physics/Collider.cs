@@ -9,7 +9,7 @@ namespace Relay.Platform.Physics;
 /// It moves with the nearest live <see cref="Rigidbody"/> on its object or an ancestor; without one
 /// it is static. Its layer is its object's <see cref="SceneObject.Layer"/>.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private Vector3 _center;
     private bool _isTrigger;
@@ -51,9 +51,9 @@ public abstract class Collider : Component
     [NotCopied]
     internal Transform? Placement;
 
-    /// <summary>The next registered collider placed by the same transform.</summary>
+    /// <summary>The next watcher of the same transform (colliders it places).</summary>
     [NotCopied]
-    internal Collider? NextPlaced;
+    private ITransformWatcher? _nextWatcher;
 
     /// <summary>Waiting in the world's list of colliders to bring in line at the next check.</summary>
     [NotCopied]
@@ -137,6 +137,14 @@ public abstract class Collider : Component
             Moved();
         }
     }
+
+    ITransformWatcher? ITransformWatcher.NextWatcher
+    {
+        get => _nextWatcher;
+        set => _nextWatcher = value;
+    }
+
+    void ITransformWatcher.TransformMoved() => Moved();
 
     /// <summary>Its transform or values changed: the next check brings its shape in line.</summary>
     internal void Moved()

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Relay.Platform.Physics;
 
 /// <summary>
-/// Broad phase: a uniform grid over x and z (levels are long along z and flat in y). Each collider
+/// Broad phase: a uniform grid over x and z (worlds spread over the ground more than up). Each collider
 /// sits in every cell its bounds cover; very large or unbounded colliders go to a short list that
 /// every query also checks. Cells are created when first used and kept, so steady play allocates nothing.
 /// </summary>
@@ -14,19 +14,15 @@ internal sealed class ColliderGrid
     private const int MaxCellsPerCollider = 256;
     private const float MaxCoordinate = 1e7f;
 
-    // Sized for a long level up front, with cell lists made ahead, so a body entering a cell it never
-    // visited allocates nothing during a race.
-    private const int ReservedCells = 4096;
-
     // Free places a cell keeps for colliders of bodies passing through, made as static colliders come in, so a
-    // body entering a cell full of static colliders allocates nothing during a race.
+    // body entering a cell full of static colliders allocates nothing while the scene runs.
     private const int BodyRoom = 8;
 
     // Room of a cell's list when made: a few static colliders and the body room beside them, so a cell first
-    // used in a race (a level longer than any before) does not grow its list then.
+    // used while the scene runs (a wider scene than any before) does not grow its list then.
     private const int FreshCellRoom = 2 * BodyRoom;
-    private readonly Dictionary<long, List<Collider>> _cells = new(ReservedCells);
-    private readonly Stack<List<Collider>> _spareLists = MakeSpares(1024);
+    private readonly Dictionary<long, List<Collider>> _cells = new(PhysicsCapacity.Default.Cells);
+    private readonly Stack<List<Collider>> _spareLists = new();
     private int _stamp;
     private readonly List<Collider> _oversize = new();
 
@@ -38,15 +34,20 @@ internal sealed class ColliderGrid
 
     public List<Collider> Oversize => _oversize;
 
-    private static Stack<List<Collider>> MakeSpares(int count)
-    {
-        var spares = new Stack<List<Collider>>(count);
-        for (var i = 0; i < count; i++)
-        {
-            spares.Push(new List<Collider>(FreshCellRoom));
-        }
+    public ColliderGrid() => Reserve(PhysicsCapacity.Default.Cells);
 
-        return spares;
+    /// <summary>
+    /// Room for <paramref name="cells"/> cells up front, with a cell list made ahead for a quarter of them
+    /// (most cells of a long scene are first used while it is built), so a body entering a cell it never
+    /// visited allocates nothing.
+    /// </summary>
+    public void Reserve(int cells)
+    {
+        _cells.EnsureCapacity(cells);
+        for (var i = _cells.Count + _spareLists.Count; i < cells / 4; i++)
+        {
+            _spareLists.Push(new List<Collider>(FreshCellRoom));
+        }
     }
 
     public bool HasCells => _minX <= _maxX;

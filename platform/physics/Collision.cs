@@ -4,7 +4,7 @@ using Relay.Platform.Core;
 namespace Relay.Platform.Physics;
 
 /// <summary>
-/// A solid contact as reported to <see cref="Component.OnCollisionStarted"/>. The world reuses one
+/// A solid contact as reported to <see cref="IContactListener.OnCollisionStarted"/>. The world reuses one
 /// instance for every report: read it during the call, copy what you keep.
 /// </summary>
 public sealed class Collision

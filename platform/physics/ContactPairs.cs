@@ -26,16 +26,22 @@ internal enum ContactEventKind : byte
 /// </summary>
 internal sealed class ContactPairs
 {
-    // Sized for a busy race up front, so new contacts do not grow them mid-race.
-    private const int Reserved = 256;
-    private readonly Dictionary<long, int> _index = new(Reserved);
-    private readonly List<Pair> _pairs = new(Reserved);
-    private readonly List<Event> _events = new(Reserved);
+    private readonly Dictionary<long, int> _index = new(PhysicsCapacity.Default.ContactPairs);
+    private readonly List<Pair> _pairs = new(PhysicsCapacity.Default.ContactPairs);
+    private readonly List<Event> _events = new(PhysicsCapacity.Default.ContactPairs);
     private readonly Collision _collision = new();
     private long _step;
     private int _sequence;
 
     public int PairCount => _pairs.Count;
+
+    /// <summary>Room for <paramref name="pairs"/> touching pairs and their reports, so new contacts grow nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _index.EnsureCapacity(pairs);
+        _pairs.EnsureCapacity(pairs);
+        _events.EnsureCapacity(pairs);
+    }
 
     public void BeginStep() => _step++;
 
@@ -96,7 +102,7 @@ internal sealed class ContactPairs
     /// <summary>Drops every pair of a collider that leaves physics, without reports.</summary>
     public void Forget(Collider c)
     {
-        // Most colliders leaving (a cleared level's) touch nothing: no walk over every pair for them.
+        // Most colliders leaving (a cleared area's) touch nothing: no walk over every pair for them.
         if (c.PairCount == 0)
         {
             return;
@@ -172,7 +178,7 @@ internal sealed class ContactPairs
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Live)
+            if (!c.Live || c is not IContactListener listener)
             {
                 continue;
             }
@@ -182,10 +188,10 @@ internal sealed class ContactPairs
                 switch (e.Kind)
                 {
                     case ContactEventKind.TriggerEntered:
-                        c.OnTriggerEntered(other);
+                        listener.OnTriggerEntered(other);
                         break;
                     case ContactEventKind.TriggerLeft:
-                        c.OnTriggerLeft(other);
+                        listener.OnTriggerLeft(other);
                         break;
                     case ContactEventKind.CollisionStarted:
                         _collision.Collider = other;
@@ -193,10 +199,10 @@ internal sealed class ContactPairs
                         _collision.Point = e.Point;
                         _collision.Normal = e.Normal * sign;
                         _collision.RelativeVelocity = e.RelativeVelocity * sign;
-                        c.OnCollisionStarted(_collision);
+                        listener.OnCollisionStarted(_collision);
                         break;
                     case ContactEventKind.CollisionEnded:
-                        c.OnCollisionEnded(other);
+                        listener.OnCollisionEnded(other);
                         break;
                 }
             }
@@ -209,10 +215,10 @@ internal sealed class ContactPairs
 
     private static string HookName(ContactEventKind kind) => kind switch
     {
-        ContactEventKind.TriggerEntered => nameof(Component.OnTriggerEntered),
-        ContactEventKind.TriggerLeft => nameof(Component.OnTriggerLeft),
-        ContactEventKind.CollisionStarted => nameof(Component.OnCollisionStarted),
-        _ => nameof(Component.OnCollisionEnded),
+        ContactEventKind.TriggerEntered => nameof(IContactListener.OnTriggerEntered),
+        ContactEventKind.TriggerLeft => nameof(IContactListener.OnTriggerLeft),
+        ContactEventKind.CollisionStarted => nameof(IContactListener.OnCollisionStarted),
+        _ => nameof(IContactListener.OnCollisionEnded),
     };
 
     private void RemoveAt(int i)

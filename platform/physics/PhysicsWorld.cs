@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
+using Relay.Platform.Time;
 
 namespace Relay.Platform.Physics;
 
@@ -14,7 +15,7 @@ namespace Relay.Platform.Physics;
 /// after colliders were added); code that moves static colliders and casts again within the same
 /// frame calls <see cref="RefreshColliders"/> in between.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
@@ -39,6 +40,24 @@ public sealed class PhysicsWorld
         _scene = scene;
         _motion = new BodyMotion(_grid, _pairs);
         _queries = new ShapeQueries(_grid, this);
+    }
+
+    int IFrameSystem.Order => -50;
+
+    void IFrameSystem.Run(FramePoint point)
+    {
+        if (point == FramePoint.PhysicsStep)
+        {
+            Step(Clock.FixedStep);
+            Report();
+        }
+    }
+
+    /// <summary>Makes room ahead for a scene of <paramref name="capacity"/>'s size; it never shrinks what is made.</summary>
+    public void Reserve(PhysicsCapacity capacity)
+    {
+        _grid.Reserve(capacity.Cells);
+        _pairs.Reserve(capacity.ContactPairs);
     }
 
     /// <summary>Acceleration of bodies that use gravity.</summary>
@@ -110,8 +129,9 @@ public sealed class PhysicsWorld
         var placement = c.Placement;
         if (placement != null)
         {
-            c.NextPlaced = placement.FirstCollider;
-            placement.FirstCollider = c;
+            ITransformWatcher watcher = c;
+            watcher.NextWatcher = placement.FirstWatcher;
+            placement.FirstWatcher = c;
         }
 
         // The body first: the grid keeps room for bodies in the cells of static colliders.
@@ -119,7 +139,7 @@ public sealed class PhysicsWorld
         c.Body?.Attach(c);
 
         // Into the grid at the next sync, where it has been placed by then: a copy switched on and then
-        // moved (a level's pooled objects) would otherwise pass through the crowded cells where the copies wait.
+        // moved (pooled objects) would otherwise pass through the crowded cells where the copies wait.
         _unplaced.Add(c);
     }
 
@@ -153,23 +173,24 @@ public sealed class PhysicsWorld
             return;
         }
 
-        if (placement.FirstCollider == c)
+        ITransformWatcher leaving = c;
+        if (placement.FirstWatcher == leaving)
         {
-            placement.FirstCollider = c.NextPlaced;
+            placement.FirstWatcher = leaving.NextWatcher;
         }
         else
         {
-            for (var at = placement.FirstCollider; at != null; at = at.NextPlaced)
+            for (var at = placement.FirstWatcher; at != null; at = at.NextWatcher)
             {
-                if (at.NextPlaced == c)
+                if (at.NextWatcher == leaving)
                 {
-                    at.NextPlaced = c.NextPlaced;
+                    at.NextWatcher = leaving.NextWatcher;
                     break;
                 }
             }
         }
 
-        c.NextPlaced = null;
+        leaving.NextWatcher = null;
     }
 
     /// <summary>A collider whose kind changed starts over: new pairs, reported afresh.</summary>

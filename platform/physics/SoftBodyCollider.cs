@@ -4,13 +4,13 @@ using Relay.Platform.Core;
 namespace Relay.Platform.Physics;
 
 /// <summary>
-/// A sphere that presses into soft-body balloons (a runner carries one under its body). It does not
-/// touch rigid bodies or triggers. <see cref="collisionPhase"/> is a group number: a balloon ignores
-/// colliders of its own <see cref="SoftBalloon.phase"/>.
+/// A sphere that presses into soft spheres (a character can carry one under its body). It does not
+/// touch rigid bodies or triggers. <see cref="collisionPhase"/> is a group number: a sphere ignores
+/// colliders of its own <see cref="SoftSphere.phase"/>.
 /// </summary>
 public sealed class SoftBodyCollider : Component
 {
-    /// <summary>Collision group of this collider (the race sets 199 on the level's colliders).</summary>
+    /// <summary>Collision group of this collider (a game picks its own numbers).</summary>
     public int collisionPhase;
 
     private float _radius = 0.5f;

@@ -4,34 +4,34 @@ using Relay.Platform.Time;
 namespace Relay.Platform.Physics;
 
 /// <summary>
-/// Runs the soft-body balloons below it in every physics step while it is enabled; a disabled solver
-/// leaves its balloons as they are. Balloons join the nearest solver above them when they are enabled.
+/// Runs the soft spheres below it in every physics step while it is enabled; a disabled solver
+/// leaves its spheres as they are. Spheres join the nearest solver above them when they are enabled.
 /// </summary>
 public sealed class SoftBodySolver : Component
 {
-    // Made with room, since a solver is first switched on during a race.
+    // Made with room, since a solver is first switched on while the scene runs.
     [NotCopied]
-    private readonly List<SoftBalloon> _balloons = new(4);
+    private readonly List<SoftSphere> _spheres = new(4);
     [NotCopied]
-    private readonly List<SoftBalloon> _found = new(4);
+    private readonly List<SoftSphere> _found = new(4);
 
-    public int BalloonCount => _balloons.Count;
+    public int SphereCount => _spheres.Count;
 
-    public SoftBalloon GetBalloon(int index) => _balloons[index];
+    public SoftSphere GetSphere(int index) => _spheres[index];
 
-    internal void Add(SoftBalloon balloon)
+    internal void Add(SoftSphere sphere)
     {
-        if (!_balloons.Contains(balloon))
+        if (!_spheres.Contains(sphere))
         {
-            _balloons.Add(balloon);
+            _spheres.Add(sphere);
         }
     }
 
-    internal void Remove(SoftBalloon balloon) => _balloons.Remove(balloon);
+    internal void Remove(SoftSphere sphere) => _spheres.Remove(sphere);
 
     protected internal override void OnEnable()
     {
-        // Balloons enabled before this solver existed or while it was off join now.
+        // Spheres enabled before this solver existed or while it was off join now.
         _found.Clear();
         Object.GetComponentsInChildren(_found);
         for (var i = 0; i < _found.Count; i++)
@@ -49,11 +49,11 @@ public sealed class SoftBodySolver : Component
     protected internal override void OnPhysicsStep()
     {
         var colliders = Scene.Physics.SoftColliders;
-        for (var i = 0; i < _balloons.Count; i++)
+        for (var i = 0; i < _spheres.Count; i++)
         {
-            if (_balloons[i].IsActiveAndEnabled)
+            if (_spheres[i].IsActiveAndEnabled)
             {
-                _balloons[i].Simulate(Clock.FixedStep, colliders);
+                _spheres[i].Simulate(Clock.FixedStep, colliders);
             }
         }
     }

@@ -4,7 +4,7 @@ namespace Relay.Platform.Random;
 
 /// <summary>
 /// The scene's one source of uniform random numbers (xoshiro128**). Everything that draws at random
-/// draws from here, so one seed reproduces a whole race.
+/// draws from here, so one seed reproduces a whole run.
 /// </summary>
 public sealed class RandomSource
 {

@@ -13,8 +13,11 @@ public sealed class ApplicationFolders
     /// <summary>The data folder, without a trailing separator.</summary>
     public string DataPath { get; }
 
-    /// <summary>The host's folders when it gave them, else the default data folder (the environment's, else the platform's).</summary>
-    public static ApplicationFolders For(Scene scene)
+    /// <summary>
+    /// The host's folders when it gave them, else the default data folder of <paramref name="names"/> (the
+    /// environment's, else the platform's).
+    /// </summary>
+    public static ApplicationFolders For(Scene scene, Storage.DataFolderNames names)
     {
         var given = scene.Services.Get<ApplicationFolders>();
         if (given != null)
@@ -23,7 +26,7 @@ public sealed class ApplicationFolders
         }
 
         // Only the host reads the command line; a scene it did not set up gets the default folder.
-        var resolved = new ApplicationFolders(Storage.DataFolder.Resolve(null));
+        var resolved = new ApplicationFolders(Storage.DataFolder.Resolve(null, names));
         scene.Services.Set(resolved);
         return resolved;
     }

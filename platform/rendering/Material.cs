@@ -1,5 +1,5 @@
+using Relay.Platform.Core;
 using Relay.Platform.MathX;
-using Relay.Platform.Tweening;
 
 namespace Relay.Platform.Rendering;
 

@@ -99,17 +99,18 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>
-    /// A coarser copy with the same sub-meshes, drawn instead when the mesh covers only a few pixels (a window
-    /// drawer's choice; a skinned renderer always draws its own shape). Dropped when the geometry is edited.
+    /// A coarser copy with the same sub-meshes and blend shapes, drawn instead when the mesh covers only a few
+    /// pixels (a window drawer's choice; a skinned renderer bends it by its own weights). Dropped when the
+    /// geometry is edited.
     /// </summary>
     public Mesh? FarDetail
     {
         get => _farDetail;
         set
         {
-            if (value != null && (value == this || value.SubMeshCount != SubMeshCount))
+            if (value != null && (value == this || value.SubMeshCount != SubMeshCount || !SameBlendShapes(value)))
             {
-                throw new ArgumentException($"Mesh '{Name}': a far copy must be another mesh with {SubMeshCount} sub-meshes.", nameof(value));
+                throw new ArgumentException($"Mesh '{Name}': a far copy must be another mesh with {SubMeshCount} sub-meshes and the same {BlendShapeCount} blend shapes.", nameof(value));
             }
 
             _farDetail = value;
@@ -121,7 +122,7 @@ public sealed class Mesh
     /// <summary>Backend's slot for this mesh's GPU copy; -1 until first drawn.</summary>
     internal int DrawSlot = -1;
 
-    /// <summary>Adds a target shape; its offsets must match the vertex count.</summary>
+    /// <summary>Adds a target shape; its offsets must match the vertex count. Drops the far copy, which lacks it.</summary>
     public int AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
     {
         if (deltaVertices.Length != Vertices.Length || (deltaNormals != null && deltaNormals.Length != Vertices.Length))
@@ -130,6 +131,9 @@ public sealed class Mesh
         }
 
         _blendShapes.Add(new BlendShape(name, deltaVertices, deltaNormals));
+
+        // A far copy without the new shape would draw the mesh unbent from afar.
+        _farDetail = null;
         Version++;
         return _blendShapes.Count - 1;
     }
@@ -146,6 +150,24 @@ public sealed class Mesh
         }
 
         return -1;
+    }
+
+    private bool SameBlendShapes(Mesh other)
+    {
+        if (other.BlendShapeCount != BlendShapeCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _blendShapes.Count; i++)
+        {
+            if (other._blendShapes[i].Name != _blendShapes[i].Name)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Call after changing vertex data in place.</summary>

@@ -8,7 +8,7 @@ namespace Relay.Platform.Rendering;
 /// back unchanged (below 0 or above 100 included) and applied proportionally. The deformed vertices are
 /// computed when asked for and kept until a weight or the mesh changes.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer
+public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
 {
     private Mesh? _mesh;
     private float[] _weights = Array.Empty<float>();
@@ -51,8 +51,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         base.OnEnable();
 
-        // The deformed shape's arrays are made as the renderer comes to life (a level's build), not when a
-        // window first draws it bent (during a race).
+        // The deformed shape's arrays are made as the renderer comes to life (while the scene is built), not
+        // when a window first draws it bent (while the scene runs).
         var count = _mesh is { BlendShapeCount: > 0 } mesh ? mesh.VertexCount : 0;
         if (count > 0 && (_deformedVertices == null || _deformedVertices.Length != count))
         {
@@ -138,8 +138,24 @@ public sealed class SkinnedMeshRenderer : Renderer
             _deformedNormals = new Vector3[count];
         }
 
-        var positions = _deformedVertices;
-        var normals = _deformedNormals!;
+        Deform(mesh, _deformedVertices, _deformedNormals!);
+        _cachedVersion = DeformVersion;
+        _cachedMesh = mesh;
+        _cachedMeshVersion = mesh.Version;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="mesh"/> bent by this renderer's weights into <paramref name="positions"/> and
+    /// <paramref name="normals"/> (of its vertex count): the shared mesh or its far copy, which has the same shapes.
+    /// </summary>
+    public void Deform(Mesh mesh, Vector3[] positions, Vector3[] normals)
+    {
+        var count = mesh.VertexCount;
+        if (positions.Length != count || normals.Length != count)
+        {
+            throw new ArgumentException($"Mesh '{mesh.Name}' has {count} vertices, not {positions.Length}.", nameof(positions));
+        }
+
         Array.Copy(mesh.Vertices, positions, count);
         Array.Copy(mesh.Normals, normals, count);
         var anyNormals = false;
@@ -178,10 +194,6 @@ public sealed class SkinnedMeshRenderer : Renderer
                 normals[i] = length > 1e-6f ? n / length : mesh.Normals[i];
             }
         }
-
-        _cachedVersion = DeformVersion;
-        _cachedMesh = mesh;
-        _cachedMeshVersion = mesh.Version;
     }
 
     private void ReportMissingShape(int index)

@@ -1,11 +1,10 @@
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
-using Relay.Platform.Tweening;
 
 namespace Relay.Platform.Rendering;
 
 /// <summary>
-/// Text placed in the world and always facing the camera (size and captions above runners). Its line
+/// Text placed in the world and always facing the camera (labels and captions above characters). Its line
 /// height is <see cref="Size"/> world units, so it shrinks with distance like the geometry around it.
 /// </summary>
 public sealed class TextMesh3D : Component, IColorTarget

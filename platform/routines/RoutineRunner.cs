@@ -7,9 +7,9 @@ namespace Relay.Platform.Routines;
 /// Runs the scene's resumable routines. A routine belongs to a component and ends when that
 /// component's object is switched off or destroyed, when it is stopped by handle, or when its body ends.
 /// Slots are reused; a routine's body (the iterator) is the only allocation, made by the caller, and a routine that
-/// waits once and calls an action (<see cref="Component.StartRoutine(Wait, Action)"/>) reuses its body too.
+/// waits once and calls an action (<see cref="ComponentRoutines.StartRoutine(Component, Wait, Action)"/>) reuses its body too.
 /// </summary>
-public sealed class RoutineRunner
+public sealed class RoutineRunner : IFrameSystem, IOwnerWatcher
 {
     private sealed class Slot
     {
@@ -23,21 +23,28 @@ public sealed class RoutineRunner
         public bool Running;
     }
 
-    // Enough for the delayed calls a race has waiting at once.
-    private const int SpareCalls = 16;
+    // A small scene's delayed calls waiting at once; a busier scene reserves more.
+    private const int SpareCalls = 4;
 
     private readonly Scene _scene;
     private readonly List<Slot> _slots = new();
     private readonly Stack<int> _free = new();
     private readonly List<int> _active = new();
     private readonly Stack<DelayedCall> _spareCalls = new();
+    private int _callsMade;
     private int _activeHoles;
     private int _passDepth;
 
     internal RoutineRunner(Scene scene)
     {
         _scene = scene;
-        for (var i = 0; i < SpareCalls; i++)
+        ReserveDelayedCalls(SpareCalls);
+    }
+
+    /// <summary>Makes delayed calls ahead, so <paramref name="count"/> of them waiting at once allocate nothing.</summary>
+    public void ReserveDelayedCalls(int count)
+    {
+        for (; _callsMade < count; _callsMade++)
         {
             _spareCalls.Push(new DelayedCall(_spareCalls));
         }
@@ -86,7 +93,17 @@ public sealed class RoutineRunner
 
     internal RoutineHandle Start(Component owner, Wait wait, Action? action)
     {
-        var body = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall(_spareCalls);
+        DelayedCall body;
+        if (_spareCalls.Count > 0)
+        {
+            body = _spareCalls.Pop();
+        }
+        else
+        {
+            body = new DelayedCall(_spareCalls);
+            _callsMade++;
+        }
+
         body.Set(wait, action);
         var handle = Start(owner, body);
         if (handle.IsNone)
@@ -148,11 +165,27 @@ public sealed class RoutineRunner
         }
     }
 
-    internal void ResumeFrame() => Resume(WaitKind.NextFrame);
+    int IFrameSystem.Order => 0;
 
-    internal void ResumePhysicsStep() => Resume(WaitKind.PhysicsStep);
+    void IFrameSystem.Run(FramePoint point)
+    {
+        switch (point)
+        {
+            case FramePoint.PhysicsStep:
+                Resume(WaitKind.PhysicsStep);
+                break;
+            case FramePoint.Frame:
+                Resume(WaitKind.NextFrame);
+                break;
+            case FramePoint.EndOfFrame:
+                Resume(WaitKind.EndOfFrame);
+                break;
+        }
+    }
 
-    internal void ResumeEndOfFrame() => Resume(WaitKind.EndOfFrame);
+    void IOwnerWatcher.ObjectSwitchedOff(SceneObject obj) => StopAllOn(obj);
+
+    void IOwnerWatcher.ComponentDestroyed(Component component) => StopAll(component);
 
     private void Resume(WaitKind phase)
     {

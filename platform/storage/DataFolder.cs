@@ -1,20 +1,17 @@
 namespace Relay.Platform.Storage;
 
 /// <summary>
-/// Finds the folder that holds the player's progress, own levels, caches and the analytics queue: the folder the
-/// player named (the host's "--data-dir PATH"), else $BALLOON_RELAY_DATA, else $XDG_DATA_HOME/balloon-relay,
-/// else ~/.local/share/balloon-relay.
+/// Finds the folder that holds the player's progress, caches and queues: the folder the player named (a host's
+/// "--data-dir PATH"), else the one the application's environment variable names, else
+/// $XDG_DATA_HOME/FOLDER, else ~/.local/share/FOLDER (<see cref="DataFolderNames"/>).
 /// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "BALLOON_RELAY_DATA";
-    public const string FolderName = "balloon-relay";
-
     /// <summary>The data folder's full path; nothing is created.</summary>
-    public static string Resolve(string? given, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
+    public static string Resolve(string? given, DataFolderNames names, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
     {
         var env = getEnvironment ?? Environment.GetEnvironmentVariable;
-        var chosen = string.IsNullOrEmpty(given) ? env(EnvironmentVariable) : given;
+        var chosen = string.IsNullOrEmpty(given) ? env(names.EnvironmentVariable) : given;
         if (!string.IsNullOrEmpty(chosen))
         {
             return Path.GetFullPath(chosen);
@@ -24,7 +21,7 @@ public static class DataFolder
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
-            return Path.GetFullPath(Path.Combine(xdg, FolderName));
+            return Path.GetFullPath(Path.Combine(xdg, names.FolderName));
         }
 
         var home = homeFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -33,13 +30,13 @@ public static class DataFolder
             home = Environment.CurrentDirectory;
         }
 
-        return Path.GetFullPath(Path.Combine(home, ".local", "share", FolderName));
+        return Path.GetFullPath(Path.Combine(home, ".local", "share", names.FolderName));
     }
 
     /// <summary>Resolves the data folder and creates it (owner-only on Unix) when missing.</summary>
-    public static string Ensure(string? given, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
+    public static string Ensure(string? given, DataFolderNames names, Func<string, string?>? getEnvironment = null, string? homeFolder = null)
     {
-        var path = Resolve(given, getEnvironment, homeFolder);
+        var path = Resolve(given, names, getEnvironment, homeFolder);
         Create(path);
         return path;
     }

@@ -15,7 +15,7 @@ public enum DataFolderLockState
 
 /// <summary>
 /// One process per data folder: an exclusive OS lock on "instance.lock", held for the life of the process. Two
-/// copies writing the same settings and queue files would overwrite each other's coins and events. The OS drops
+/// copies writing the same settings and queue files would overwrite each other's progress and events. The OS drops
 /// the lock when the process dies, so a kill never leaves a stale lock behind.
 /// </summary>
 public sealed class DataFolderLock : IDisposable

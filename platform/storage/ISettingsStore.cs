@@ -1,7 +1,7 @@
 namespace Relay.Platform.Storage;
 
 /// <summary>
-/// The game's stored settings: integers by key ("Level", "COIN", "Vibrations", "tutorial12", ...)
+/// Stored settings: integers by key (progress, counters, switches, ...)
 /// that survive restarts.
 /// </summary>
 public interface ISettingsStore

@@ -9,7 +9,7 @@ namespace Relay.Platform.Tweening;
 /// Tweens keep running on switched-off objects; one whose target (or bound owner) is destroyed stops
 /// quietly. Tween objects are pooled: after warm-up neither playing nor starting tweens allocates.
 /// </summary>
-public sealed partial class TweenRunner
+public sealed partial class TweenRunner : IFrameSystem
 {
     private readonly Scene _scene;
     private readonly List<Tween?> _active = new();
@@ -20,6 +20,16 @@ public sealed partial class TweenRunner
     private int _passDepth;
 
     internal TweenRunner(Scene scene) => _scene = scene;
+
+    int IFrameSystem.Order => 100;
+
+    void IFrameSystem.Run(FramePoint point)
+    {
+        if (point == FramePoint.Frame)
+        {
+            Update(_scene.Clock.DeltaTime, _scene.Clock.UnscaledDeltaTime);
+        }
+    }
 
     /// <summary>Easing given to every new tween (a sequence's own timeline is linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

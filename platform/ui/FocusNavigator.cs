@@ -37,12 +37,12 @@ public sealed class FocusNavigator : Component
 
     protected internal override void OnFrame()
     {
-        var actions = Actions;
+        var actions = this.Actions;
         if (actions.NavigatedThisFrame)
         {
             ShowingFocus = true;
         }
-        else if (Input.PointerWentDown)
+        else if (this.Input.PointerWentDown)
         {
             ShowingFocus = false;
         }

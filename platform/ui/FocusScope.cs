@@ -5,7 +5,7 @@ namespace Relay.Platform.Ui;
 /// <summary>
 /// Marks a screen or panel whose buttons take keyboard and gamepad focus. The live scope on the highest
 /// canvas (the one shown last on a tie) is the one the arrows, Confirm and Back work in; buttons outside
-/// every scope (a race's heads-up buttons) never take a key, so Space drops in a race instead of pressing one.
+/// every scope (heads-up buttons over play) never take a key, so the key keeps its meaning in play instead of pressing one.
 /// </summary>
 public sealed class FocusScope : Component
 {

@@ -1,4 +1,4 @@
-using Relay.Platform.Tweening;
+using Relay.Platform.Core;
 
 namespace Relay.Platform.Ui;
 

@@ -1,4 +1,5 @@
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 
 namespace Relay.Platform.Ui;
 
@@ -16,5 +17,5 @@ public sealed class UiInput : Component
     /// <summary>True when the pointer is over a widget that blocks it (game code skips world taps then).</summary>
     public bool IsPointerOverUi => World.IsPointerOverUi;
 
-    protected internal override void OnFrame() => World.Route(Input);
+    protected internal override void OnFrame() => World.Route(this.Input);
 }

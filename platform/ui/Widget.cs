@@ -1,7 +1,6 @@
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
-using Relay.Platform.Tweening;
 
 namespace Relay.Platform.Ui;
 

@@ -78,30 +78,103 @@ public class LayerTests
         ["level records reach only levels"] = new("records are loaded, edited and built; they know nothing of a race", f => In(f, "levels/data"), f => !In(f, "levels")),
     };
 
-    private static readonly string[] Foundations = ["mathx", "logging", "random", "time", "storage"];
-    private static readonly string[] Services = ["haptics", "review", "mediation"];
-    private static readonly string[] TopSubsystems = ["host", "ui", "animation", "particles", "statemachine"];
-    private static readonly string[] SideBySide = ["animation", "input", "particles", "routines", "statemachine", "tweening"];
+    private const string Ns = "Relay.Platform.";
 
-    private static readonly Dictionary<string, FolderRule> PlatformRules = new()
+    /// <summary>Maths, logging, random numbers, time and storage: used by everything, using only each other's lowest.</summary>
+    private static readonly string[] Foundations = ["MathX", "Logging", "Random", "Time", "Storage"];
+
+    private static string[] Over(params string[] namespaces) => [.. Foundations, .. namespaces];
+
+    /// <summary>
+    /// Which platform namespaces each may use. The core knows no subsystem; subsystems know the core and the
+    /// foundations but not each other; widgets draw, read input and tween; the host puts a frame together.
+    /// </summary>
+    private static readonly Dictionary<string, string[]> AllowedEdges = new()
     {
-        ["foundations reach only foundations"] = new("maths, logging, random numbers, time and storage are used by everything", f => Foundations.Contains(f), f => !Foundations.Contains(f)),
-        ["service interfaces reach only foundations"] = new("haptics, review and mediation are interfaces a device backend implements", f => Services.Contains(f), f => !Foundations.Contains(f) && !Services.Contains(f)),
-        ["side-by-side subsystems reach only core and foundations"] = new("animation, input, particles, routines, state machines and tweens know nothing of each other", f => SideBySide.Contains(f), (from, to) => to != from && to != "core" && !Foundations.Contains(to)),
-        ["nothing reaches the subsystems built on top"] = new("hosts, widgets, animation, particles and state machines use the engine; the engine does not use them", f => !TopSubsystems.Contains(f), f => TopSubsystems.Contains(f)),
+        ["MathX"] = [],
+        ["Logging"] = [],
+        ["Random"] = [],
+        ["Time"] = [],
+        ["Storage"] = ["Logging"],
+        ["Haptics"] = Over(),
+        ["Review"] = Over(),
+        ["Mediation"] = Over(),
+        ["Core"] = Over(),
+        ["Assets"] = Over("Core"),
+        ["Audio"] = Over("Core"),
+        ["Input"] = Over("Core"),
+        ["Physics"] = Over("Core"),
+        ["Rendering"] = Over("Core"),
+        ["Routines"] = Over("Core"),
+        ["Tweening"] = Over("Core"),
+        ["Animation"] = Over("Core"),
+        ["Particles"] = Over("Core"),
+        ["StateMachines"] = Over("Core"),
+        ["Ui"] = Over("Core", "Rendering", "Input", "Tweening"),
+        ["Host"] = Over("Core", "Input", "Rendering", "Audio", "Physics", "Routines", "Tweening"),
     };
+
+    /// <summary>
+    /// Edges that break the layering for now, each with the reason it is still there (none today: the core
+    /// once made and ran every subsystem; they now register with the scene as its systems).
+    /// </summary>
+    private static readonly Dictionary<(string From, string To), string> KnownExceptions = new();
 
     public static TheoryData<string> GameRuleNames => new(GameRules.Keys);
 
-    public static TheoryData<string> PlatformRuleNames => new(PlatformRules.Keys);
+    public static TheoryData<string> PlatformNamespaces => new(AllowedEdges.Keys);
 
     [Theory]
     [MemberData(nameof(GameRuleNames))]
     public void Game_folders_keep_their_edges(string rule) => AssertRule(Game.Value, GameRules[rule], rule);
 
     [Theory]
-    [MemberData(nameof(PlatformRuleNames))]
-    public void Platform_folders_keep_their_edges(string rule) => AssertRule(Platform.Value, PlatformRules[rule], rule, topLevel: true);
+    [MemberData(nameof(PlatformNamespaces))]
+    public void Platform_namespaces_keep_their_edges(string from)
+    {
+        var problems = NamespaceEdges(Platform.Value)
+            .Where(e => e.From == from && !AllowedEdges[from].Contains(e.To) && !KnownExceptions.ContainsKey((e.From, e.To)))
+            .Select(e => e.User + " uses " + e.Used + " (" + from + " may use " + (AllowedEdges[from].Length == 0 ? "no other namespace" : string.Join(", ", AllowedEdges[from])) + ")")
+            .ToList();
+        Assert.True(problems.Count == 0, Ns + from + " crosses a layer:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_platform_namespace_has_its_edges_pinned_and_every_exception_is_still_needed()
+    {
+        var edges = NamespaceEdges(Platform.Value);
+        var unplaced = Platform.Value.Types.Select(t => NamespaceOf(t.Name)).Where(n => n != null && !AllowedEdges.ContainsKey(n)).Distinct().ToList();
+        Assert.True(unplaced.Count == 0, "platform namespaces without a line in AllowedEdges: " + string.Join(", ", unplaced));
+        var stale = KnownExceptions.Keys.Where(k => !edges.Any(e => e.From == k.From && e.To == k.To)).ToList();
+        Assert.True(stale.Count == 0, "known exceptions no longer used (take them out): " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void Each_platform_folder_is_its_own_namespace()
+    {
+        // Sub-folders share their folder's namespace; two names differ from the folder's to read well.
+        var special = new Dictionary<string, string> { ["mathx"] = "MathX", ["statemachine"] = "StateMachines" };
+        var wrong = new List<string>();
+        foreach (var type in Platform.Value.Types)
+        {
+            var ns = NamespaceOf(type.Name);
+            if (ns == null)
+            {
+                continue;
+            }
+
+            foreach (var folder in Folders(type, topLevel: true))
+            {
+                var expected = special.TryGetValue(folder, out var name) ? name : char.ToUpperInvariant(folder[0]) + folder[1..];
+                if (ns != expected)
+                {
+                    wrong.Add(type + " is in " + Ns + ns + ", its folder's namespace is " + Ns + expected);
+                }
+            }
+        }
+
+        Assert.True(wrong.Count == 0, "platform types outside their folder's namespace:\n" + string.Join("\n", wrong));
+    }
 
     [Fact]
     public void Every_type_is_mapped_to_a_source_folder()
@@ -123,6 +196,7 @@ public class LayerTests
             p.StartsWith("PlayerController [Relay.Game] (racers/player/", StringComparison.Ordinal) &&
             p.EndsWith(" uses QuorvelGames.GameManager [Relay.Game]", StringComparison.Ordinal));
         Assert.Contains(Window.Value.Types, t => t.Uses.Any(u => u.Assembly == Raylib));
+        Assert.Contains(NamespaceEdges(Platform.Value), e => e.From == "Ui" && e.To == "Rendering");
     }
 
     private static void AssertRule(CompiledAssembly assembly, FolderRule rule, string name, bool topLevel = false)
@@ -158,4 +232,44 @@ public class LayerTests
 
     private static bool In(string folder, string area) =>
         folder == area || (folder.StartsWith(area, StringComparison.Ordinal) && folder.Length > area.Length && folder[area.Length] == '/');
+
+    private sealed record NamespaceEdge(string From, string To, CompiledType User, TypeName Used);
+
+    /// <summary>Every reference between two different platform namespaces, with the types that make it.</summary>
+    private static List<NamespaceEdge> NamespaceEdges(CompiledAssembly assembly)
+    {
+        var edges = new List<NamespaceEdge>();
+        foreach (var type in assembly.Types)
+        {
+            var from = NamespaceOf(type.Name);
+            if (from == null)
+            {
+                continue;
+            }
+
+            foreach (var used in type.Uses.OrderBy(u => u.FullName, StringComparer.Ordinal))
+            {
+                var to = used.Assembly == assembly.Name ? NamespaceOf(used) : null;
+                if (to != null && to != from)
+                {
+                    edges.Add(new NamespaceEdge(from, to, type, used));
+                }
+            }
+        }
+
+        return edges;
+    }
+
+    /// <summary>The platform namespace under Relay.Platform a type is in; null for compiler-made types.</summary>
+    private static string? NamespaceOf(TypeName type)
+    {
+        if (!type.FullName.StartsWith(Ns, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var rest = type.FullName[Ns.Length..];
+        var dot = rest.IndexOf('.');
+        return dot < 0 ? null : rest[..dot];
+    }
 }

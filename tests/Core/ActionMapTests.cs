@@ -89,7 +89,7 @@ public class ActionMapTests
         Frame(s => s.SetKey(Key.Right, true), actions, state);
         Assert.Equal(0f, actions.SteerAxis);
 
-        actions.Block(ActionGroup.Race, true);
+        actions.Block(ActionGroup.Play, true);
         Frame(s => s.SetKey(Key.A, false), actions, state);
         Assert.Equal(0f, actions.SteerAxis);
     }
@@ -112,7 +112,7 @@ public class ActionMapTests
     {
         var state = new InputState();
         var actions = new InputActions(state);
-        actions.Block(ActionGroup.Race, true);
+        actions.Block(ActionGroup.Play, true);
         Frame(s => { s.TapKey(Key.Space); s.TapKey(Key.P); }, actions, state);
         Assert.False(actions.WentDown(InputAction.Drop));
         Assert.True(actions.WentDown(InputAction.Pause));
@@ -211,7 +211,7 @@ public class ActionMapTests
         Assert.Equal(defaults.Describe(InputAction.Drop), read.Describe(InputAction.Drop));
         Assert.Equal(defaults.Describe(InputAction.Back), read.Describe(InputAction.Back));
         Assert.Equal(defaults.Describe(InputAction.SteerRight), read.Describe(InputAction.SteerRight));
-        Assert.Equal(InputAction.SteerLeft, read.UserOf(InputBinding.Of(Key.A), ActionGroup.Race));
+        Assert.Equal(InputAction.SteerLeft, read.UserOf(InputBinding.Of(Key.A), ActionGroup.Play));
     }
 
     [Theory]

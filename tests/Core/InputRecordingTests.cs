@@ -13,8 +13,8 @@ public class InputRecordingTests
         public readonly List<string> Lines = new();
 
         protected internal override void OnFrame() =>
-            Lines.Add($"{Input.PointerPosition} {Input.PointerWentDown}{Input.PointerHeld}{Input.PointerWentUp} {Input.KeyWentDown(Key.Space)}{Input.KeyHeld(Key.Left)}{Input.MouseWentUp(MouseKey.Right)}"
-                + $" {Input.PadWentDown(PadButton.A)}{Input.PadHeld(PadButton.Start)}{Input.PadAxisValue(PadAxis.LeftX)} {Input.FocusLost}");
+            Lines.Add($"{this.Input.PointerPosition} {this.Input.PointerWentDown}{this.Input.PointerHeld}{this.Input.PointerWentUp} {this.Input.KeyWentDown(Key.Space)}{this.Input.KeyHeld(Key.Left)}{this.Input.MouseWentUp(MouseKey.Right)}"
+                + $" {this.Input.PadWentDown(PadButton.A)}{this.Input.PadHeld(PadButton.Start)}{this.Input.PadAxisValue(PadAxis.LeftX)} {this.Input.FocusLost}");
     }
 
     private static List<string> Run(Func<Scene, IInputSource> source, int frames)
@@ -47,7 +47,7 @@ public class InputRecordingTests
         var recording = new InputRecording { Seed = 99 };
         recording.Tunables["left_right_speed"] = "14";
         recording.Tunables["gone"] = null;
-        var original = Run(s => new RecordingInput(s, Script(), recording), 15);
+        var original = Run(s => new RecordingInput(s.Clock, Script(), recording), 15);
 
         var loaded = InputRecording.FromBytes(recording.ToBytes());
         Assert.Equal(99UL, loaded.Seed);
@@ -64,7 +64,7 @@ public class InputRecordingTests
     public void Damaged_recordings_are_refused_with_a_clear_message(string damage)
     {
         var recording = new InputRecording();
-        Run(s => new RecordingInput(s, Script(), recording), 15);
+        Run(s => new RecordingInput(s.Clock, Script(), recording), 15);
         var bytes = recording.ToBytes();
         bytes = damage switch
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LevelEditor;
 using Relay.Platform.Input;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Editor;
 

@@ -1,4 +1,5 @@
 using QuorvelGames;
+using Relay.Platform.Rendering;
 using Relay.Platform.Ui;
 
 namespace Relay.Tests.EndScreen;

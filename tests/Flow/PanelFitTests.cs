@@ -1,6 +1,7 @@
 using QuorvelGames;
 using Relay.Platform.Core;
 using Relay.Platform.Input;
+using Relay.Platform.Rendering;
 using Relay.Platform.Ui;
 
 namespace Relay.Tests.Flow;

@@ -300,7 +300,7 @@ public class PauseTests
         host.Step(2);
         Assert.False(scene.Clock.Paused);
         Assert.Equal(1f, UiWorld.Of(scene).TextScale);
-        Assert.False(scene.Actions.IsBlocked(ActionGroup.Race));
+        Assert.False(scene.Actions.IsBlocked(ActionGroup.Play));
         RemoteConfig.GetInstance().Reset();
     }
 
@@ -309,7 +309,7 @@ public class PauseTests
     {
         var recording = new InputRecording { Seed = 11, FrameTime = FrameTime };
         Dictionary<string, string> facts;
-        using (var live = new Race(refs => new RecordingInput(refs.GameManager.Scene, new PausingInput(Bot(refs), PauseAt, 240, s => s.LoseFocus(), s => s.TapPad(PadButton.Start)), recording)))
+        using (var live = new Race(refs => new RecordingInput(refs.GameManager.Scene.Clock, new PausingInput(Bot(refs), PauseAt, 240, s => s.LoseFocus(), s => s.TapPad(PadButton.Start)), recording)))
         {
             live.Run(PauseAt + 240 + 900);
             Assert.False(live.Refs.PauseController.IsPaused, "the window's focus paused the race and Start resumed it");

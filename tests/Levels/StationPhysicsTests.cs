@@ -16,7 +16,7 @@ public class StationPhysicsTests
     private const float StartTiles = 8;
     private static readonly float Station = StartTiles * 5f;
 
-    internal sealed class Probe : Component
+    internal sealed class Probe : Component, IContactListener
     {
         public Rigidbody Body = null!;
         public float? Forward;
@@ -38,7 +38,7 @@ public class StationPhysicsTests
             }
         }
 
-        protected internal override void OnTriggerEntered(Collider other)
+        public void OnTriggerEntered(Collider other)
         {
             var tag = other.Object.Tag;
             if (tag == "Jump" && JumpKick is { } kick)
@@ -55,7 +55,7 @@ public class StationPhysicsTests
             }
         }
 
-        protected internal override void OnCollisionStarted(Collision contact)
+        public void OnCollisionStarted(Collision contact)
         {
             if (Landed == null && contact.Object.CompareTag(TouchTag ?? "Ground"))
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.MathX;
 using Relay.Platform.Particles;
 using Relay.Tests.Core;

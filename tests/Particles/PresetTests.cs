@@ -1,3 +1,4 @@
+using QuorvelGames;
 using Relay.Platform.MathX;
 using Relay.Platform.Particles;
 

@@ -257,8 +257,8 @@ public class ContactReportTests
         Assert.Equal(lines, Run());
     }
 
-    private sealed class Thrower : Component
+    private sealed class Thrower : Component, IContactListener
     {
-        protected internal override void OnTriggerEntered(Collider other) => throw new InvalidOperationException("boom");
+        public void OnTriggerEntered(Collider other) => throw new InvalidOperationException("boom");
     }
 }

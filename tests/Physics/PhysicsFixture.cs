@@ -88,7 +88,7 @@ internal sealed class ForwardDriver : Component
 }
 
 /// <summary>Writes every contact report it receives into a journal, as "receiver:hook:other".</summary>
-internal sealed class ContactJournal : Component
+internal sealed class ContactJournal : Component, IContactListener
 {
     public List<string> Lines = new();
     public Vector3 LastNormal;
@@ -96,15 +96,15 @@ internal sealed class ContactJournal : Component
     public string LastOtherTag = "";
     public Action<ContactJournal, Collider>? WhenEntered;
 
-    protected internal override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         Lines.Add(Name + ":entered:" + other.Name);
         WhenEntered?.Invoke(this, other);
     }
 
-    protected internal override void OnTriggerLeft(Collider other) => Lines.Add(Name + ":left:" + other.Name);
+    public void OnTriggerLeft(Collider other) => Lines.Add(Name + ":left:" + other.Name);
 
-    protected internal override void OnCollisionStarted(Collision contact)
+    public void OnCollisionStarted(Collision contact)
     {
         Lines.Add(Name + ":started:" + contact.Collider.Name);
         LastNormal = contact.Normal;
@@ -112,5 +112,5 @@ internal sealed class ContactJournal : Component
         LastOtherTag = contact.Collider.Tag;
     }
 
-    protected internal override void OnCollisionEnded(Collider other) => Lines.Add(Name + ":ended:" + other.Name);
+    public void OnCollisionEnded(Collider other) => Lines.Add(Name + ":ended:" + other.Name);
 }

@@ -1,4 +1,6 @@
 using QuorvelGames;
+using Relay.Platform.Input;
+using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Proof;
 

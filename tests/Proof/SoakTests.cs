@@ -1,4 +1,6 @@
 using QuorvelGames;
+using Relay.Platform.Routines;
+using Relay.Platform.Tweening;
 
 namespace Relay.Tests.Proof;
 

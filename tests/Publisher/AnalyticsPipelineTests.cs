@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using QuorvelGames;
 using Relay.Platform.Logging;
-using Relay.Platform.Storage;
 using Relay.Tests.Storage;
 
 namespace Relay.Tests.Publisher;

@@ -1,6 +1,5 @@
 using QuorvelGames;
 using Relay.Platform.Logging;
-using Relay.Platform.Storage;
 using Relay.Tests.Core;
 using Relay.Tests.Storage;
 

@@ -3,6 +3,7 @@ using QuorvelGames;
 using Relay.Platform.Core;
 using Relay.Platform.Input;
 using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 using Relay.Platform.Time;
 using Relay.Tests.Flow;
 
@@ -102,7 +103,7 @@ internal sealed class RaceFixture : IDisposable
     public BoxCollider Touch(string tag, PlayerController? runner = null)
     {
         var volume = Box("Touched " + tag, tag, new Vector3(0f, -50f, -50f), Vector3.One);
-        ((Component)(runner ?? Runner)).OnTriggerEntered(volume);
+        ((IContactListener)(runner ?? Runner)).OnTriggerEntered(volume);
         return volume;
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Platform.Core;
 using Relay.Platform.Physics;
-using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Racers;
 

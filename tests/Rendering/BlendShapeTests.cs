@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.Core;
 using Relay.Platform.Logging;
 using Relay.Platform.Rendering;

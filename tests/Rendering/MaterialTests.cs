@@ -2,7 +2,6 @@ using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
 using Relay.Platform.Rendering;
-using Relay.Platform.Tweening;
 
 namespace Relay.Tests.Rendering;
 

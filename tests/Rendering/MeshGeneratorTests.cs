@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Rendering;
@@ -73,7 +74,7 @@ public class MeshGeneratorTests
         Assert.Throws<ArgumentException>(() => new Mesh("Bad", v, v, new[] { 0, 1, 2 }, subMeshes: new[] { new SubMesh(0, 6) }));
     }
 
-    private static float SignedVolume(Mesh mesh)
+    internal static float SignedVolume(Mesh mesh)
     {
         var volume = 0.0;
         for (var t = 0; t < mesh.Indices.Length; t += 3)
@@ -87,7 +88,7 @@ public class MeshGeneratorTests
         return (float)volume;
     }
 
-    private static void AssertNormalsAgreeWithFaces(Mesh mesh)
+    internal static void AssertNormalsAgreeWithFaces(Mesh mesh)
     {
         for (var t = 0; t < mesh.Indices.Length; t += 3)
         {

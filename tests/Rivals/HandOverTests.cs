@@ -1,5 +1,6 @@
 using System.Numerics;
 using LevelEditor;
+using QuorvelGames;
 using Relay.Platform.Logging;
 using Relay.Platform.Physics;
 using Relay.Platform.Rendering;

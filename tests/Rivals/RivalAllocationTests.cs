@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuorvelGames;
 using Relay.Platform.Rendering;
+using Relay.Platform.Tweening;
 using Relay.Tests.Core;
 
 namespace Relay.Tests.Rivals;

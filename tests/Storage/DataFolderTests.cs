@@ -1,3 +1,4 @@
+using QuorvelGames;
 using Relay.Platform.Storage;
 
 namespace Relay.Tests.Storage;
@@ -6,6 +7,9 @@ public class DataFolderTests
 {
     private static readonly string Root = Path.GetPathRoot(Path.GetTempPath())!;
     private static readonly string Home = Path.Combine(Root, "player-home");
+
+    // The game's own names, so the rows also pin where the game keeps its data.
+    private static readonly DataFolderNames TestNames = GameDataFolder.Names;
 
     // Each row: the folder the player named, BALLOON_RELAY_DATA, XDG_DATA_HOME, expected folder (relative to the root).
     [Theory]
@@ -20,12 +24,12 @@ public class DataFolderTests
     {
         string? Env(string name) => name switch
         {
-            DataFolder.EnvironmentVariable => string.IsNullOrEmpty(data) ? data : Rooted(data),
+            _ when name == TestNames.EnvironmentVariable => string.IsNullOrEmpty(data) ? data : Rooted(data),
             "XDG_DATA_HOME" => xdg == null || xdg.Length == 0 || xdg == "relative-xdg" ? xdg : Rooted(xdg),
             _ => null,
         };
 
-        Assert.Equal(Rooted(expected), DataFolder.Resolve(string.IsNullOrEmpty(given) ? given : Rooted(given), Env, Home));
+        Assert.Equal(Rooted(expected), DataFolder.Resolve(string.IsNullOrEmpty(given) ? given : Rooted(given), TestNames, Env, Home));
     }
 
     [Fact]
@@ -34,7 +38,7 @@ public class DataFolderTests
         using var temp = new TempFolder();
         var target = Path.Combine(temp.Path, "a", "b");
 
-        var path = DataFolder.Ensure(target, _ => null, temp.Path);
+        var path = DataFolder.Ensure(target, TestNames, _ => null, temp.Path);
 
         Assert.Equal(target, path);
         Assert.True(Directory.Exists(target));

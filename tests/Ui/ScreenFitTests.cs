@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuorvelGames;
 using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 using Relay.Platform.Ui;
 using Relay.Tests.EndScreen;
 using StudioQuorvel;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Relay.Platform.Input;
 using Relay.Platform.Ui;
 using Relay.Tests.Core;
 

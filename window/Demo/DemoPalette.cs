@@ -12,15 +12,7 @@ internal sealed class DemoPalette
 
     public Material Player { get; } = new("PlayerSuit", Color.FromHex("#FF6FA3"), Color.FromHex("#2A0A14"));
 
-    public Material Rival1 { get; } = new("Rival1Suit", Color.FromHex("#5BC0FF"), Color.FromHex("#06162A"));
-
-    public Material Rival2 { get; } = new("Rival2Suit", Color.FromHex("#FFC54D"), Color.FromHex("#2A1A00"));
-
     public Material Skin { get; } = new("Skin", Color.FromHex("#FFE0C7"));
-
-    public Material BalloonEasy { get; } = new("BalloonEasy", Color.FromHex("#7CF29A"), Color.FromHex("#0E3A1A"));
-
-    public Material BalloonHard { get; } = new("BalloonHard", Color.FromHex("#FF7A7A"), Color.FromHex("#3A0E0E"));
 
     public Material Jelly { get; } = new("Jelly", Color.FromHex("#C77DFF"), Color.FromHex("#4A1A7A"));
 

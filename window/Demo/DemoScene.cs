@@ -1,118 +1,14 @@
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
-using Relay.Platform.Particles;
 using Relay.Platform.Random;
 using Relay.Platform.Rendering;
 
 namespace Relay.Window.Demo;
 
-/// <summary>
-/// Scenes made in code to look at the drawer: a short piece of track with runners, balloons, jelly
-/// pickups and obstacles in the game's art direction, and a stress scene for the drawing benchmark.
-/// </summary>
+/// <summary>A scene made in code to measure the drawer: many plain and skinned renderers and 3D texts.</summary>
 public static class DemoScene
 {
-    public const float LaneDistance = 3.6f;
-
-    /// <summary>Builds the track piece into <paramref name="scene"/> (camera, light, fog and objects).</summary>
-    public static void Build(Scene scene)
-    {
-        SetLight(scene);
-        var cameraObject = scene.Create("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.BackgroundColor = Color.FromHex("#BFE3FF");
-        cameraObject.Transform.Position = new Vector3(0f, 6.5f, -6f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 12f));
-
-        var palette = new DemoPalette();
-        var track = scene.Create("Track");
-        for (var lane = -1; lane <= 1; lane++)
-        {
-            for (var tile = 0; tile < 10; tile++)
-            {
-                var t = AddRenderer(scene, track.Transform, "Platform_Flat", MeshLibrary.RoundedCube, lane == 0 ? palette.Ground : palette.GroundSide);
-                t.Transform.LocalPosition = new Vector3(lane * LaneDistance, -0.3f, (tile * 5f) + 2.5f);
-                t.Transform.LocalScale = new Vector3(3f, 0.6f, 4.9f);
-            }
-        }
-
-        var bodyMesh = RunnerBodyMesh.Create();
-        var runners = new[] { (palette.Rival1, -1, 30f), (palette.Player, 0, 70f), (palette.Rival2, 1, 10f) };
-        foreach (var (suit, lane, hips) in runners)
-        {
-            var runner = scene.Create(lane == 0 ? "Player" : "AI", track.Transform);
-            runner.Transform.LocalPosition = new Vector3(lane * LaneDistance, 0f, 4f + (lane == 0 ? 1.5f : 0f));
-            var body = runner.AddComponent<SkinnedMeshRenderer>();
-            body.SharedMesh = bodyMesh;
-            body.SharedMaterials = new[] { suit, palette.Skin };
-            body.SetBlendShapeWeight(0, hips);
-        }
-
-        var balloonMesh = BalloonMesh.Create();
-        for (var lane = -1; lane <= 1; lane++)
-        {
-            var balloon = scene.Create("FakeBaloon", track.Transform);
-            balloon.Transform.LocalPosition = new Vector3(lane * LaneDistance, 0f, 44f);
-            balloon.Transform.LocalScale = new Vector3(0.9f);
-            var skin = balloon.AddComponent<SkinnedMeshRenderer>();
-            skin.SharedMesh = balloonMesh;
-            skin.SharedMaterial = lane == 0 ? palette.BalloonEasy : palette.BalloonHard;
-            skin.SetBlendShapeWeight(1, lane == 0 ? 50f : 0f);
-        }
-
-        for (var i = 0; i < 12; i++)
-        {
-            var lane = (i % 3) - 1;
-            var jelly = AddRenderer(scene, track.Transform, "Collectable", MeshLibrary.RoundedCube, palette.Jelly);
-            jelly.Transform.LocalPosition = new Vector3((lane * LaneDistance) + ((i % 2) * 0.6f), 0.5f, 10f + (i * 2.3f));
-            jelly.Transform.LocalScale = new Vector3(0.55f);
-            jelly.Transform.LocalRotation = Rotations.FromEulerDegrees(0f, i * 23f, 0f);
-        }
-
-        for (var i = 0; i < 4; i++)
-        {
-            var cone = AddRenderer(scene, track.Transform, "Obstacle", MeshLibrary.Cone, palette.Obstacle);
-            cone.Transform.LocalPosition = new Vector3(((i % 3) - 1) * LaneDistance, 0.6f, 16f + (i * 6f));
-            cone.Transform.LocalScale = new Vector3(0.9f, 1.2f, 0.9f);
-            var ring = AddRenderer(scene, track.Transform, "ObstacleLine", MeshLibrary.Torus, palette.ObstaclePair);
-            ring.Transform.LocalPosition = new Vector3((((i + 1) % 3) - 1) * LaneDistance, 1.1f, 19f + (i * 6f));
-            ring.Transform.LocalRotation = Rotations.FromEulerDegrees(90f, 0f, 0f);
-            ring.Transform.LocalScale = new Vector3(2.2f);
-        }
-
-        for (var side = -1; side <= 1; side += 2)
-        {
-            for (var i = 0; i < 6; i++)
-            {
-                var statue = AddRenderer(scene, track.Transform, "Statue", i % 2 == 0 ? MeshLibrary.Sphere : MeshLibrary.Capsule, palette.Statue);
-                statue.Transform.LocalPosition = new Vector3(side * (9f + (i % 3)), 1.5f + (i % 2), 8f + (i * 9f));
-                statue.Transform.LocalScale = new Vector3(2.5f + (i % 3));
-            }
-        }
-
-        var caption = scene.Create("Caption", track.Transform);
-        caption.Transform.LocalPosition = new Vector3(0f, 2.6f, 5.5f);
-        var text = caption.AddComponent<TextMesh3D>();
-        text.Text = "+1";
-        text.Size = 0.6f;
-        text.Color = Color.FromHex("#FFE14D");
-
-        var confetti = scene.Create("Confetti", track.Transform);
-        confetti.Transform.LocalPosition = new Vector3(0f, 3f, 14f);
-        ParticlePresets.Confetti(confetti.AddComponent<ParticleEffect>());
-        var sparkle = scene.Create("Sparkle", track.Transform);
-        sparkle.Transform.LocalPosition = new Vector3(0f, 1f, 9f);
-        ParticlePresets.PickupTrail(sparkle.AddComponent<ParticleEffect>(), Color.FromHex("#E2A8FF"));
-        var wind = scene.Create("Wind", track.Transform);
-        wind.Transform.LocalPosition = new Vector3(0f, 2f, 6f);
-        ParticlePresets.WindStreaks(wind.AddComponent<ParticleEffect>());
-
-        DemoHud.Build(scene);
-    }
-
     /// <summary>
     /// The drawing benchmark's scene: <paramref name="renderers"/> renderers over a few shared meshes and
     /// materials (some see-through, some skinned), <paramref name="texts"/> 3D texts, in front of one camera.
@@ -131,7 +27,7 @@ public static class DemoScene
         var palette = new DemoPalette();
         var meshes = new[] { MeshLibrary.RoundedCube, MeshLibrary.Sphere, MeshLibrary.Cone, MeshLibrary.Torus, MeshLibrary.Cube, MeshLibrary.Cylinder };
         var materials = new[] { palette.Ground, palette.GroundSide, palette.Jelly, palette.Obstacle, palette.ObstaclePair, palette.Statue, palette.Glass };
-        var bodyMesh = RunnerBodyMesh.Create();
+        var bodyMesh = Figure();
         var root = scene.Create("Stress");
         for (var i = 0; i < renderers; i++)
         {
@@ -162,6 +58,25 @@ public static class DemoScene
             text.Size = 0.7f;
             text.Color = Color.FromHex("#FFFFFF");
         }
+    }
+
+    /// <summary>A figure about 1.85 tall on the origin: sub-mesh 0 the body, 1 the head; shape 0 widens the lower body.</summary>
+    private static Mesh Figure()
+    {
+        var b = new MeshBuilder();
+        Meshes.AddCapsule(b, new Vector3(0f, 0.7f, 0f), new Vector3(0.3f, 0f, 0.25f), 1.4f, 16, 5);
+        b.EndSubMesh();
+        Meshes.AddEllipsoid(b, new Vector3(0f, 1.6f, 0f), new Vector3(0.25f), 16, 12);
+        var mesh = b.Build("DemoFigure");
+        var wide = new Vector3[mesh.VertexCount];
+        for (var i = 0; i < wide.Length; i++)
+        {
+            var p = mesh.Vertices[i];
+            wide[i] = p.Y < 1.2f ? new Vector3(p.X, 0f, p.Z) * (1.2f - p.Y) : Vector3.Zero;
+        }
+
+        mesh.AddBlendShape("Wide", wide);
+        return mesh;
     }
 
     private static void SetLight(Scene scene)

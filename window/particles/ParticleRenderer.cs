@@ -105,7 +105,7 @@ internal sealed class ParticleRenderer : IDisposable
                     m = Rows(r, u, forward, position);
                 }
 
-                batch.Add(m, p.Color, Color.Black, unlit: true);
+                batch.Add(m, p.Color, Color.Black, unlit: true, depth: 0f);
                 DrawnParticles++;
             }
         }

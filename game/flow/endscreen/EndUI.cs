@@ -191,7 +191,7 @@ public sealed class EndUI : Component
         Tessaly.Event("rw_level_failed_continue_tapped", Levels.CurrentLevelRawIndex + 1, _params.Clear().Set("LevelID", CurrentLevelId()));
     }
 
-    public void GiveSecondChanceReward() => StartRoutine(DelayedSecondChance());
+    public void GiveSecondChanceReward() => this.StartRoutine(DelayedSecondChance());
 
     /// <summary>Revives the raced runner and resumes the race.</summary>
     public IEnumerator<Wait> DelayedSecondChance()
@@ -287,7 +287,7 @@ public sealed class EndUI : Component
         }
 
         // A delayed call on a cached delegate: a routine body made per end screen would allocate.
-        StartRoutine(Wait.GameSeconds(1f), _leaveForStart ??= LeaveForStart);
+        this.StartRoutine(Wait.GameSeconds(1f), _leaveForStart ??= LeaveForStart);
     }
 
     private void LeaveForStart()

@@ -70,16 +70,16 @@ public sealed class PauseController : Component
             }
 
             RestartButton.Interactable = GameManager.Instance.LevelManager.mGameIsRestartable;
-            if (Actions.WentDown(InputAction.Pause) && !(SettingsPanel?.IsOpen ?? false))
+            if (this.Actions.WentDown(InputAction.Pause) && !(SettingsPanel?.IsOpen ?? false))
             {
-                Actions.Consume();
+                this.Actions.Consume();
                 Resume();
             }
 
             return;
         }
 
-        if (CanPause && (Actions.WentDown(InputAction.Pause) || Input.FocusLost))
+        if (CanPause && (this.Actions.WentDown(InputAction.Pause) || this.Input.FocusLost))
         {
             Pause();
         }
@@ -113,7 +113,7 @@ public sealed class PauseController : Component
         IsPaused = true;
         _pausedFrame = Time.FrameCount;
         Time.Paused = true;
-        Actions.Block(ActionGroup.Race, true);
+        this.Actions.Block(ActionGroup.Play, true);
         Overlay.SetActive(true);
         FocusNavigator?.Focus(ResumeButton);
     }
@@ -130,8 +130,8 @@ public sealed class PauseController : Component
 
         IsPaused = false;
         Time.Paused = false;
-        Actions.Block(ActionGroup.Race, false);
-        Actions.Consume();
+        this.Actions.Block(ActionGroup.Play, false);
+        this.Actions.Consume();
         SettingsPanel?.Close();
         Overlay.SetActive(false);
     }

@@ -1,4 +1,5 @@
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 
 namespace QuorvelGames;
 
@@ -27,7 +28,7 @@ public sealed class InputManager : Component
         }
 
         // A press and release inside one frame reads as Down: the first matching test wins.
-        var input = Input;
+        var input = this.Input;
         Mouse0KeyState = input.PointerWentDown ? KeyState.Down
             : input.PointerHeld ? KeyState.Pressed
             : input.PointerWentUp ? KeyState.Up

@@ -41,7 +41,7 @@ public sealed class GameSettings : Component
         ReduceMotion = Read(ReduceMotionKey);
         HighContrast = Read(HighContrastKey);
         LargeText = Read(LargeTextKey);
-        Actions.Map.Load(Settings);
+        this.Actions.Map.Load(Settings);
         ApplyAll();
     }
 
@@ -96,20 +96,20 @@ public sealed class GameSettings : Component
     /// <summary>Binds a control to an action and stores the bindings; false with a message when refused.</summary>
     public bool Rebind(InputAction action, InputBinding binding, out string? problem)
     {
-        if (!Actions.Map.TryRebind(action, binding, out problem))
+        if (!this.Actions.Map.TryRebind(action, binding, out problem))
         {
             return false;
         }
 
-        Actions.Map.Save(Settings);
+        this.Actions.Map.Save(Settings);
         Version++;
         return true;
     }
 
     public void ResetBindings()
     {
-        Actions.Map.ResetToDefaults();
-        Actions.Map.Save(Settings);
+        this.Actions.Map.ResetToDefaults();
+        this.Actions.Map.Save(Settings);
         Version++;
     }
 

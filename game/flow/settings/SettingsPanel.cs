@@ -139,13 +139,13 @@ public sealed class SettingsPanel : Component
 
     private void Capture()
     {
-        var input = Input;
+        var input = this.Input;
         // Escape cancels; so does B, unless B is what the player wants Back on.
         if (input.KeyWentDown(Key.Escape) || (input.PadWentDown(PadButton.B) && RebindableActions[_capturing] != InputAction.Back))
         {
             Message.Text = "";
             EndCapture();
-            Actions.Consume();
+            this.Actions.Consume();
             return;
         }
 
@@ -166,7 +166,7 @@ public sealed class SettingsPanel : Component
         }
 
         EndCapture();
-        Actions.Consume();
+        this.Actions.Consume();
     }
 
     private static bool TryCaptured(InputState input, out InputBinding binding)
@@ -242,7 +242,7 @@ public sealed class SettingsPanel : Component
             SetSwitch(TextButton, settings.LargeText ? "LARGE" : "NORMAL", settings.LargeText);
         }
 
-        var map = Actions.Map;
+        var map = this.Actions.Map;
         if (_capturing < 0 && (force || map.Version != _shownBindings))
         {
             // The descriptions are made again only when the bindings changed: opening the panel makes no text.

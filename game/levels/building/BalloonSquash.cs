@@ -14,7 +14,7 @@ public sealed class BalloonSquash : Component
     private const int InflateIndex = 0;
     private const int SquashIndex = 1;
 
-    public SoftBalloon? balloon;
+    public SoftSphere? balloon;
     public SkinnedMeshRenderer? mesh;
 
     protected override void OnFrame()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 
 namespace LevelEditor;
 
@@ -19,7 +20,7 @@ public abstract class CameraFlyCommand : KeyCommand
     public override void Execute()
     {
         // With Ctrl held the letter keys are shortcuts (Ctrl+S saves, Ctrl+D duplicates), not flying.
-        if (cameraObject == null || cameraObject.IsDestroyed || EditorShortcut.CtrlHeld(Input) || (paused?.Invoke() ?? false))
+        if (cameraObject == null || cameraObject.IsDestroyed || EditorShortcut.CtrlHeld(this.Input) || (paused?.Invoke() ?? false))
         {
             return;
         }

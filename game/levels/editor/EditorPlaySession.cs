@@ -1,5 +1,7 @@
 using QuorvelGames;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
+using Relay.Platform.Rendering;
 using Relay.Platform.Storage;
 
 namespace LevelEditor;

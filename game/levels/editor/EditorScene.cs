@@ -22,6 +22,7 @@ public static class EditorScene
         LevelFileStore? files = null, GameBuilder? play = null)
     {
         scene.MakeCurrent();
+        RaceCapacities.Reserve(scene);
         FillCatalogue(scene);
         var root = scene.Create("Level Editor", null, active: false);
         var editor = root.AddComponent<LevelEditorController>();

@@ -27,7 +27,7 @@ public sealed class EditorShortcut : KeyCommand
 
     public override void Execute()
     {
-        var input = Input;
+        var input = this.Input;
         if (CtrlHeld(input) != ctrl
             || (shift.HasValue && shift.Value != ShiftHeld(input))
             || (alt.HasValue && alt.Value != AltHeld(input))

@@ -26,7 +26,7 @@ public abstract class KeyCommand : Component
 
     protected override void OnFrame()
     {
-        if (Matches(Input, key, mode))
+        if (Matches(this.Input, key, mode))
         {
             Execute();
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Relay.Platform.Input;
 
 namespace LevelEditor;
 
@@ -183,10 +184,10 @@ public sealed partial class LevelEditorController
     }
 
     /// <summary>An arrow key: moves by whole steps, or by a tenth with Alt held.</summary>
-    public void NudgeKey(int alongTrack, int acrossLanes) => Nudge(alongTrack, acrossLanes, EditorShortcut.AltHeld(Input));
+    public void NudgeKey(int alongTrack, int acrossLanes) => Nudge(alongTrack, acrossLanes, EditorShortcut.AltHeld(this.Input));
 
     /// <summary>Ctrl+V: pastes at the track point under the pointer.</summary>
-    public void PasteAtPointer() => Paste(Input.PointerPosition);
+    public void PasteAtPointer() => Paste(this.Input.PointerPosition);
 
     /// <summary>Moves the selection by whole steps: objects along the track or across lanes, a platform earlier or later.</summary>
     public void Nudge(int alongTrack, int acrossLanes, bool free)

@@ -1,5 +1,6 @@
 using QuorvelGames;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.Logging;
 
 namespace LevelEditor;
@@ -24,7 +25,7 @@ public sealed partial class LevelEditorController
     public void PlayFromPointer()
     {
         var platform = -1;
-        if (!IsPointerOverPanel && TrackPicker.PlanePoint(EditorCamera, Input.PointerPosition, Document.Geometry.PlatformY, out var point))
+        if (!IsPointerOverPanel && TrackPicker.PlanePoint(EditorCamera, this.Input.PointerPosition, Document.Geometry.PlatformY, out var point))
         {
             platform = TrackPicker.PickPlatform(Document, point.X, point.Z);
         }

@@ -194,16 +194,16 @@ public sealed partial class LevelEditorController
     private void UpdateSafety()
     {
         // The Escape that ended a play test is still held when the editor comes back; it is not a second press.
-        if (_escapeFromPlay && !Input.KeyHeld(Key.Escape))
+        if (_escapeFromPlay && !this.Input.KeyHeld(Key.Escape))
         {
             _escapeFromPlay = false;
         }
 
         if (IsAsking)
         {
-            Dialog.ReadKeys(Input);
+            Dialog.ReadKeys(this.Input);
         }
-        else if (Input.KeyWentDown(Key.Escape) && !_escapeFromPlay)
+        else if (this.Input.KeyWentDown(Key.Escape) && !_escapeFromPlay)
         {
             AskToQuit();
         }

@@ -33,7 +33,7 @@ public abstract class MouseCommand : Component
 
     protected override void OnFrame()
     {
-        if (Matches(Input, button, mode))
+        if (Matches(this.Input, button, mode))
         {
             Execute();
         }

@@ -1,3 +1,5 @@
+using Relay.Platform.Input;
+
 namespace LevelEditor;
 
 /// <summary>Places the object chosen in the drop-down where the pointer meets the track.</summary>
@@ -9,7 +11,7 @@ public sealed class PlaceTool : MouseCommand
     {
         if (editor != null && !editor.IsPointerOverPanel)
         {
-            editor.PlaceObjectAt(Input.PointerPosition);
+            editor.PlaceObjectAt(this.Input.PointerPosition);
         }
     }
 }

@@ -26,7 +26,7 @@ public sealed class PlayWatch : Component
             return;
         }
 
-        if (Input.KeyWentDown(Key.Escape) || Input.KeyWentDown(Key.Backspace))
+        if (this.Input.KeyWentDown(Key.Escape) || this.Input.KeyWentDown(Key.Backspace))
         {
             editor.EndPlay("Play test stopped.");
             return;

@@ -14,7 +14,7 @@ public sealed class SelectTool : MouseCommand
     {
         if (editor != null && !editor.IsPointerOverPanel && !editor.IsAsking)
         {
-            editor.PointerPressed(Input.PointerPosition, EditorShortcut.ShiftHeld(Input));
+            editor.PointerPressed(this.Input.PointerPosition, EditorShortcut.ShiftHeld(this.Input));
         }
     }
 
@@ -27,13 +27,13 @@ public sealed class SelectTool : MouseCommand
         }
 
         // Follows the press that began on the track wherever the pointer goes, over the panel too.
-        if (Input.MouseHeld(MouseKey.Left))
+        if (this.Input.MouseHeld(MouseKey.Left))
         {
-            editor.PointerHeld(Input.PointerPosition, EditorShortcut.AltHeld(Input));
+            editor.PointerHeld(this.Input.PointerPosition, EditorShortcut.AltHeld(this.Input));
         }
         else
         {
-            editor.PointerReleased(Input.PointerPosition);
+            editor.PointerReleased(this.Input.PointerPosition);
         }
     }
 }

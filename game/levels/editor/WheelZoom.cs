@@ -1,4 +1,5 @@
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 
 namespace LevelEditor;
 
@@ -15,7 +16,7 @@ public sealed class WheelZoom : Component
 
     protected override void OnFrame()
     {
-        var wheel = Input.Wheel;
+        var wheel = this.Input.Wheel;
         if (wheel == 0f || cameraObject == null || cameraObject.IsDestroyed || (paused?.Invoke() ?? false))
         {
             return;

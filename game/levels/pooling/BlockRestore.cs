@@ -80,7 +80,7 @@ public static class BlockRestore
                 case Renderer renderer:
                     RestoreMaterials(renderer, (Renderer)from);
                     break;
-                case SoftBalloon balloon:
+                case SoftSphere balloon:
                     balloon.ResetShape();
                     break;
             }

@@ -1,4 +1,5 @@
 using Relay.Platform.Core;
+using Relay.Platform.Tweening;
 
 namespace QuorvelGames;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using LevelEditor;
 using Relay.Platform.Core;
 using Relay.Platform.Logging;
+using Relay.Platform.Rendering;
 using Relay.Platform.Routines;
 
 namespace QuorvelGames;
@@ -163,7 +164,7 @@ public sealed partial class LevelManager
         }
         else if (!Scene.Routines.IsRunning(_blocksReturn))
         {
-            _blocksReturn = StartRoutine(ReturnBlocksAtEndOfFrame());
+            _blocksReturn = this.StartRoutine(ReturnBlocksAtEndOfFrame());
         }
     }
 

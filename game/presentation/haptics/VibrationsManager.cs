@@ -47,8 +47,8 @@ public sealed class VibrationsManager : Component
             return;
         }
 
-        StopRoutine(mPowerOffRoutine);
-        mPowerOffRoutine = StartRoutine(PowerOffRoutine());
+        this.StopRoutine(mPowerOffRoutine);
+        mPowerOffRoutine = this.StartRoutine(PowerOffRoutine());
     }
 
     private IEnumerator<Wait> PowerOffRoutine()

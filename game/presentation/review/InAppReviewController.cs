@@ -34,7 +34,7 @@ public sealed class InAppReviewController : Component
         Instance = this;
         _isShowRateUsAndroid = RemoteConfig.GetInstance().GetBool("show_native_android_rate_us", false, Log);
         _reviewService = Scene.Services.Get<IReviewService>() ?? new DesktopReviewService();
-        StartRoutine(Prepare(_reviewService));
+        this.StartRoutine(Prepare(_reviewService));
     }
 
     /// <summary>Starts the platform review flow, or shows the rating panel.</summary>
@@ -42,7 +42,7 @@ public sealed class InAppReviewController : Component
     {
         if (_isShowRateUsAndroid)
         {
-            StartRoutine(Launch(_reviewService ?? new DesktopReviewService()));
+            this.StartRoutine(Launch(_reviewService ?? new DesktopReviewService()));
         }
         else
         {

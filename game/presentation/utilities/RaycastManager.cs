@@ -1,5 +1,6 @@
 using System.Numerics;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.MathX;
 using Relay.Platform.Physics;
 using Relay.Platform.Rendering;

@@ -14,7 +14,7 @@ public class Screenshot : Component
         string.Format(
             CultureInfo.InvariantCulture,
             "{0}/Textures/Screenshots/screen_{1}x{2}_{3}.png",
-            ApplicationFolders.For(Scene).DataPath,
+            ApplicationFolders.For(Scene, GameDataFolder.Names).DataPath,
             width,
             height,
             DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture));
@@ -57,7 +57,7 @@ public class Screenshot : Component
 
     protected override void OnEndOfFrame()
     {
-        if (Input.KeyWentDown(Key.K))
+        if (this.Input.KeyWentDown(Key.K))
         {
             var screen = Scene.Rendering.Screen;
             TakeScreenshot(screen.Width, screen.Height);

@@ -12,7 +12,7 @@ using Relay.Platform.Tweening;
 /// copy is switched off (back to its pool) rather than destroyed, and it is made whole again the next
 /// time the pool hands it out.
 /// </summary>
-public sealed class Collectable : Component
+public sealed class Collectable : Component, IContactListener
 {
     private const string PlayerTag = "Player";
     private const float FlightSpeed = 2.2f;
@@ -91,7 +91,7 @@ public sealed class Collectable : Component
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         if (IsPicked || !other.Object.CompareTag(PlayerTag))
         {

@@ -115,7 +115,7 @@ public sealed partial class PlayerController
 
     private void DropOnTap()
     {
-        if (!isSlowMo || !Actions.WentDown(InputAction.Drop) || !Tutorial.CheckLaunchTutorial())
+        if (!isSlowMo || !this.Actions.WentDown(InputAction.Drop) || !Tutorial.CheckLaunchTutorial())
         {
             return;
         }

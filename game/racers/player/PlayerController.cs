@@ -2,16 +2,18 @@ using System.Numerics;
 using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.MathX;
 using Relay.Platform.Particles;
 using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 /// <summary>
 /// A runner of the player's relay. Exactly one runner of the chain is raced at a time: it runs at the
 /// speed of its state, is steered by sideways drags, grows with pickups, jumps onto balloons and hands
 /// over to the next runner. This part holds the record, set-up, reset and the motion of each physics step.
 /// </summary>
-public sealed partial class PlayerController : Component
+public sealed partial class PlayerController : Component, IContactListener
 {
     /// <summary>Sideways drag fed by the steering keys, in pixels per physics step.</summary>
     public const float KeySteerPixels = 12f;
@@ -269,7 +271,7 @@ public sealed partial class PlayerController : Component
     /// </summary>
     private float Steer()
     {
-        var input = Input;
+        var input = this.Input;
         if (input.PointerWentDown)
         {
             SwipeStartPosition = input.PointerPosition.X;
@@ -285,7 +287,7 @@ public sealed partial class PlayerController : Component
             return difference;
         }
 
-        var axis = Actions.SteerAxis;
+        var axis = this.Actions.SteerAxis;
         return axis == 0f ? 0f : Slide(-axis * KeySteerPixels);
     }
 
@@ -328,7 +330,7 @@ public sealed partial class PlayerController : Component
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         var volume = other.Object;
         if (volume.CompareTag("GreenArea"))
@@ -357,7 +359,7 @@ public sealed partial class PlayerController : Component
         }
     }
 
-    protected override void OnCollisionStarted(Collision contact)
+    public void OnCollisionStarted(Collision contact)
     {
         if (airborne && contact.Object.CompareTag("Ground"))
         {

@@ -16,7 +16,7 @@ using Relay.Platform.Tweening;
 /// ramps and, on its station's fake balloon, launches the station's waiting rival to race on.
 /// Rivals change shape with what they hit but have no size states, no fever and never fail.
 /// </summary>
-public sealed class AiController : Component
+public sealed class AiController : Component, IContactListener
 {
     private const float LaneOffset = 1.2f;
     private const float LookAheadInterval = 0.5f;
@@ -153,7 +153,7 @@ public sealed class AiController : Component
         rigidbody.Velocity = new Vector3(v.X, v.Y, speed);
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         var obj = other.Object;
         if (obj.CompareTag("Jump"))
@@ -174,7 +174,7 @@ public sealed class AiController : Component
         }
     }
 
-    protected override void OnCollisionStarted(Collision contact)
+    public void OnCollisionStarted(Collision contact)
     {
         var obj = contact.Object;
         if (obj.CompareTag("FakeBaloon"))
@@ -341,7 +341,7 @@ public sealed class AiController : Component
     {
         isActive = false;
         particle?.Play();
-        StartRoutine(Wait.RealSeconds(FreezeDelay), _freezeOnBalloon);
+        this.StartRoutine(Wait.RealSeconds(FreezeDelay), _freezeOnBalloon);
         if (!isMainAI)
         {
             return;

@@ -17,11 +17,11 @@ public static class RivalHair
 
     public static Mesh[] Styles => LazyStyles.Value;
 
-    private static Mesh[] BuildAll() => new[] { Bob(), Bun(), Ponytail(), Pigtails() };
+    private static Mesh[] BuildAll() => new[] { MeshBuilder.WithFarCopy(Bob), MeshBuilder.WithFarCopy(Bun), MeshBuilder.WithFarCopy(Ponytail), MeshBuilder.WithFarCopy(Pigtails) };
 
-    private static Mesh Bob()
+    private static Mesh Bob(MeshBuilder b)
     {
-        var b = Cap();
+        Cap(b);
         // Full sides and back down to the chin line, the face left open.
         Blob(b, new Vector3(-0.19f, -0.02f, -0.06f), new Vector3(0.11f, 0.2f, 0.17f));
         Blob(b, new Vector3(0.19f, -0.02f, -0.06f), new Vector3(0.11f, 0.2f, 0.17f));
@@ -29,37 +29,32 @@ public static class RivalHair
         return Finish(b, "Hair Bob");
     }
 
-    private static Mesh Bun()
+    private static Mesh Bun(MeshBuilder b)
     {
-        var b = Cap();
+        Cap(b);
         Blob(b, new Vector3(0f, 0.3f, -0.08f), new Vector3(0.13f, 0.12f, 0.13f));
         return Finish(b, "Hair Bun");
     }
 
-    private static Mesh Ponytail()
+    private static Mesh Ponytail(MeshBuilder b)
     {
-        var b = Cap();
+        Cap(b);
         Blob(b, new Vector3(0f, 0.12f, -0.25f), new Vector3(0.07f, 0.07f, 0.07f));
         var tail = Matrix4x4.CreateScale(0.09f, 0.3f, 0.09f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0f, -0.1f, -0.33f);
         b.Append(MeshLibrary.Sphere, tail);
         return Finish(b, "Hair Ponytail");
     }
 
-    private static Mesh Pigtails()
+    private static Mesh Pigtails(MeshBuilder b)
     {
-        var b = Cap();
+        Cap(b);
         Blob(b, new Vector3(-0.27f, 0.02f, -0.05f), new Vector3(0.1f, 0.16f, 0.1f));
         Blob(b, new Vector3(0.27f, 0.02f, -0.05f), new Vector3(0.1f, 0.16f, 0.1f));
         return Finish(b, "Hair Pigtails");
     }
 
     /// <summary>The dome over the top and back of the head, kept above the eyes.</summary>
-    private static MeshBuilder Cap()
-    {
-        var b = new MeshBuilder();
-        Blob(b, new Vector3(0f, 0.14f, -0.03f), new Vector3(0.27f, 0.17f, 0.265f));
-        return b;
-    }
+    private static void Cap(MeshBuilder b) => Blob(b, new Vector3(0f, 0.14f, -0.03f), new Vector3(0.27f, 0.17f, 0.265f));
 
     /// <summary>A unit sphere stretched to <paramref name="radii"/> at <paramref name="at"/>.</summary>
     private static void Blob(MeshBuilder b, Vector3 at, Vector3 radii) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.MathX;
 using Relay.Platform.Rendering;
 
@@ -23,42 +24,39 @@ public sealed class RunnerFigure
 
     private RunnerFigure(Mesh source)
     {
-        var pieces = Piece.All(source);
-        Piece? armL = null, armR = null, legL = null, legR = null;
-        var body = new List<Piece>();
-        foreach (var p in pieces)
-        {
-            if (p.SubMesh != 0 || MathF.Abs(p.Center.X) < 0.05f)
-            {
-                body.Add(p);
-            }
-            else if (MathF.Abs(p.Center.X) > 0.25f)
-            {
-                (p.Center.X < 0f ? ref armL : ref armR) = p;
-            }
-            else
-            {
-                (p.Center.X < 0f ? ref legL : ref legR) = p;
-            }
-        }
-
-        if (armL == null || armR == null || legL == null || legR == null)
-        {
-            throw new InvalidOperationException("The runner mesh no longer has two separate arms and legs.");
-        }
-
+        var parts = Parts.Of(source);
         Waist = new Vector3(0f, RunnerBodyMesh.HipHeight + 0.17f, 0f);
-        ShoulderL = new Vector3(armL.Center.X, armL.Max.Y - 0.06f, armL.Center.Z);
-        ShoulderR = new Vector3(armR.Center.X, armR.Max.Y - 0.06f, armR.Center.Z);
-        LegPivotL = new Vector3(legL.Center.X, legL.Max.Y - 0.08f, legL.Center.Z);
-        LegPivotR = new Vector3(legR.Center.X, legR.Max.Y - 0.08f, legR.Center.Z);
+        ShoulderL = new Vector3(parts.ArmL.Center.X, parts.ArmL.Max.Y - 0.06f, parts.ArmL.Center.Z);
+        ShoulderR = new Vector3(parts.ArmR.Center.X, parts.ArmR.Max.Y - 0.06f, parts.ArmR.Center.Z);
+        LegPivotL = new Vector3(parts.LegL.Center.X, parts.LegL.Max.Y - 0.08f, parts.LegL.Center.Z);
+        LegPivotR = new Vector3(parts.LegR.Center.X, parts.LegR.Max.Y - 0.08f, parts.LegR.Center.Z);
         HipJoint = new Vector3(0f, LegPivotL.Y, 0f);
 
-        Body = BuildBody(source, body, Waist);
-        ArmL = BuildArm(source, armL, ShoulderL, "RivalArmL");
-        ArmR = BuildArm(source, armR, ShoulderR, "RivalArmR");
-        LegL = BuildLeg(source, legL, LegPivotL, "RivalLegL");
-        LegR = BuildLeg(source, legR, LegPivotR, "RivalLegR");
+        var sphere = MeshLibrary.Sphere;
+        Body = BuildBody(source, parts.Body, Waist, sphere);
+        ArmL = BuildArm(source, parts.ArmL, ShoulderL, "RivalArmL");
+        ArmR = BuildArm(source, parts.ArmR, ShoulderR, "RivalArmR");
+        LegL = BuildLeg(source, parts.LegL, LegPivotL, "RivalLegL", sphere);
+        LegR = BuildLeg(source, parts.LegR, LegPivotR, "RivalLegR", sphere);
+
+        // The far copies are cut from the source's far copies around the same pivots, so the rig places them alike.
+        var finer = (Body, ArmL, ArmR, LegL, LegR);
+        for (var (coarse, coarseSphere) = (source.FarDetail, sphere.FarDetail); coarse != null && coarseSphere != null; (coarse, coarseSphere) = (coarse.FarDetail, coarseSphere.FarDetail))
+        {
+            var far = Parts.Of(coarse);
+            var copies = (
+                BuildBody(coarse, far.Body, Waist, coarseSphere),
+                BuildArm(coarse, far.ArmL, ShoulderL, "RivalArmL"),
+                BuildArm(coarse, far.ArmR, ShoulderR, "RivalArmR"),
+                BuildLeg(coarse, far.LegL, LegPivotL, "RivalLegL", coarseSphere),
+                BuildLeg(coarse, far.LegR, LegPivotR, "RivalLegR", coarseSphere));
+            finer.Body.FarDetail = copies.Item1;
+            finer.ArmL.FarDetail = copies.Item2;
+            finer.ArmR.FarDetail = copies.Item3;
+            finer.LegL.FarDetail = copies.Item4;
+            finer.LegR.FarDetail = copies.Item5;
+            finer = copies;
+        }
     }
 
     public static RunnerFigure Shared => LazyShared.Value;
@@ -96,7 +94,7 @@ public sealed class RunnerFigure
         return new Mesh(name, mesh.Vertices, mesh.Normals, mesh.Indices, mesh.Colors, mesh.Uvs, subMeshes);
     }
 
-    private static Mesh BuildBody(Mesh source, List<Piece> pieces, Vector3 waist)
+    private static Mesh BuildBody(Mesh source, List<Piece> pieces, Vector3 waist, Mesh sphere)
     {
         var mesh = new SlotMesh(source, waist, Slots);
         ForEachTriangle(source, pieces, (t, subMesh) =>
@@ -107,9 +105,9 @@ public sealed class RunnerFigure
 
         // Blushing cheeks and a small smile, on the skin slot and coloured through their vertices.
         var blush = new Color(1f, 0.62f, 0.66f);
-        Dot(mesh, new Vector3(-0.13f, 1.55f, 0.196f), new Vector3(0.05f, 0.03f, 0.022f), blush);
-        Dot(mesh, new Vector3(0.13f, 1.55f, 0.196f), new Vector3(0.05f, 0.03f, 0.022f), blush);
-        Dot(mesh, new Vector3(0f, 1.485f, 0.214f), new Vector3(0.045f, 0.016f, 0.016f), new Color(0.5f, 0.16f, 0.2f));
+        Dot(mesh, sphere, new Vector3(-0.13f, 1.55f, 0.196f), new Vector3(0.05f, 0.03f, 0.022f), blush);
+        Dot(mesh, sphere, new Vector3(0.13f, 1.55f, 0.196f), new Vector3(0.05f, 0.03f, 0.022f), blush);
+        Dot(mesh, sphere, new Vector3(0f, 1.485f, 0.214f), new Vector3(0.045f, 0.016f, 0.016f), new Color(0.5f, 0.16f, 0.2f));
         return mesh.Build("RivalBody", blendShapes: true);
     }
 
@@ -120,17 +118,17 @@ public sealed class RunnerFigure
         return mesh.Build(name, blendShapes: false);
     }
 
-    private static Mesh BuildLeg(Mesh source, Piece leg, Vector3 pivot, string name)
+    private static Mesh BuildLeg(Mesh source, Piece leg, Vector3 pivot, string name, Mesh sphere)
     {
         var mesh = new SlotMesh(source, pivot, Slots);
         ForEachTriangle(source, [leg], (t, _) => mesh.AddSourceTriangle(t, RivalMaterials.Skin));
         var shoe = Matrix4x4.CreateScale(0.16f, 0.13f, 0.26f) * Matrix4x4.CreateTranslation(leg.Center.X, 0.065f, leg.Center.Z + 0.04f);
-        mesh.AddShape(MeshLibrary.Sphere, shoe, RivalMaterials.Shoes, Color.White);
+        mesh.AddShape(sphere, shoe, RivalMaterials.Shoes, Color.White);
         return mesh.Build(name, blendShapes: false);
     }
 
-    private static void Dot(SlotMesh mesh, Vector3 at, Vector3 radii, Color color) =>
-        mesh.AddShape(MeshLibrary.Sphere, Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateTranslation(at), RivalMaterials.Skin, color);
+    private static void Dot(SlotMesh mesh, Mesh sphere, Vector3 at, Vector3 radii, Color color) =>
+        mesh.AddShape(sphere, Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateTranslation(at), RivalMaterials.Skin, color);
 
     private static float CentreY(Mesh source, int first) =>
         (source.Vertices[source.Indices[first]].Y + source.Vertices[source.Indices[first + 1]].Y + source.Vertices[source.Indices[first + 2]].Y) / 3f;
@@ -152,6 +150,38 @@ public sealed class RunnerFigure
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>The source's separate pieces sorted into the rig's parts: the body (with the head) and the two arms and legs.</summary>
+    private sealed record Parts(List<Piece> Body, Piece ArmL, Piece ArmR, Piece LegL, Piece LegR)
+    {
+        public static Parts Of(Mesh source)
+        {
+            Piece? armL = null, armR = null, legL = null, legR = null;
+            var body = new List<Piece>();
+            foreach (var p in Piece.All(source))
+            {
+                if (p.SubMesh != 0 || MathF.Abs(p.Center.X) < 0.05f)
+                {
+                    body.Add(p);
+                }
+                else if (MathF.Abs(p.Center.X) > 0.25f)
+                {
+                    (p.Center.X < 0f ? ref armL : ref armR) = p;
+                }
+                else
+                {
+                    (p.Center.X < 0f ? ref legL : ref legR) = p;
+                }
+            }
+
+            if (armL == null || armR == null || legL == null || legR == null)
+            {
+                throw new InvalidOperationException("The runner mesh no longer has two separate arms and legs.");
+            }
+
+            return new Parts(body, armL, armR, legL, legR);
         }
     }
 

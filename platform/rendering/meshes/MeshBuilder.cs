@@ -18,10 +18,45 @@ public sealed class MeshBuilder
     private int _subMeshStart;
     private bool _anyColor;
 
+    /// <summary>
+    /// Share of their segments the round primitives get: 1 in full, less for a far copy (see
+    /// <see cref="WithFarCopy"/>); appended meshes bring their own far copy then.
+    /// </summary>
+    public float Detail { get; init; } = 1f;
+
     /// <summary>Vertex colour given to vertices added from now on (white by default).</summary>
     public Color CurrentColor { get; set; } = Color.White;
 
     public int VertexCount => _positions.Count;
+
+    /// <summary>
+    /// Runs <paramref name="recipe"/> in full, then at half and a quarter detail: each coarser mesh is the far
+    /// copy of the one before (drawn while it covers few pixels). The recipe builds the whole mesh, blend
+    /// shapes included, from the builder it is given, so every copy has the same sub-meshes and shapes.
+    /// </summary>
+    public static Mesh WithFarCopy(Func<MeshBuilder, Mesh> recipe)
+    {
+        var mesh = recipe(new MeshBuilder());
+        var finer = mesh;
+        for (var detail = 0.5f; detail >= 0.25f; detail *= 0.5f)
+        {
+            // A copy that saves little is not worth a second upload and the switch between them.
+            var far = recipe(new MeshBuilder { Detail = detail });
+            if (far.TriangleCount * 4 > finer.TriangleCount * 3)
+            {
+                break;
+            }
+
+            finer.FarDetail = far;
+            finer = far;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never fewer than <paramref name="least"/>.</summary>
+    public int Segments(int count, int least) =>
+        Detail >= 1f ? count : Math.Max(Math.Min(count, least), (int)MathF.Round(count * Detail));
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {
@@ -94,6 +129,11 @@ public sealed class MeshBuilder
     /// <summary>Adds a mesh's geometry moved by <paramref name="transform"/>, tinted by <see cref="CurrentColor"/>.</summary>
     public void Append(Mesh mesh, Matrix4x4 transform)
     {
+        if (Detail < 1f && mesh.FarDetail is { } far)
+        {
+            mesh = far;
+        }
+
         var offset = VertexCount;
         var colors = mesh.Colors;
         var normalTransform = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;

@@ -9,12 +9,7 @@ namespace Relay.Platform.Rendering;
 public static class MeshLibrary
 {
     private static readonly Lazy<Mesh> LazyCube = new(() => Meshes.Box(Vector3.One, "Cube"));
-    private static readonly Lazy<Mesh> LazySphere = new(() =>
-    {
-        var sphere = Meshes.Sphere(0.5f, 20, 12, "Sphere");
-        sphere.FarDetail = Meshes.Sphere(0.5f, 10, 6, "Sphere");
-        return sphere;
-    });
+    private static readonly Lazy<Mesh> LazySphere = new(() => Meshes.Sphere(0.5f, 20, 12, "Sphere"));
     private static readonly Lazy<Mesh> LazySmallSphere = new(() => Meshes.Sphere(0.5f, 8, 6, "Small Sphere"));
     private static readonly Lazy<Mesh> LazyCapsule = new(() => Meshes.Capsule(0.5f, 2f, 16, 4, "Capsule"));
     private static readonly Lazy<Mesh> LazyCylinder = new(() => Meshes.Cylinder(0.5f, 1f, 20, "Cylinder"));

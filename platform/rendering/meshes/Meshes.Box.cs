@@ -5,6 +5,15 @@ namespace Relay.Platform.Rendering;
 /// <summary>Generated meshes: primitives centred on the origin (axis along y where there is one), and the game's characters.</summary>
 public static partial class Meshes
 {
+    /// <summary>
+    /// Fewest segments round a coarser copy keeps: drawn at most 20 pixels across its radius (10 for the
+    /// coarsest), six sides stray from the true circle by under three pixels (one and a half).
+    /// </summary>
+    private const int RoundSegments = 6;
+
+    /// <summary>Fewest rings from pole to pole of a coarser copy: four keep the equator.</summary>
+    private const int RoundRings = 4;
+
     /// <summary>A box with flat faces, centred on the origin.</summary>
     public static Mesh Box(Vector3 size, string name = "Box")
     {
@@ -15,7 +24,7 @@ public static partial class Meshes
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size), "Box");
 
-    internal static void AddBox(MeshBuilder b, Vector3 center, Vector3 size)
+    public static void AddBox(MeshBuilder b, Vector3 center, Vector3 size)
     {
         var h = size * 0.5f;
         Span<Vector3> face = stackalloc Vector3[4];

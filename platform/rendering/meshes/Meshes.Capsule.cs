@@ -6,20 +6,20 @@ public static partial class Meshes
 {
     /// <summary>An upright capsule of total height <paramref name="height"/> (at least the diameter), centred on the origin.</summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 20, int capRings = 6, string name = "Capsule")
-    {
-        var b = new MeshBuilder();
-        AddCapsule(b, Vector3.Zero, radius, height, segments, capRings);
-        return b.Build(name);
-    }
+        => MeshBuilder.WithFarCopy(b =>
+        {
+            AddCapsule(b, Vector3.Zero, radius, height, segments, capRings);
+            return b.Build(name);
+        });
 
-    internal static void AddCapsule(MeshBuilder b, Vector3 center, float radius, float height, int segments, int capRings) =>
+    public static void AddCapsule(MeshBuilder b, Vector3 center, float radius, float height, int segments, int capRings) =>
         AddCapsule(b, center, new Vector3(radius, 0f, radius), height, segments, capRings);
 
     /// <summary>A capsule with an elliptic cross-section (radii x and z of <paramref name="radii"/>; caps use their mean).</summary>
-    internal static void AddCapsule(MeshBuilder b, Vector3 center, Vector3 radii, float height, int segments, int capRings)
+    public static void AddCapsule(MeshBuilder b, Vector3 center, Vector3 radii, float height, int segments, int capRings)
     {
-        segments = Math.Max(3, segments);
-        capRings = Math.Max(1, capRings);
+        segments = Math.Max(3, b.Segments(segments, RoundSegments));
+        capRings = Math.Max(1, b.Segments(capRings, 2));
         var capRadius = (radii.X + radii.Z) * 0.5f;
         var half = MathF.Max(0f, (height * 0.5f) - capRadius);
         var first = b.VertexCount;

@@ -14,15 +14,15 @@ public static partial class Meshes
 
     /// <summary>A cut cone between a bottom and a top radius (either may be 0), with flat caps.</summary>
     public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments = 24, string name = "Frustum")
-    {
-        var b = new MeshBuilder();
-        AddFrustum(b, Vector3.Zero, bottomRadius, topRadius, height, segments);
-        return b.Build(name);
-    }
+        => MeshBuilder.WithFarCopy(b =>
+        {
+            AddFrustum(b, Vector3.Zero, bottomRadius, topRadius, height, segments);
+            return b.Build(name);
+        });
 
-    internal static void AddFrustum(MeshBuilder b, Vector3 center, float bottomRadius, float topRadius, float height, int segments)
+    public static void AddFrustum(MeshBuilder b, Vector3 center, float bottomRadius, float topRadius, float height, int segments)
     {
-        segments = Math.Max(3, segments);
+        segments = Math.Max(3, b.Segments(segments, RoundSegments));
         var y0 = center.Y - (height * 0.5f);
         var y1 = center.Y + (height * 0.5f);
 

@@ -8,24 +8,27 @@ public static partial class Meshes
     /// A box with rounded edges and corners of radius <paramref name="radius"/> (at most half the smallest side),
     /// centred on the origin, with smooth normals: the soft, toy-like block.
     /// </summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, string name = "RoundedBox")
-    {
-        var b = new MeshBuilder();
-        AddRoundedBox(b, Vector3.Zero, size, radius, segments);
-        var mesh = b.Build(name);
-        if (segments > 1)
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, string name = "RoundedBox") =>
+        MeshBuilder.WithFarCopy(b =>
         {
-            // From afar one rounding step shows the same soft edge.
-            var far = new MeshBuilder();
-            AddRoundedBox(far, Vector3.Zero, size, radius, 1);
-            mesh.FarDetail = far.Build(name);
+            AddRoundedBox(b, Vector3.Zero, size, radius, segments);
+            return b.Build(name);
+        });
+
+    public static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
+    {
+        if (b.Detail < 1f)
+        {
+            // From afar one rounding step shows the same soft edge, and a single step's edge is under a pixel.
+            if (segments <= 1 || b.Detail < 0.5f)
+            {
+                AddBox(b, center, size);
+                return;
+            }
+
+            segments = 1;
         }
 
-        return mesh;
-    }
-
-    internal static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
-    {
         var half = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         var inner = half - new Vector3(radius);

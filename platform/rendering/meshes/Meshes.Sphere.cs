@@ -5,18 +5,18 @@ namespace Relay.Platform.Rendering;
 public static partial class Meshes
 {
     /// <summary>A smooth sphere of latitude rings and longitude segments.</summary>
-    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16, string name = "Sphere")
-    {
-        var b = new MeshBuilder();
-        AddEllipsoid(b, Vector3.Zero, new Vector3(radius), segments, rings);
-        return b.Build(name);
-    }
+    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16, string name = "Sphere") =>
+        MeshBuilder.WithFarCopy(b =>
+        {
+            AddEllipsoid(b, Vector3.Zero, new Vector3(radius), segments, rings);
+            return b.Build(name);
+        });
 
     /// <summary>An ellipsoid with semi-axes <paramref name="radii"/>; normals are the true surface normals.</summary>
-    internal static void AddEllipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int segments, int rings)
+    public static void AddEllipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int segments, int rings)
     {
-        segments = Math.Max(3, segments);
-        rings = Math.Max(2, rings);
+        segments = Math.Max(3, b.Segments(segments, RoundSegments));
+        rings = Math.Max(2, b.Segments(rings, RoundRings));
         var first = b.VertexCount;
         for (var r = 0; r <= rings; r++)
         {

@@ -5,11 +5,13 @@ namespace Relay.Platform.Rendering;
 public static partial class Meshes
 {
     /// <summary>A ring lying in the xz plane: <paramref name="ringRadius"/> to the tube's centre, <paramref name="tubeRadius"/> thick.</summary>
-    public static Mesh Torus(float ringRadius = 0.5f, float tubeRadius = 0.15f, int segments = 32, int sides = 12, string name = "Torus")
+    public static Mesh Torus(float ringRadius = 0.5f, float tubeRadius = 0.15f, int segments = 32, int sides = 12, string name = "Torus") =>
+        MeshBuilder.WithFarCopy(b => Torus(b, ringRadius, tubeRadius, segments, sides, name));
+
+    private static Mesh Torus(MeshBuilder b, float ringRadius, float tubeRadius, int segments, int sides, string name)
     {
-        segments = Math.Max(3, segments);
-        sides = Math.Max(3, sides);
-        var b = new MeshBuilder();
+        segments = Math.Max(3, b.Segments(segments, RoundSegments));
+        sides = Math.Max(3, b.Segments(sides, RoundRings));
         for (var s = 0; s <= segments; s++)
         {
             var a = MathF.Tau * s / segments;

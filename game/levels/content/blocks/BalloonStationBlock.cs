@@ -116,7 +116,7 @@ internal static class BalloonStationBlock
 
         // The soft sphere sits under the green centre, so a drop there squashes the balloon most.
         var core = Parts.Node(scene, st, "Balloon Core", new Vector3(0f, StationLayout.PadTop - 1.2f, StationLayout.GreenCenter - StationLayout.PadCenter));
-        var soft = core.AddComponent<SoftBalloon>();
+        var soft = core.AddComponent<SoftSphere>();
         soft.Radius = 1.6f;
         var squash = look.Object.AddComponent<BalloonSquash>();
         squash.balloon = soft;

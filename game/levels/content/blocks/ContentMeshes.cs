@@ -84,22 +84,23 @@ internal static class ContentMeshes
     public static Matrix4x4 Scaled(float sx, float sy, float sz, float x, float y, float z) =>
         Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z);
 
-    private static Mesh Compose(string name, (Mesh Mesh, Matrix4x4 At)[] first, (Mesh Mesh, Matrix4x4 At)[] second)
-    {
-        var b = new MeshBuilder();
-        foreach (var (mesh, at) in first)
+    /// <summary>The parts in two sub-meshes, with a far copy made of the parts' own far copies.</summary>
+    private static Mesh Compose(string name, (Mesh Mesh, Matrix4x4 At)[] first, (Mesh Mesh, Matrix4x4 At)[] second) =>
+        MeshBuilder.WithFarCopy(b =>
         {
-            b.Append(mesh, at);
-        }
+            foreach (var (mesh, at) in first)
+            {
+                b.Append(mesh, at);
+            }
 
-        b.EndSubMesh();
-        foreach (var (mesh, at) in second)
-        {
-            b.Append(mesh, at);
-        }
+            b.EndSubMesh();
+            foreach (var (mesh, at) in second)
+            {
+                b.Append(mesh, at);
+            }
 
-        return b.Build(name);
-    }
+            return b.Build(name);
+        });
 
     /// <summary>A wedge from z = 0 (height 0) to z = <paramref name="length"/> (height <paramref name="height"/>): slope in sub-mesh 0, the rest in 1.</summary>
     private static Mesh Wedge(float width, float height, float length)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Relay.Platform.Core;
+using Relay.Platform.Rendering;
 
 namespace QuorvelGames;
 

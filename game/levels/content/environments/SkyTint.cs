@@ -1,5 +1,6 @@
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
 namespace QuorvelGames;
 

@@ -1,27 +1,26 @@
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.Logging;
-using Relay.Platform.Rendering;
 
 namespace Relay.Platform.Physics;
 
 /// <summary>
-/// A soft balloon that squashes under the soft-body colliders pressing into it and wobbles when the
-/// press changes. Its two outputs are blend-shape weights (0 to 100) for the balloon's mesh: shape 0
+/// A soft sphere that squashes under the soft-body colliders pressing into it and wobbles when the
+/// press changes. Its two outputs are blend-shape weights (0 to 100) for the sphere's mesh: shape 0
 /// the squash, shape 1 the wobble. The squash is an under-damped spring towards the press, so it
 /// overshoots a little; the wobble is a faster ringing excited by the squash's acceleration.
 /// Simulated only by an enabled <see cref="SoftBodySolver"/> above it. After each step the weights go
-/// to <see cref="Mesh"/> (or the first skinned mesh on or below the balloon), for the shapes it has.
+/// to <see cref="Mesh"/> (or the first blend-shape mesh on or below the sphere), for the shapes it has.
 /// </summary>
-public sealed class SoftBalloon : Component
+public sealed class SoftSphere : Component
 {
-    /// <summary>Colliders of this collision phase do not press the balloon; -1 for none ignored.</summary>
+    /// <summary>Colliders of this collision phase do not press the sphere; -1 for none ignored.</summary>
     public int phase = -1;
 
-    /// <summary>Centre of the balloon's sphere in the object's space.</summary>
+    /// <summary>Centre of the sphere in the object's space.</summary>
     public Vector3 Center;
 
-    /// <summary>Radius of the balloon's sphere in the object's space.</summary>
+    /// <summary>Radius of the sphere in the object's space.</summary>
     public float Radius = 1f;
 
     /// <summary>Squash weight per press depth: a press of half the radius reaches 100 at the default 2.</summary>
@@ -42,13 +41,13 @@ public sealed class SoftBalloon : Component
     /// <summary>How strongly a change of squash sets off the wobble.</summary>
     public float WobbleGain = 1.4f;
 
-    /// <summary>The balloon's skinned mesh; when empty, the first one on or below the balloon's object.</summary>
-    public SkinnedMeshRenderer? Mesh;
+    /// <summary>The sphere's deformed mesh; when empty, the first one on or below its object.</summary>
+    public IBlendShapeTarget? Mesh;
 
     [NotCopied]
     internal SoftBodySolver? Solver;
     [NotCopied]
-    private SkinnedMeshRenderer? _foundMesh;
+    private IBlendShapeTarget? _foundMesh;
     [NotCopied]
     private bool _searched;
     [NotCopied]
@@ -112,7 +111,7 @@ public sealed class SoftBalloon : Component
 
         if (!float.IsFinite(_squash) || !float.IsFinite(_wobble))
         {
-            Log.Error($"SoftBalloon on '{Name}': simulation blew up (check stiffness and damping); reset to rest.");
+            Log.Error($"SoftSphere on '{Name}': simulation blew up (check stiffness and damping); reset to rest.");
             ResetShape();
             return;
         }
@@ -127,7 +126,7 @@ public sealed class SoftBalloon : Component
         if (Mesh == null && !_searched)
         {
             _searched = true;
-            _foundMesh = GetComponentInChildren<SkinnedMeshRenderer>();
+            _foundMesh = GetComponentInChildren<IBlendShapeTarget>();
         }
 
         var mesh = Mesh ?? _foundMesh;

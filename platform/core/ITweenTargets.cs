@@ -1,8 +1,8 @@
 using Relay.Platform.MathX;
 
-namespace Relay.Platform.Tweening;
+namespace Relay.Platform.Core;
 
-/// <summary>Anything with a colour a tween can drive (materials, images, texts, lights).</summary>
+/// <summary>Anything with a colour that tweens and effects can drive (materials, images, texts, lights).</summary>
 public interface IColorTarget
 {
     Color Color { get; set; }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Relay.Platform.MathX;
+using Relay.Platform.Particles;
 
-namespace Relay.Platform.Particles;
+namespace QuorvelGames;
 
 /// <summary>
 /// Ready-made looks for the game's effects, sized for a runner about 1.5 units tall. Each sets every

@@ -4,15 +4,15 @@ using Relay.Platform.Rendering;
 
 namespace Relay.Tests.Physics;
 
-public class SoftBalloonTests
+public class SoftSphereTests
 {
     /// <summary>A balloon of radius 1 at the origin under a solver, and a runner's soft-body collider above it.</summary>
-    private static (PhysicsFixture F, SoftBodySolver Solver, SoftBalloon Balloon, SoftBodyCollider Hips) Station()
+    private static (PhysicsFixture F, SoftBodySolver Solver, SoftSphere Balloon, SoftBodyCollider Hips) Station()
     {
         var f = new PhysicsFixture();
         var solverObject = f.Object("solver", Vector3.Zero);
         var solver = solverObject.AddComponent<SoftBodySolver>();
-        var balloon = f.Object("balloon", Vector3.Zero, parent: solverObject.Transform).AddComponent<SoftBalloon>();
+        var balloon = f.Object("balloon", Vector3.Zero, parent: solverObject.Transform).AddComponent<SoftSphere>();
         var hips = f.Object("softBodyCollider", new Vector3(0f, 3f, 0f)).AddComponent<SoftBodyCollider>();
         hips.Radius = 0.5f;
         return (f, solver, balloon, hips);
@@ -98,7 +98,7 @@ public class SoftBalloonTests
         f.Step(20);
         Assert.True(balloon.SquashWeight > 0f);
 
-        var loose = f.Object("loose", Vector3.Zero).AddComponent<SoftBalloon>();
+        var loose = f.Object("loose", Vector3.Zero).AddComponent<SoftSphere>();
         f.Step(20);
         Assert.Equal(0f, loose.SquashWeight);
         Assert.Equal(balloon.SquashWeight, balloon.GetBlendShapeWeight(0));

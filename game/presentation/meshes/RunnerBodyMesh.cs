@@ -1,7 +1,8 @@
 using System.Numerics;
 using Relay.Platform.MathX;
+using Relay.Platform.Rendering;
 
-namespace Relay.Platform.Rendering;
+namespace QuorvelGames;
 
 /// <summary>
 /// The runner's body: a rounded toy figure standing on the origin, facing +z, about 1.8 units tall.
@@ -23,9 +24,10 @@ public static class RunnerBodyMesh
 
     private const int Segments = 20;
 
-    public static Mesh Create(string name = "RunnerBody")
+    public static Mesh Create(string name = "RunnerBody") => MeshBuilder.WithFarCopy(b => Create(b, name));
+
+    private static Mesh Create(MeshBuilder b, string name)
     {
-        var b = new MeshBuilder();
 
         // Legs, torso and arms: one suit colour.
         Meshes.AddCapsule(b, new Vector3(-0.12f, 0.35f, 0f), new Vector3(0.1f, 0f, 0.11f), 0.7f, 12, 4);
@@ -59,14 +61,15 @@ public static class RunnerBodyMesh
         // A lathe from the crotch to the neck: wide hips, a soft waist, rounded shoulders.
         ReadOnlySpan<float> heights = [0.52f, 0.6f, 0.7f, HipHeight, 0.88f, 0.98f, 1.08f, 1.18f, 1.26f, 1.32f, 1.36f];
         ReadOnlySpan<float> radii = [0.02f, 0.17f, 0.225f, HipHalfWidth, 0.225f, 0.2f, 0.205f, 0.22f, 0.2f, 0.13f, 0.02f];
+        var segments = b.Segments(Segments, 8);
         var first = b.VertexCount;
         for (var r = 0; r < heights.Length; r++)
         {
             var dr = r == 0 ? radii[1] - radii[0] : r == heights.Length - 1 ? radii[r] - radii[r - 1] : (radii[r + 1] - radii[r - 1]) * 0.5f;
             var dy = r == 0 ? heights[1] - heights[0] : r == heights.Length - 1 ? heights[r] - heights[r - 1] : (heights[r + 1] - heights[r - 1]) * 0.5f;
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= segments; s++)
             {
-                var a = MathF.Tau * s / Segments;
+                var a = MathF.Tau * s / segments;
                 var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a) * 0.8f);
                 var position = new Vector3(dir.X * radii[r], heights[r], dir.Z * radii[r]);
 
@@ -78,10 +81,10 @@ public static class RunnerBodyMesh
             }
         }
 
-        var row = Segments + 1;
+        var row = segments + 1;
         for (var r = 0; r < heights.Length - 1; r++)
         {
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < segments; s++)
             {
                 var i = first + (r * row) + s;
                 b.Quad(i, i + 1, i + row + 1, i + row);

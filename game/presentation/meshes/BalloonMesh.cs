@@ -1,6 +1,7 @@
 using System.Numerics;
+using Relay.Platform.Rendering;
 
-namespace Relay.Platform.Rendering;
+namespace QuorvelGames;
 
 /// <summary>
 /// The landing balloon: a soft, round cushion resting on the origin, about 3 units across and 2 tall.
@@ -15,9 +16,11 @@ public static class BalloonMesh
     public const float Radius = 1.5f;
     public const float Height = 2f;
 
-    public static Mesh Create(string name = "Balloon", int segments = 28, int rings = 18)
+    public static Mesh Create(string name = "Balloon", int segments = 28, int rings = 18) =>
+        MeshBuilder.WithFarCopy(b => Create(b, name, segments, rings));
+
+    private static Mesh Create(MeshBuilder b, string name, int segments, int rings)
     {
-        var b = new MeshBuilder();
         var radii = new Vector3(Radius, Height * 0.5f, Radius);
         Meshes.AddEllipsoid(b, new Vector3(0f, Height * 0.5f, 0f), radii, segments, rings);
         var mesh = b.Build(name);

@@ -1,0 +1,11 @@
+namespace Relay.Platform.Physics;
+
+/// <summary>
+/// What the physics world makes ahead (see <see cref="PhysicsWorld.Reserve"/>), so a scene up to that size
+/// allocates nothing while it runs: grid cells its colliders may cover, and pairs touching at once.
+/// </summary>
+public readonly record struct PhysicsCapacity(int Cells, int ContactPairs)
+{
+    /// <summary>A small scene's worth; a larger scene states its own.</summary>
+    public static PhysicsCapacity Default => new(64, 32);
+}
