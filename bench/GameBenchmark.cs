@@ -21,12 +21,13 @@ internal static class GameBenchmark
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    private static readonly bool LogAllocations = Environment.GetEnvironmentVariable("RELAY_BENCH_ALLOCATIONS") == "1";
+
     public static int Run(string[] args)
     {
         var races = Option(args, "--races", 4);
         var frames = Option(args, "--frames", 600);
         RemoteConfig.GetInstance().Reset();
-        using var quiet = Tessaly.Record();
         var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
         if (!loaded.Ok)
         {
@@ -61,16 +62,23 @@ internal static class GameBenchmark
     {
         // The first race of the process pays for compiling the game's code; three races in all warm it up,
         // since the runtime optimises the hot paths only after they have run for a while. Every frame counts:
-        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too.
+        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too
+        // (queuing every event to a file of its own, as the game does).
+        var queue = Directory.CreateTempSubdirectory("relay-bench-");
+        Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
         var session = new PlaySession(content, seed: 21);
         var first = Races(session, 1);
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
+        Tessaly.Shutdown();
+        queue.Delete(recursive: true);
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
         Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
-        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} in race frames (target 0); first race {3:F0} bytes a frame",
-            (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
+        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
+            (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)(measured.Bytes - measured.BuildBytes) / Math.Max(1, measured.Frames - measured.BuildFrames),
+            measured.Frames - measured.BuildFrames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), measured.BuildFrames,
+            measured.BuildBytes / 1024.0 / Math.Max(1, measured.BuildFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
         Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
     }
 
@@ -121,9 +129,13 @@ internal static class GameBenchmark
         var figures = default(RaceFigures);
         var target = session.Races + races;
         var budget = session.Frames + (races * 60 * 200);
+        var levels = session.Refs.LevelManager;
+        var built = false;
+        var start = GC.GetTotalAllocatedBytes(true);
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
+            var root = levels.lastCreatedLevelRoot;
             var bytes = GC.GetTotalAllocatedBytes(true);
             var t = Stopwatch.GetTimestamp();
             session.Step();
@@ -132,6 +144,21 @@ internal static class GameBenchmark
             figures.Ticks += ticks;
             figures.Bytes += used;
             figures.Frames++;
+
+            // A level build's frame and the next, in which the objects it made start, are counted apart.
+            var build = built || !ReferenceEquals(root, levels.lastCreatedLevelRoot);
+            built = !ReferenceEquals(root, levels.lastCreatedLevelRoot);
+            if (build)
+            {
+                figures.BuildBytes += used;
+                figures.BuildFrames++;
+            }
+
+            if (used > 0 && LogAllocations)
+            {
+                Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes ({2})", session.Frames, used, Phase(session, racing, build)));
+            }
+
             if (racing && session.Refs.GameManager.IsGameRunning)
             {
                 figures.RaceTicks += ticks;
@@ -140,7 +167,16 @@ internal static class GameBenchmark
             }
         }
 
+        // The writer thread may have worked between two frames: whatever it still had to do counts too.
+        Tessaly.Flush();
+        figures.Bytes = GC.GetTotalAllocatedBytes(true) - start;
         return figures;
+    }
+
+    private static string Phase(PlaySession session, bool wasRacing, bool built)
+    {
+        var screen = session.OnStartScreen ? "start screen" : session.OnEndScreen ? "end screen" : wasRacing || session.Refs.GameManager.IsGameRunning ? "race" : "between screens";
+        return built ? screen + ", level build" : screen;
     }
 
     private static void BuildTime(GameContent content)
@@ -292,12 +328,28 @@ internal static class GameBenchmark
             return 0;
         }
 
+        // The analytics writer queues to a file, as in the game, so the window's allocation figures include it.
+        var queue = Directory.CreateTempSubdirectory("relay-bench-");
+        Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
+        try
+        {
+            return WindowCases(content, frames, sizes, display != null);
+        }
+        finally
+        {
+            Tessaly.Shutdown();
+            queue.Delete(recursive: true);
+        }
+    }
+
+    private static int WindowCases(GameContent content, int frames, (int Width, int Height)[] sizes, bool privateDisplay)
+    {
         var largest = StretchedLevel.Largest(content);
         var tripled = StretchedLevel.Make(largest, 3);
         var withTripled = StretchedLevel.With(content, tripled);
         var first = Array.Find(content.Levels, l => l.LevelID == 1) ?? content.Levels[0];
         Console.WriteLine(string.Format(Inv, "game (window{0}, autoplayed races, up to {1} race frames each): the game's frame against a plain Raylib loop drawing exactly what it drew (after culling; one instanced draw per mesh and colour, straight into the back buffer)",
-            display != null ? ", private Xvfb" : "", frames));
+            privateDisplay ? ", private Xvfb" : "", frames));
         var status = 0;
         var results = new List<WindowRaces.Figures>();
         foreach (var (w, h) in sizes)
@@ -336,6 +388,8 @@ internal static class GameBenchmark
         public long Ticks;
         public long Bytes;
         public int RaceFrames;
+        public int BuildFrames;
+        public long BuildBytes;
         public long RaceTicks;
         public long RaceBytes;
 

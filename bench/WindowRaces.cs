@@ -154,34 +154,47 @@ internal static class WindowRaces
 
         if (weighNextRace)
         {
-            // The race plays out, then every frame from its end screen through the next build and the whole
-            // next race is weighed (none timed): the first race in a window makes the copies of what it draws
-            // for the first time, once.
+            // The race plays out and one more whole race with its end screen warms up what a window makes
+            // once (the copies of what it draws, the first confetti's buffers, the end screen's first layout);
+            // then every frame from the next end screen through the next build and the whole race after it is
+            // weighed (none timed).
             drawer.DrawnRecord = null;
             var wasRunning = refs.GameManager.IsGameRunning;
             var changes = wasRunning ? 0 : 1;
-            for (var i = 0; i < raceFrames * 30 && changes < 3; i++)
+            var built = false;
+            for (var i = 0; i < raceFrames * 60 && changes < 5; i++)
             {
+                var root = refs.LevelManager.lastCreatedLevelRoot;
                 var before = GC.GetTotalAllocatedBytes(true);
                 host.Step();
                 var used = GC.GetTotalAllocatedBytes(true) - before;
                 var running = refs.GameManager.IsGameRunning;
                 changes += wasRunning != running ? 1 : 0;
                 wasRunning = running;
-                if (changes == 0)
+                if (changes < 3)
                 {
                     continue;
                 }
 
                 bytes += used;
                 weighed++;
+
+                // A level build's frame and the next, in which the objects it made start, are counted apart.
+                var build = built || !ReferenceEquals(root, refs.LevelManager.lastCreatedLevelRoot);
+                built = !ReferenceEquals(root, refs.LevelManager.lastCreatedLevelRoot);
+                if (build)
+                {
+                    f.BuildBytes += used;
+                    f.BuildFrames++;
+                }
+
                 if (used > 0 && Log)
                 {
-                    Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes (running {2})", frames + i, used, running));
+                    Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes (running {2}{3})", frames + i, used, running, build ? ", level build" : ""));
                 }
             }
 
-            f.WholeRaces = changes >= 3;
+            f.WholeRaces = changes >= 5;
         }
 
         f.Frames = weighed;
@@ -199,8 +212,8 @@ internal static class WindowRaces
 
     public static void Print(Figures f)
     {
-        var weighed = f.Frames == 0 ? "" : string.Format(Inv, "; whole process allocated {0:F1} bytes a frame over {1} frames: end screen, next build, {2}",
-            f.BytesPerFrame, f.Frames, f.WholeRaces ? "the whole next race" : "the next race (cut short)");
+        var weighed = f.Frames == 0 ? "" : string.Format(Inv, "; whole process allocated {0:F1} bytes a frame over {1} frames after a warm-up race (end screen, next build, {2}), {3:F1} over the {4} frames outside level builds",
+            f.BytesPerFrame, f.Frames, f.WholeRaces ? "the whole next race" : "the next race (cut short)", f.OutsideBuildsPerFrame, f.Frames - f.BuildFrames);
         Console.WriteLine(string.Format(Inv, "  level {0} at {1}x{2}: game {3:F2} ms (p99 {4:F2}), fair baseline {5:F2} ms, empty frame {6:F2} ms; game / baseline min {7:F2}, median {8:F2}, max {9:F2} over {10} rounds of {11}",
             f.LevelId, f.Width, f.Height, f.Game, f.GameP99, f.Bare, f.Empty, f.Ratios.Min, f.Ratios.Median, f.Ratios.Max, f.Rounds, Block));
         var rounds = Math.Max(1, f.Rounds);
@@ -272,6 +285,10 @@ internal static class WindowRaces
         public long BareCalls;
         public long Triangles;
         public double BytesPerFrame;
+        public long BuildBytes;
+        public int BuildFrames;
+
+        public double OutsideBuildsPerFrame => ((BytesPerFrame * Frames) - BuildBytes) / Math.Max(1, Frames - BuildFrames);
         public double Game;
         public double GameP99;
         public double Bare;

@@ -17,6 +17,12 @@ internal sealed class WorldTextRenderer
     private Vector3[] _screen = new Vector3[16];
     private int[] _order = new int[16];
 
+    // Texts given an encoding buffer, so a destroyed one's buffer goes to the next new text (a rebuilt
+    // level's runners bring new texts every race).
+    private readonly List<TextMesh3D> _encoded = new();
+    private readonly Stack<Utf8Text> _spare = new();
+    private int _lastSweep;
+
     public WorldTextRenderer(FontSet fonts) => _fonts = fonts;
 
     public void Render(Scene scene, Camera camera, int width, int height)
@@ -27,6 +33,7 @@ internal sealed class WorldTextRenderer
             return;
         }
 
+        Sweep(scene.Clock.FrameCount);
         var viewProjection = camera.DrawViewProjection((float)width / Math.Max(1, height));
         var pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
         var count = 0;
@@ -76,8 +83,9 @@ internal sealed class WorldTextRenderer
 
             if (t.BackendData is not Utf8Text text)
             {
-                text = new Utf8Text();
+                text = _spare.Count > 0 ? _spare.Pop() : new Utf8Text();
                 t.BackendData = text;
+                _encoded.Add(t);
             }
 
             text.Set(t.Text);
@@ -103,5 +111,33 @@ internal sealed class WorldTextRenderer
         }
 
         Array.Clear(_visible, 0, count);
+    }
+
+    /// <summary>Takes back the buffers of destroyed texts (checked once a second).</summary>
+    private void Sweep(int frame)
+    {
+        if (frame - _lastSweep < 60)
+        {
+            return;
+        }
+
+        _lastSweep = frame;
+        for (var i = _encoded.Count - 1; i >= 0; i--)
+        {
+            var t = _encoded[i];
+            if (!t.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (t.BackendData is Utf8Text text)
+            {
+                t.BackendData = null;
+                _spare.Push(text);
+            }
+
+            _encoded[i] = _encoded[^1];
+            _encoded.RemoveAt(_encoded.Count - 1);
+        }
     }
 }

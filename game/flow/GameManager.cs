@@ -36,6 +36,14 @@ public sealed class GameManager : Component
     public CurrencyInstance? StartCurrency;
     public bool IsGameRunning;
     public float PlayerSpeedMultiplier = 1f;
+    private bool _endWin;
+    private int _endPlace;
+
+    [NotCopied]
+    private Action? _afterConfetti;
+
+    [NotCopied]
+    private Action? _openEndScreen;
 
     /// <summary>Fever duration in seconds, read at each use.</summary>
     public float feverTime => RemoteConfig.GetInstance().GetFloat("pace_on_thick_state", 5f, TunableRange.Positive, Log);
@@ -101,19 +109,25 @@ public sealed class GameManager : Component
         IsGameRunning = false;
         OpponentsIndicatorController.HideIndicator();
         TutorialManager.Close();
-        this.StartRoutine(LevelEnd(waitAfterConfetti, win, place));
+        _endWin = win;
+        _endPlace = place;
+        this.StartRoutine(Wait.GameSeconds(waitAfterConfetti), _afterConfetti ??= AfterConfetti);
     }
 
-    private IEnumerator<Wait> LevelEnd(float waitAfterConfetti, bool win, int place)
+    // The level-end waits run as two delayed calls on cached delegates: a routine body made per race would allocate.
+    private void AfterConfetti()
     {
-        yield return Wait.GameSeconds(waitAfterConfetti);
-        if (win)
+        if (_endWin)
         {
             LevelEndConfetti?.Play();
         }
 
-        yield return Wait.GameSeconds(LevelEndDelay);
-        EndUI.SetContent(place, win);
+        this.StartRoutine(Wait.GameSeconds(LevelEndDelay), _openEndScreen ??= OpenEndScreen);
+    }
+
+    private void OpenEndScreen()
+    {
+        EndUI.SetContent(_endPlace, _endWin);
         MainStateMachine.SetMenuState(MenuStates.EndUI);
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using Relay.Platform.Logging;
 
 namespace QuorvelGames;
@@ -142,17 +144,21 @@ internal sealed class AnalyticsPipeline : IDisposable
 
     private void RunWriter()
     {
-        var lines = new List<QueuedEvent>();
+        // Made once for the thread's life: a batch of lines is written into the same buffers every time.
+        var lines = new ArrayBufferWriter<byte>(16 * 1024);
+        var lengths = new List<int>(500);
+        using var json = new Utf8JsonWriter(lines);
         var failed = false;
         while (true)
         {
             _wake.WaitOne();
             while (!_incoming.IsEmpty)
             {
-                lines.Clear();
+                lines.ResetWrittenCount();
+                lengths.Clear();
                 try
                 {
-                    WriteBatch(lines);
+                    WriteBatch(lines, lengths, json);
                 }
                 catch (Exception e)
                 {
@@ -164,7 +170,7 @@ internal sealed class AnalyticsPipeline : IDisposable
                     }
                 }
 
-                MarkHandled(lines.Count);
+                MarkHandled(lengths.Count);
             }
 
             if (_stopping && _incoming.IsEmpty)
@@ -174,21 +180,23 @@ internal sealed class AnalyticsPipeline : IDisposable
         }
     }
 
-    private void WriteBatch(List<QueuedEvent> lines)
+    private void WriteBatch(ArrayBufferWriter<byte> lines, List<int> lengths, Utf8JsonWriter json)
     {
-        while (lines.Count < 500 && _incoming.TryDequeue(out var record))
+        while (lengths.Count < 500 && _incoming.TryDequeue(out var record))
         {
             Interlocked.Decrement(ref _pending);
-            var e = new AnalyticsEvent(in record);
             if (_options.LogEvents)
             {
-                _log.Info("Analytics: " + e);
+                _log.Info("Analytics: " + new AnalyticsEvent(in record));
             }
 
-            lines.Add(new QueuedEvent(e.Id, AnalyticsEventJson.Write(e)));
+            var before = lines.WrittenCount;
+            json.Reset(lines);
+            AnalyticsEventJson.Write(in record, json);
+            lengths.Add(lines.WrittenCount - before);
         }
 
-        _queue.Append(lines);
+        _queue.Append(lines.WrittenSpan, lengths);
         _sender?.Wake();
     }
 

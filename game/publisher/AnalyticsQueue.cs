@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Relay.Platform.Logging;
@@ -9,16 +10,34 @@ namespace QuorvelGames;
 /// Events waiting to be sent, bounded, oldest first. With a path they live in an append-only JSON-lines file,
 /// each append flushed to disk, so a crash loses nothing already queued; sent or dropped events are removed by
 /// rewriting the file atomically. Used by the writer and sender threads only, never by the game's frame.
+/// In memory the lines sit one after another in one buffer, each with its line break, exactly as in the file:
+/// an append copies into it and writes the new part out, so queuing allocates nothing until the backlog
+/// outgrows every backlog before it. Events leave from the front only (sent in order, or dropped oldest first),
+/// so each is known by its place in the order of arrival.
 /// </summary>
 internal sealed class AnalyticsQueue : IDisposable
 {
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private readonly List<QueuedEvent> _items = new();
+    // Room for a session's events from the start, so a session without a collector grows it rarely, if ever.
+    private const int FirstBufferBytes = 256 * 1024;
+    private const int FirstEntries = 1024;
+
+    private readonly List<Entry> _entries;
     private readonly object _gate = new();
     private readonly string? _path;
+    private readonly AtomicFileTarget? _target;
     private readonly int _max;
     private readonly Log _log;
+    private byte[] _lines = new byte[FirstBufferBytes];
+
+    // Entries before _head and bytes before _linesStart have left the queue; both are moved down now and then.
+    private int _head;
+    private int _linesStart;
+    private int _linesEnd;
+
+    // Arrival number of the entry at _head.
+    private long _headNumber;
     private FileStream? _append;
     private bool _needsRewrite;
     private bool _writeFailed;
@@ -27,8 +46,10 @@ internal sealed class AnalyticsQueue : IDisposable
     private AnalyticsQueue(string? path, int max, Log log)
     {
         _path = path;
+        _target = path == null ? null : new AtomicFileTarget(path);
         _max = Math.Max(1, max);
         _log = log;
+        _entries = new List<Entry>(Math.Min(_max, FirstEntries));
     }
 
     public int Count
@@ -37,7 +58,7 @@ internal sealed class AnalyticsQueue : IDisposable
         {
             lock (_gate)
             {
-                return _items.Count;
+                return _entries.Count - _head;
             }
         }
     }
@@ -57,21 +78,29 @@ internal sealed class AnalyticsQueue : IDisposable
         return queue;
     }
 
-    public void Append(List<QueuedEvent> events)
+    /// <summary>Queues JSON lines (each without its line break) and writes them to the file in one flushed append.</summary>
+    public void Append(ReadOnlySpan<byte> lines, List<int> lengths)
     {
-        if (events.Count == 0)
+        if (lengths.Count == 0)
         {
             return;
         }
 
         lock (_gate)
         {
-            _items.AddRange(events);
-            if (_items.Count > _max)
+            var at = 0;
+            for (var i = 0; i < lengths.Count; i++)
+            {
+                AddLocked(lines.Slice(at, lengths[i]));
+                at += lengths[i];
+            }
+
+            var count = _entries.Count - _head;
+            if (count > _max)
             {
                 // Drop a tenth at once so a full queue does not rewrite its file on every event.
-                var drop = _items.Count - Math.Max(1, _max - (_max / 10));
-                _items.RemoveRange(0, drop);
+                var drop = count - Math.Max(1, _max - (_max / 10));
+                RemoveFrontLocked(drop);
                 var total = Interlocked.Add(ref _dropped, drop);
                 _log.Error("Analytics: queue full (" + Text(_max) + " events); dropped the " + Text(drop)
                     + " oldest (" + Text(total) + " dropped since start).");
@@ -89,38 +118,84 @@ internal sealed class AnalyticsQueue : IDisposable
             }
             else
             {
-                AppendLocked(events);
+                // Where the new lines start now: making room may have moved the buffer's content down.
+                AppendLocked(_entries[_entries.Count - lengths.Count].Start);
             }
         }
     }
 
-    /// <summary>Copies up to <paramref name="max"/> of the oldest events into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// Writes up to <paramref name="max"/> of the oldest events as an upload body, {"events":[...]}, into
+    /// <paramref name="body"/>; returns how many, and in <paramref name="through"/> what <see cref="RemoveThrough"/>
+    /// takes to remove them once delivered.
+    /// </summary>
+    public int WriteBatch(int max, ArrayBufferWriter<byte> body, out long through)
+    {
+        lock (_gate)
+        {
+            var n = Math.Min(max, _entries.Count - _head);
+            through = _headNumber + n;
+            body.Write("{\"events\":["u8);
+            for (var i = 0; i < n; i++)
+            {
+                if (i > 0)
+                {
+                    body.Write(","u8);
+                }
+
+                body.Write(LineLocked(_head + i));
+            }
+
+            body.Write("]}"u8);
+            return n;
+        }
+    }
+
+    /// <summary>Copies up to <paramref name="max"/> of the oldest events into <paramref name="into"/> (made as strings: for tests and rare paths).</summary>
     public void PeekBatch(int max, List<QueuedEvent> into)
     {
         lock (_gate)
         {
-            var n = Math.Min(max, _items.Count);
+            var n = Math.Min(max, _entries.Count - _head);
             for (var i = 0; i < n; i++)
             {
-                into.Add(_items[i]);
+                var line = LineLocked(_head + i);
+                into.Add(new QueuedEvent(AnalyticsEventJson.IdOf(line) ?? "", Encoding.UTF8.GetString(line)));
             }
         }
     }
 
-    /// <summary>Removes events that were delivered (those already dropped meanwhile are ignored).</summary>
-    public void Remove(List<QueuedEvent> sent)
+    /// <summary>The event that arrived as number <paramref name="number"/> (see <see cref="WriteBatch"/>), when it is still queued.</summary>
+    public bool TryPeek(long number, out QueuedEvent e)
     {
-        var ids = new HashSet<string>(sent.Count, StringComparer.Ordinal);
-        for (var i = 0; i < sent.Count; i++)
-        {
-            ids.Add(sent[i].Id);
-        }
-
         lock (_gate)
         {
-            if (_items.RemoveAll(e => ids.Contains(e.Id)) > 0 && _path != null)
+            var index = number - _headNumber;
+            if (index < 0 || index >= _entries.Count - _head)
             {
-                RewriteLocked();
+                e = default;
+                return false;
+            }
+
+            var line = LineLocked(_head + (int)index);
+            e = new QueuedEvent(AnalyticsEventJson.IdOf(line) ?? "", Encoding.UTF8.GetString(line));
+            return true;
+        }
+    }
+
+    /// <summary>Removes the events a <see cref="WriteBatch"/> returned (those already dropped meanwhile are ignored).</summary>
+    public void RemoveThrough(long through)
+    {
+        lock (_gate)
+        {
+            var n = (int)Math.Clamp(through - _headNumber, 0, _entries.Count - _head);
+            if (n > 0)
+            {
+                RemoveFrontLocked(n);
+                if (_path != null)
+                {
+                    RewriteLocked();
+                }
             }
         }
     }
@@ -134,18 +209,71 @@ internal sealed class AnalyticsQueue : IDisposable
         }
     }
 
-    private void AppendLocked(List<QueuedEvent> events)
+    private ReadOnlySpan<byte> LineLocked(int index)
     {
-        var text = new StringBuilder();
-        for (var i = 0; i < events.Count; i++)
+        var e = _entries[index];
+        return _lines.AsSpan(e.Start, e.Length);
+    }
+
+    private void AddLocked(ReadOnlySpan<byte> line)
+    {
+        var need = line.Length + 1;
+        if (_linesEnd + need > _lines.Length)
         {
-            text.Append(events[i].Json).Append('\n');
+            CompactLocked(need);
         }
 
+        line.CopyTo(_lines.AsSpan(_linesEnd));
+        _entries.Add(new Entry(_linesEnd, line.Length));
+        _linesEnd += line.Length;
+        _lines[_linesEnd++] = (byte)'\n';
+    }
+
+    /// <summary>Moves the queued lines down to the buffer's start, and grows it when that is not room enough.</summary>
+    private void CompactLocked(int need)
+    {
+        var used = _linesEnd - _linesStart;
+        var target = _lines;
+        if (used + need > _lines.Length)
+        {
+            target = new byte[Math.Max(_lines.Length * 2, used + need)];
+        }
+
+        Buffer.BlockCopy(_lines, _linesStart, target, 0, used);
+        _lines = target;
+        for (var i = _head; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            _entries[i - _head] = new Entry(e.Start - _linesStart, e.Length);
+        }
+
+        _entries.RemoveRange(_entries.Count - _head, _head);
+        _head = 0;
+        _linesEnd = used;
+        _linesStart = 0;
+    }
+
+    private void RemoveFrontLocked(int n)
+    {
+        _head += n;
+        _headNumber += n;
+        _linesStart = _head < _entries.Count ? _entries[_head].Start : _linesEnd;
+        if (_head == _entries.Count)
+        {
+            _entries.Clear();
+            _head = 0;
+            _linesStart = 0;
+            _linesEnd = 0;
+        }
+    }
+
+    private void AppendLocked(int from)
+    {
         try
         {
-            _append ??= new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read);
-            _append.Write(Encoding.UTF8.GetBytes(text.ToString()));
+            // Unbuffered: each append goes straight to the file in one write.
+            _append ??= new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            _append.Write(_lines, from, _linesEnd - from);
             _append.Flush(true);
             WriteSucceeded();
         }
@@ -160,16 +288,10 @@ internal sealed class AnalyticsQueue : IDisposable
 
     private void RewriteLocked()
     {
-        var text = new StringBuilder();
-        for (var i = 0; i < _items.Count; i++)
-        {
-            text.Append(_items[i].Json).Append('\n');
-        }
-
         CloseAppend();
         try
         {
-            AtomicFile.WriteAllBytes(_path!, Encoding.UTF8.GetBytes(text.ToString()), keepBackup: false);
+            _target!.Write(_lines.AsSpan(_linesStart, _linesEnd - _linesStart), keepBackup: false);
             _needsRewrite = false;
             WriteSucceeded();
         }
@@ -225,7 +347,7 @@ internal sealed class AnalyticsQueue : IDisposable
                 var id = AnalyticsEventJson.IdOf(line);
                 if (id != null)
                 {
-                    _items.Add(new QueuedEvent(id, Encoding.UTF8.GetString(line)));
+                    AddLocked(line);
                 }
                 else
                 {
@@ -239,10 +361,10 @@ internal sealed class AnalyticsQueue : IDisposable
             start = end + 1;
         }
 
-        if (_items.Count > _max)
+        if (_entries.Count > _max)
         {
-            var drop = _items.Count - _max;
-            _items.RemoveRange(0, drop);
+            var drop = _entries.Count - _max;
+            RemoveFrontLocked(drop);
             Interlocked.Add(ref _dropped, drop);
             _needsRewrite = true;
             _log.Error("Analytics: queue file held more than " + Text(_max) + " events; dropped the " + Text(drop) + " oldest.");
@@ -251,7 +373,7 @@ internal sealed class AnalyticsQueue : IDisposable
         if (skipped > 0)
         {
             _log.Error("Analytics: skipped " + Text(skipped) + " damaged line(s) in " + path
-                + " (left by an interrupted write); " + Text(_items.Count) + " queued events kept.");
+                + " (left by an interrupted write); " + Text(_entries.Count - _head) + " queued events kept.");
         }
 
         if (_needsRewrite)
@@ -293,4 +415,7 @@ internal sealed class AnalyticsQueue : IDisposable
     }
 
     private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Where a queued line sits in the buffer (its line break follows it).</summary>
+    private readonly record struct Entry(int Start, int Length);
 }

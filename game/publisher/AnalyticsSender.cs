@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net.Http;
 using System.Net.Http.Headers;
@@ -92,7 +93,7 @@ internal sealed class AnalyticsSender : IDisposable
 
     private void SendLoop()
     {
-        var batch = new List<QueuedEvent>(_options.BatchSize);
+        var body = new ArrayBufferWriter<byte>(64 * 1024);
         var handles = new[] { _wake, _stop.Token.WaitHandle };
         var idle = true;
         while (!_stop.IsCancellationRequested)
@@ -111,17 +112,17 @@ internal sealed class AnalyticsSender : IDisposable
             }
 
             idle = false;
-            batch.Clear();
-            _queue.PeekBatch(_probe, batch);
-            if (batch.Count == 0)
+            body.ResetWrittenCount();
+            var count = _queue.WriteBatch(_probe, body, out var through);
+            if (count == 0)
             {
                 continue;
             }
 
-            var (problem, refused) = Post(batch);
+            var (problem, refused) = Post(body.WrittenMemory);
             if (problem == null)
             {
-                Delivered(batch);
+                Delivered(through);
                 continue;
             }
 
@@ -132,7 +133,7 @@ internal sealed class AnalyticsSender : IDisposable
 
             if (refused)
             {
-                Refused(batch, problem);
+                Refused(count, through, problem);
                 continue;
             }
 
@@ -148,7 +149,7 @@ internal sealed class AnalyticsSender : IDisposable
         }
     }
 
-    private void Delivered(List<QueuedEvent> batch)
+    private void Delivered(long through)
     {
         // Said before the batch leaves the queue, so whoever waits for an empty queue also sees the line.
         if (_failures > 0)
@@ -157,23 +158,28 @@ internal sealed class AnalyticsSender : IDisposable
         }
 
         _failures = 0;
-        _queue.Remove(batch);
+        _queue.RemoveThrough(through);
         Interlocked.Increment(ref _batchesSent);
 
         // After halving, grow back so good events behind the refused one go in full batches again.
         _probe = Math.Min(_options.BatchSize, _probe * 2);
     }
 
-    private void Refused(List<QueuedEvent> batch, string problem)
+    private void Refused(int count, long through, string problem)
     {
-        if (batch.Count > 1)
+        if (count > 1)
         {
-            _probe = (batch.Count + 1) / 2;
+            _probe = (count + 1) / 2;
             return;
         }
 
-        _deadLetters.Add(batch[0], _endpoint.ForLog, problem);
-        _queue.Remove(batch);
+        // Dropped meanwhile (a full queue), it is gone anyway.
+        if (_queue.TryPeek(through - 1, out var refused))
+        {
+            _deadLetters.Add(refused, _endpoint.ForLog, problem);
+        }
+
+        _queue.RemoveThrough(through);
         _probe = _options.BatchSize;
     }
 
@@ -183,26 +189,14 @@ internal sealed class AnalyticsSender : IDisposable
         return TimeSpan.FromMilliseconds(Math.Min(ms, _options.MaxRetryDelay.TotalMilliseconds));
     }
 
-    /// <summary>Null when accepted; otherwise the problem, and whether the collector refused the request itself.</summary>
-    private (string? Problem, bool Refused) Post(List<QueuedEvent> batch)
+    /// <summary>Posts the body (sent before this returns, so its buffer may be reused); null when accepted; otherwise the problem, and whether the collector refused the request itself.</summary>
+    private (string? Problem, bool Refused) Post(ReadOnlyMemory<byte> body)
     {
-        var body = new StringBuilder("{\"events\":[");
-        for (var i = 0; i < batch.Count; i++)
-        {
-            if (i > 0)
-            {
-                body.Append(',');
-            }
-
-            body.Append(batch[i].Json);
-        }
-
-        body.Append("]}");
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint.Uri);
             request.Headers.Authorization = _endpoint.Authorization;
-            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToString()));
+            request.Content = new ReadOnlyMemoryContent(body);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
             using var response = _client.Send(request, _stop.Token);
             var status = (int)response.StatusCode;

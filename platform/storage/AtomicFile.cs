@@ -11,7 +11,7 @@ namespace Relay.Platform.Storage;
 public static class AtomicFile
 {
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
-    private const string TempSuffix = ".tmp";
+    internal const string TempSuffix = ".tmp";
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
 
     /// <summary>Called with (stage, target path) as a write passes "written", "synced" and "renamed".</summary>
@@ -27,45 +27,16 @@ public static class AtomicFile
     /// (the backup name is taken by a folder, say): the main file is written all the same.
     /// </summary>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> data, bool keepBackup = true)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full) ?? ".";
-        var temp = full + "." + Guid.NewGuid().ToString("N").Substring(0, 12) + TempSuffix;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096))
-            {
-                stream.Write(data);
-                StageReached?.Invoke("written", full);
-                stream.Flush(true);
-            }
-
-            StageReached?.Invoke("synced", full);
-            var backupKept = !keepBackup || !File.Exists(full) || TryReplaceKeepingBackup(temp, full);
-            if (File.Exists(temp))
-            {
-                File.Move(temp, full, overwrite: true);
-            }
-
-            StageReached?.Invoke("renamed", full);
-            DirectorySync.TryFlush(folder);
-            return backupKept;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+        => new AtomicFileTarget(path).Write(data, keepBackup);
 
     // On Unix this links the old file as the backup and renames the new one over it: the main name never goes
     // missing, and the backup is the untouched previous file. A backup that cannot be made must never cost the
     // main write, so the caller then renames the new file over the old one without it.
-    private static bool TryReplaceKeepingBackup(string temp, string full)
+    internal static bool TryReplaceKeepingBackup(string temp, string full, string backup)
     {
         try
         {
-            File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
+            File.Replace(temp, full, backup, ignoreMetadataErrors: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -190,7 +161,7 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using Relay.Platform.Logging;
 
 namespace Relay.Platform.Storage;
@@ -14,6 +16,12 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Dictionary<string, int> _values;
     private readonly object _gate = new();
     private readonly Log _log;
+
+    // The save's buffers and target, made once: a save on every change allocates no more than its file handle.
+    private readonly List<string> _keys = new();
+    private readonly ArrayBufferWriter<byte> _content = new(1024);
+    private readonly Utf8JsonWriter _json;
+    private readonly AtomicFileTarget _target;
     private bool _dirty;
     private bool _lastWriteFailed;
     private bool _backupFailed;
@@ -27,6 +35,8 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
+        _json = SettingsJson.NewWriter(_content);
+        _target = new AtomicFileTarget(FilePath);
         _values = Load(readOnly, out var persistent);
         IsPersistent = persistent && !readOnly;
     }
@@ -128,7 +138,8 @@ public sealed class FileSettingsStore : ISettingsStore
 
         try
         {
-            var backupKept = AtomicFile.WriteAllBytes(FilePath, SettingsJson.Write(_values));
+            SettingsJson.Write(_values, _keys, _content, _json);
+            var backupKept = _target.Write(_content.WrittenSpan);
             _dirty = false;
             if (!backupKept && !_backupFailed)
             {

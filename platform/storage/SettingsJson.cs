@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Relay.Platform.Storage;
@@ -45,23 +46,34 @@ internal static class SettingsJson
         }
     }
 
-    public static byte[] Write(Dictionary<string, int> values)
+    /// <summary>
+    /// Writes the file's content into <paramref name="into"/> with <paramref name="json"/>, both reused from write to
+    /// write (the writer is reset onto the buffer), keys in ordinal order through <paramref name="keys"/>: a save makes
+    /// no garbage.
+    /// </summary>
+    public static void Write(Dictionary<string, int> values, List<string> keys, ArrayBufferWriter<byte> into, Utf8JsonWriter json)
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        keys.Clear();
+        foreach (var key in values.Keys)
         {
-            writer.WriteStartObject();
-            foreach (var key in keys)
-            {
-                writer.WriteNumber(key, values[key]);
-            }
-
-            writer.WriteEndObject();
+            keys.Add(key);
         }
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        keys.Sort(StringComparer.Ordinal);
+        into.ResetWrittenCount();
+        json.Reset(into);
+        json.WriteStartObject();
+        for (var i = 0; i < keys.Count; i++)
+        {
+            json.WriteNumber(keys[i], values[keys[i]]);
+        }
+
+        json.WriteEndObject();
+        json.Flush();
+        into.GetSpan(1)[0] = (byte)'\n';
+        into.Advance(1);
     }
+
+    /// <summary>A writer in the file's layout (indented), to be kept and reset for each <see cref="Write"/>.</summary>
+    public static Utf8JsonWriter NewWriter(ArrayBufferWriter<byte> into) => new(into, new JsonWriterOptions { Indented = true });
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
@@ -11,12 +12,20 @@ namespace Relay.Platform.Ui;
 /// </summary>
 public sealed class Label : Widget
 {
-    private string _text = "";
+    // Null while a number set by SetNumber is shown: its digits are in _digits.
+    private string? _text = "";
+
+    [NotCopied]
+    private char[]? _digits;
+
+    [NotCopied]
+    private int _digitCount;
     private float _fontSize = 48f;
     private bool _wrap;
 
+    // Room for one line from the start: a label's first layout (often first drawn mid-game) then allocates nothing.
     [NotCopied]
-    private readonly List<TextLine> _lines = new();
+    private readonly List<TextLine> _lines = new(1);
 
     [NotCopied]
     private bool _laidOut;
@@ -64,7 +73,21 @@ public sealed class Label : Widget
 
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_text == null)
+            {
+                // A number shown by SetNumber becomes a string only when someone reads it.
+                _text = _digits == null ? "" : new string(_digits, 0, _digitCount);
+                if (_laidOut && _lines.Count == 1)
+                {
+                    _lines[0] = new TextLine(_text, _lines[0].Width);
+                }
+            }
+
+            return _text;
+        }
+
         set
         {
             value ??= "";
@@ -74,6 +97,34 @@ public sealed class Label : Widget
                 _laidOut = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits, the same as setting <see cref="Text"/> to its text,
+    /// but without making a string: a counter that changes every race allocates nothing.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var count, default, CultureInfo.InvariantCulture);
+        var shown = _text != null ? _text.AsSpan() : _digits.AsSpan(0, _digitCount);
+        if (shown.SequenceEqual(digits[..count]))
+        {
+            return;
+        }
+
+        _digits ??= new char[11];
+        digits[..count].CopyTo(_digits);
+        _digitCount = count;
+        _text = null;
+        _laidOut = false;
+    }
+
+    /// <summary>The characters of line <paramref name="index"/>, for drawing (no string is made for a number).</summary>
+    public ReadOnlySpan<char> GetLineChars(int index)
+    {
+        EnsureLayout();
+        return _text == null ? _digits.AsSpan(0, _digitCount) : _lines[index].Text.AsSpan();
     }
 
     /// <summary>Font size in canvas units (the height of a line before spacing).</summary>
@@ -117,7 +168,7 @@ public sealed class Label : Widget
     public TextLine GetLine(int index)
     {
         EnsureLayout();
-        return _lines[index];
+        return _text == null ? new TextLine(Text, _lines[index].Width) : _lines[index];
     }
 
     /// <summary>Height of one line in canvas units.</summary>
@@ -210,7 +261,7 @@ public sealed class Label : Widget
 
         var measurer = world?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
         _drawnSize = _fontSize * scale;
-        TextLayout.Break(_text, _drawnSize, _wrap, width, measurer, _lines);
+        Lay(width, measurer);
         if (scale > 1f && !_wrap && Host != null && _lines.Count > 0)
         {
             var widest = 0f;
@@ -223,7 +274,7 @@ public sealed class Label : Widget
             if (widest > room && room > 0f)
             {
                 _drawnSize = MathF.Max(_fontSize, _drawnSize * room / widest);
-                TextLayout.Break(_text, _drawnSize, _wrap, width, measurer, _lines);
+                Lay(width, measurer);
             }
         }
 
@@ -231,5 +282,21 @@ public sealed class Label : Widget
         _laidOut = true;
         _laidOutWidth = width;
         _laidOutMeasurer = measurerVersion;
+    }
+
+    private void Lay(float width, ITextMeasurer measurer)
+    {
+        if (_text != null)
+        {
+            TextLayout.Break(_text, _drawnSize, _wrap, width, measurer, _lines);
+            return;
+        }
+
+        // A number is one line; its text is made only if a caller asks for the line.
+        _lines.Clear();
+        if (_digitCount > 0)
+        {
+            _lines.Add(new TextLine("", measurer.MeasureWidth(_digits.AsSpan(0, _digitCount), _drawnSize)));
+        }
     }
 }

@@ -30,6 +30,22 @@ public class FileSettingsStoreTests
         Assert.Empty(_log.Snapshot());
     }
 
+    // The game saves on every change (the level at the end screen, the coins on Continue): a save in the middle of
+    // the game makes no garbage beyond the temporary file's handle, and each one still reaches the disk.
+    [Fact]
+    public void ASaveAllocatesNoMoreThanItsFileHandle()
+    {
+        using var temp = new TempFolder();
+        var store = FileSettingsStore.OpenInFolder(temp.Path, _log);
+        store.SetInt("Level", 4);
+        var coins = 1000;
+        var bytes = Relay.Tests.Core.AllocationProbe.LeastOf(3, () => store.SetInt("COIN", coins++));
+
+        Assert.InRange(bytes, 0, 128);
+        Assert.Equal(coins - 1, FileSettingsStore.OpenInFolder(temp.Path, _log).GetInt("COIN"));
+        Assert.Equal(["settings.json", "settings.json.bak"], temp.Names());
+    }
+
     // A folder squatting on the backup's name costs the backup, never the save itself.
     [Fact]
     public void ABackupThatCannotBeWrittenNeverStopsTheSave()

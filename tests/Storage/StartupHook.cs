@@ -6,7 +6,8 @@ using Relay.Platform.Storage;
 
 // Lets the crash tests run the stores in a separate process they can kill: the runtime calls this before
 // the test assembly's (empty) entry point when the process is started with DOTNET_STARTUP_HOOKS.
-// Without RELAY_CRASH_CHILD set it does nothing.
+// Without RELAY_CRASH_CHILD set it does nothing. The whole-race allocation test uses it too, to weigh a
+// process with nothing else in it.
 internal static class StartupHook
 {
     public const string FolderVariable = "RELAY_CRASH_CHILD";
@@ -19,6 +20,11 @@ internal static class StartupHook
 
     public static void Initialize()
     {
+        if (Relay.Tests.Flow.WholeRaceAllocationChild.Requested)
+        {
+            Relay.Tests.Flow.WholeRaceAllocationChild.Run();
+        }
+
         var folder = Environment.GetEnvironmentVariable(FolderVariable);
         if (string.IsNullOrEmpty(folder))
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Relay.Platform.Ui;
+using Relay.Tests.Core;
 
 namespace Relay.Tests.Ui;
 
@@ -83,5 +84,36 @@ public class LabelTests
         label.Rect.LocalScale = new Vector2(1.5f, 1.5f);
 
         Assert.Equal(64 * 0.5f * 1.5f, label.GetPictureFontSize(), 3);
+    }
+
+    [Fact]
+    public void A_number_shows_and_reads_as_its_text_and_changing_it_allocates_nothing()
+    {
+        var label = NewLabel(new UiScene(), "HOT", 500f, false, TextAlign.MiddleLeft);
+
+        label.SetNumber(-1234);
+        Assert.Equal("-1234", label.GetLineChars(0).ToString());
+        Assert.Equal(50f, label.PreferredWidth);
+        Assert.Equal("-1234", label.Text);
+        Assert.Equal(new TextLine("-1234", 50f), label.GetLine(0));
+
+        // Text and numbers take turns; the same number again changes nothing.
+        label.Text = "x";
+        Assert.Equal(10f, label.PreferredWidth);
+        label.SetNumber(7);
+        label.SetNumber(7);
+        Assert.Equal("7", label.GetLineChars(0).ToString());
+
+        var next = 300;
+        var bytes = AllocationProbe.LeastOf(3, () =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                label.SetNumber(next++);
+                _ = label.GetLineChars(0);
+                _ = label.PreferredWidth;
+            }
+        });
+        Assert.Equal(0L, bytes);
     }
 }

@@ -163,13 +163,13 @@ internal sealed unsafe class UiOverlay : IOverlayDrawer
         var outline = label.OutlineWidth * rect.GetPictureScale();
         for (var i = 0; i < lines; i++)
         {
-            var line = label.GetLine(i);
-            if (line.Text.Length == 0)
+            var line = label.GetLineChars(i);
+            if (line.IsEmpty)
             {
                 continue;
             }
 
-            var bytes = Utf8Cache.Get(line.Text);
+            var bytes = Utf8Cache.Get(line);
             var at = label.GetLinePictureTopLeft(i) + drop;
             fixed (byte* p = bytes)
             {

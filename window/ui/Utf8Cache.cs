@@ -13,7 +13,7 @@ internal static class Utf8Cache
     private static byte[]? _buffer;
 
     /// <summary>The encoded text, valid until the next call on this thread.</summary>
-    public static byte[] Get(string text)
+    public static byte[] Get(ReadOnlySpan<char> text)
     {
         var count = Encoding.UTF8.GetByteCount(text) + 1;
         var buffer = _buffer;
@@ -23,7 +23,7 @@ internal static class Utf8Cache
             _buffer = buffer;
         }
 
-        var written = Encoding.UTF8.GetBytes(text, 0, text.Length, buffer, 0);
+        var written = Encoding.UTF8.GetBytes(text, buffer);
         buffer[written] = 0;
         return buffer;
     }

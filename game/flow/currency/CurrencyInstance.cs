@@ -31,10 +31,7 @@ public sealed class CurrencyInstance : Component
         var balance = (int)Math.Clamp((long)GetCoin() + val, int.MinValue, int.MaxValue);
         Settings.SetInt(coinString, balance);
         _counting.Stop();
-        if (coinText != null)
-        {
-            coinText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", balance);
-        }
+        coinText?.SetNumber(balance);
     }
 
     /// <summary>Shows the balance; with <paramref name="anim"/> counts to it from the number shown over a second.</summary>
@@ -49,7 +46,7 @@ public sealed class CurrencyInstance : Component
         var balance = GetCoin();
         if (!anim)
         {
-            coinText.Text = balance.ToString(CultureInfo.InvariantCulture);
+            coinText.SetNumber(balance);
             return;
         }
 
@@ -70,7 +67,7 @@ public sealed class CurrencyInstance : Component
         if (whole != _countingShown && coinText != null)
         {
             _countingShown = whole;
-            coinText.Text = value.ToString("F0", CultureInfo.InvariantCulture);
+            coinText.SetNumber(whole);
         }
     }
 }

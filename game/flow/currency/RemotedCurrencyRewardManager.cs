@@ -33,6 +33,9 @@ public sealed class RemotedCurrencyRewardManager : Component
     [NotCopied]
     private Action[] _landings = Array.Empty<Action>();
 
+    [NotCopied]
+    private Volley[] _volleys = Array.Empty<Volley>();
+
     /// <summary>Coin unit of the reward table, read at each use.</summary>
     public int EndGameCoin => RemoteConfig.GetInstance().GetInt("endgame_coin_amount", 5, TunableRange.NotNegative, Log);
 
@@ -41,6 +44,7 @@ public sealed class RemotedCurrencyRewardManager : Component
         var capacity = 2 * Math.Max(0, CollectAnimationItemCount);
         CurrenyIconPool = new BasicPool<Image>(CurrenyIconTemplate, Transform, capacity);
         var coins = CurrenyIconPool.Objects;
+        _volleys = [new Volley(this), new Volley(this)];
         _landings = new Action[coins.Count];
         for (var i = 0; i < coins.Count; i++)
         {
@@ -80,14 +84,24 @@ public sealed class RemotedCurrencyRewardManager : Component
     }
 
     /// <summary>Starts the collect animation from the x3 button's place (<paramref name="isRewarded"/>) or Continue's.</summary>
-    public void CurrencyCollectAnimation(bool isRewarded) => this.StartRoutine(Collect(isRewarded));
-
-    private IEnumerator<Wait> Collect(bool isRewarded)
+    public void CurrencyCollectAnimation(bool isRewarded)
     {
-        for (var i = 0; i < CollectAnimationItemCount; i++)
+        if (CollectAnimationItemCount <= 0)
         {
-            Launch(isRewarded ? Getx3Reference : GetCoinReference);
-            yield return Wait.GameSeconds(CoinInterval);
+            return;
+        }
+
+        // Two collects may overlap (the pool holds two volleys' coins); a third starts the first one over.
+        var volley = _volleys[0].Left == 0 || _volleys[1].Left != 0 ? _volleys[0] : _volleys[1];
+        volley.Start(isRewarded ? Getx3Reference : GetCoinReference, CollectAnimationItemCount);
+    }
+
+    protected override void OnDisable()
+    {
+        // Switching off ends the volleys' waits; they must not count as still flying.
+        foreach (var volley in _volleys)
+        {
+            volley.Left = 0;
         }
     }
 
@@ -122,5 +136,46 @@ public sealed class RemotedCurrencyRewardManager : Component
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// One collect's coins launched one interval apart by delayed calls on a cached delegate, so a collect
+    /// allocates nothing (a routine body made per collect would).
+    /// </summary>
+    private sealed class Volley
+    {
+        private readonly RemotedCurrencyRewardManager _owner;
+        private readonly Action _next;
+
+        public Volley(RemotedCurrencyRewardManager owner)
+        {
+            _owner = owner;
+            _next = Next;
+        }
+
+        private RectBox _from = null!;
+        private RoutineHandle _wait = RoutineHandle.None;
+
+        public int Left;
+
+        public void Start(RectBox from, int coins)
+        {
+            _owner.StopRoutine(_wait);
+            _from = from;
+            Left = coins;
+            Next();
+        }
+
+        private void Next()
+        {
+            if (Left <= 0)
+            {
+                return;
+            }
+
+            Left--;
+            _owner.Launch(_from);
+            _wait = Left > 0 ? _owner.StartRoutine(Wait.GameSeconds(CoinInterval), _next) : RoutineHandle.None;
+        }
     }
 }

@@ -41,6 +41,13 @@ public sealed class EndUI : Component
     [NotCopied]
     private Action? _showRetry;
 
+    [NotCopied]
+    private Action? _leaveForStart;
+
+    // Refilled for each report, so a tap reports without allocating.
+    [NotCopied]
+    private readonly Params _params = new();
+
     // What the last SetButtonsInteractable asked; the rewarded buttons also need a video to play.
     [NotCopied]
     private bool _interactable = true;
@@ -151,7 +158,7 @@ public sealed class EndUI : Component
         }
 
         Tessaly.Event("level_completed_claimx3_skipped", level + 1);
-        this.StartRoutine(DelayedStateChange(true, false));
+        DelayedStateChange(true, false);
     }
 
     public void Getx3_OnClick()
@@ -174,14 +181,14 @@ public sealed class EndUI : Component
 
         AudioManager.Instance?.Play(GameSound.Reward);
 
-        this.StartRoutine(DelayedStateChange(true, true));
+        DelayedStateChange(true, true);
     }
 
     public void ContinueRewarded_OnClick()
     {
         SetButtonsInteractable(false);
         Game.AdManager.ShowRewarded(RewardedAdsType.SECOND_CHANCE, false);
-        Tessaly.Event("rw_level_failed_continue_tapped", Levels.CurrentLevelRawIndex + 1, Params.New().Set("LevelID", CurrentLevelId()));
+        Tessaly.Event("rw_level_failed_continue_tapped", Levels.CurrentLevelRawIndex + 1, _params.Clear().Set("LevelID", CurrentLevelId()));
     }
 
     public void GiveSecondChanceReward() => this.StartRoutine(DelayedSecondChance());
@@ -222,8 +229,8 @@ public sealed class EndUI : Component
         SetButtonsInteractable(false);
 
         // Runs to its end at once: the start screen is open and the level rebuilt before the event below.
-        this.StartRoutine(DelayedStateChange(false, false));
-        Tessaly.Event("level_failed_retry_tapped", Levels.CurrentLevelRawIndex + 1, Params.New().Set("LevelID", CurrentLevelId()));
+        DelayedStateChange(false, false);
+        Tessaly.Event("level_failed_retry_tapped", Levels.CurrentLevelRawIndex + 1, _params.Clear().Set("LevelID", CurrentLevelId()));
     }
 
     public void SetButtonsInteractable(bool interactable)
@@ -266,18 +273,25 @@ public sealed class EndUI : Component
     protected override void OnFrame() => ShowRewardedChoices();
 
     /// <summary>Leaves for the start screen, after the coin animation when coins were collected.</summary>
-    public IEnumerator<Wait> DelayedStateChange(bool isCollect, bool isRewarded)
+    public void DelayedStateChange(bool isCollect, bool isRewarded)
     {
-        if (isCollect && CurrencyRewards.Length > 0)
+        if (!isCollect || CurrencyRewards.Length == 0)
         {
-            for (var i = 0; i < CurrencyRewards.Length; i++)
-            {
-                CurrencyRewards[i].CurrencyCollectAnimation(isRewarded);
-            }
-
-            yield return Wait.GameSeconds(1f);
+            LeaveForStart();
+            return;
         }
 
+        for (var i = 0; i < CurrencyRewards.Length; i++)
+        {
+            CurrencyRewards[i].CurrencyCollectAnimation(isRewarded);
+        }
+
+        // A delayed call on a cached delegate: a routine body made per end screen would allocate.
+        this.StartRoutine(Wait.GameSeconds(1f), _leaveForStart ??= LeaveForStart);
+    }
+
+    private void LeaveForStart()
+    {
         Game.LevelEndConfetti?.Stop(withChildren: true, clear: true);
         Game.MainStateMachine.SetMenuState(MenuStates.StartUI);
         Levels.ResetPlayers();
@@ -315,8 +329,8 @@ public sealed class EndUI : Component
                 2 => SharePayout(RemoteConfig.GetInstance().GetFloat("second_place_reward_multiplier", 0.6f, TunableRange.NotNegative, Log), reward),
                 _ => reward,
             };
-            ContinueCoinText.Text = mCoinAmount.ToString(CultureInfo.InvariantCulture);
-            GetxRewarCoinText.Text = Tripled().ToString(CultureInfo.InvariantCulture);
+            ContinueCoinText.SetNumber(mCoinAmount);
+            GetxRewarCoinText.SetNumber(Tripled());
         }
     }
 

@@ -11,6 +11,10 @@ public sealed class StartUI : Component
 
     public Button TapToStartButton = null!;
 
+    // Refilled for each start, so the tap reports without allocating.
+    [NotCopied]
+    private readonly Params _params = new();
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -47,9 +51,9 @@ public sealed class StartUI : Component
         var levels = game.LevelManager;
         var record = levels.GetLevel();
         var level = levels.CurrentLevel;
-        Tessaly.LevelStarted(level, Params.New()
+        Tessaly.LevelStarted(level, _params.Clear()
             .Set("LevelID", record?.LevelID ?? levels.GetCurrentLevelID())
-            .Set("Level_Hardness", (record?.LevelHardness ?? LevelHardness.Easy).ToString()));
+            .Set("Level_Hardness", HardnessName(record?.LevelHardness ?? LevelHardness.Easy)));
         game.MainStateMachine.SetGameplayState();
         levels.SearchLevel();
         levels.ActivatePlayers();
@@ -65,4 +69,13 @@ public sealed class StartUI : Component
             }
         }
     }
+
+    // The enum's own text without the boxing and formatting of ToString.
+    private static string HardnessName(LevelHardness hardness) => hardness switch
+    {
+        LevelHardness.Easy => nameof(LevelHardness.Easy),
+        LevelHardness.Medium => nameof(LevelHardness.Medium),
+        LevelHardness.Hard => nameof(LevelHardness.Hard),
+        _ => hardness.ToString(),
+    };
 }

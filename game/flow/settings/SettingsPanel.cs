@@ -46,6 +46,9 @@ public sealed class SettingsPanel : Component
 
     private int _shownVersion = -1;
     private int _shownBindings = -1;
+    private int _describedBindings = -1;
+    private readonly string[] _keyTexts = new string[RebindableActions.Length];
+    private readonly string[] _padTexts = new string[RebindableActions.Length];
     private bool _shownShake;
     private bool _shownMuted;
     private int _capturing = -1;
@@ -242,11 +245,20 @@ public sealed class SettingsPanel : Component
         var map = this.Actions.Map;
         if (_capturing < 0 && (force || map.Version != _shownBindings))
         {
+            // The descriptions are made again only when the bindings changed: opening the panel makes no text.
+            var changed = map.Version != _describedBindings;
             _shownBindings = map.Version;
+            _describedBindings = map.Version;
             for (var i = 0; i < RebindableActions.Length && i < KeyLabels.Count; i++)
             {
-                KeyLabels[i].Text = map.Describe(RebindableActions[i], BindingKind.Key);
-                PadLabels[i].Text = map.Describe(RebindableActions[i], BindingKind.Pad);
+                if (changed)
+                {
+                    _keyTexts[i] = map.Describe(RebindableActions[i], BindingKind.Key);
+                    _padTexts[i] = map.Describe(RebindableActions[i], BindingKind.Pad);
+                }
+
+                KeyLabels[i].Text = _keyTexts[i];
+                PadLabels[i].Text = _padTexts[i];
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using LevelEditor;
+using Relay.Platform.Core;
 
 namespace QuorvelGames;
 
@@ -197,6 +198,10 @@ public sealed partial class LevelManager
         return null;
     }
 
+    // Refilled for each report, so a race's result is reported without allocating.
+    [NotCopied]
+    private readonly Params _resultParams = new();
+
     /// <summary>Reports the result; on a win advances the stored index and returns the index just won.</summary>
     public int EndGame(bool win, int place)
     {
@@ -208,11 +213,11 @@ public sealed partial class LevelManager
             // completion for a level the player must then win (and report) a second time.
             var completed = CurrentLevelRawIndex;
             SetLevel(completed + 1);
-            Tessaly.LevelCompleted(completed + 1, Params.New().Set("LevelID", levelId).Set("position", place));
+            Tessaly.LevelCompleted(completed + 1, _resultParams.Clear().Set("LevelID", levelId).Set("position", place));
             return completed;
         }
 
-        Tessaly.LevelFailed(CurrentLevelRawIndex + 1, Params.New().Set("LevelID", levelId));
+        Tessaly.LevelFailed(CurrentLevelRawIndex + 1, _resultParams.Clear().Set("LevelID", levelId));
         return 0;
     }
 }

@@ -13,6 +13,10 @@ public static class AttributionEvents
     private static IReadOnlyDictionary<int, string> s_tokens = new Dictionary<int, string>();
     private static Relay.Platform.Logging.Log? s_log;
 
+    // Refilled for each milestone; one per thread, since every game (a test's, say) sends from its own.
+    [ThreadStatic]
+    private static Params? t_params;
+
     /// <summary>The tokens per milestone level; the log reports a milestone that has none.</summary>
     public static void Configure(IReadOnlyDictionary<int, string> tokens, Relay.Platform.Logging.Log? log)
     {
@@ -35,6 +39,6 @@ public static class AttributionEvents
             return;
         }
 
-        Tessaly.Event(EventName, level, Params.New().Set("token", token));
+        Tessaly.Event(EventName, level, (t_params ??= new Params()).Clear().Set("token", token));
     }
 }
