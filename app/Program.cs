@@ -1,6 +1,7 @@
 using QuorvelGames;
 using Relay.App;
 using Relay.Platform.Core;
+using Relay.Platform.Host;
 using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Rendering;

@@ -5,6 +5,7 @@ using LevelEditor;
 using QuorvelGames;
 using Relay.Platform.Assets;
 using Relay.Platform.Core;
+using Relay.Platform.Host;
 using Relay.Platform.Rendering;
 using Relay.Platform.Storage;
 using Relay.Tests.Rendering;

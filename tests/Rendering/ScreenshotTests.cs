@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using QuorvelGames;
 using Relay.Platform.Core;
+using Relay.Platform.Host;
 using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Rendering;

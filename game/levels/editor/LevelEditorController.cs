@@ -1,6 +1,7 @@
 using System.Globalization;
 using QuorvelGames;
 using Relay.Platform.Core;
+using Relay.Platform.Host;
 using Relay.Platform.Logging;
 using Relay.Platform.Rendering;
 using Relay.Platform.Ui;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Relay.Platform.Core;
+using Relay.Platform.Host;
 using Relay.Platform.Input;
 using Relay.Platform.Logging;
 using Relay.Platform.Rendering;

@@ -1,6 +1,6 @@
 using Relay.Platform.Core;
 
-namespace Relay.Platform.Rendering;
+namespace Relay.Platform.Host;
 
 /// <summary>
 /// Where the running application keeps its files, put into <see cref="Scene.Services"/> by the host so game
