@@ -224,10 +224,11 @@ internal static class GameBenchmark
 
         Console.WriteLine("  a rebuild's time per scene object of the level, by length: " + byLength);
 
-        // The first build of each length, in a session of its own whose pools grow with it: linear while
-        // the time per object stays near flat as the level gets longer.
+        // The first build of each length, in a session of its own whose pools grow with it: shipped lengths
+        // reuse the copies made at start-up, longer ones make their own, so the time per object rises
+        // towards the cost of a new copy and is linear once most copies are new.
         var firstByLength = new System.Text.StringBuilder();
-        foreach (var times in new[] { 1, 2, 4, 10 })
+        foreach (var times in new[] { 1, 2, 4, 10, 20 })
         {
             var level = times == 1 ? largest : times == 10 ? tenfold : StretchedLevel.Make(largest, times);
             var fresh = new PlaySession(content, seed: 3);
