@@ -223,6 +223,22 @@ internal static class GameBenchmark
         }
 
         Console.WriteLine("  a rebuild's time per scene object of the level, by length: " + byLength);
+
+        // The first build of each length, in a session of its own whose pools grow with it: shipped lengths
+        // reuse the copies made at start-up, longer ones make their own, so the time per object rises
+        // towards the cost of a new copy and is linear once most copies are new.
+        var firstByLength = new System.Text.StringBuilder();
+        foreach (var times in new[] { 1, 2, 4, 10, 20 })
+        {
+            var level = times == 1 ? largest : times == 10 ? tenfold : StretchedLevel.Make(largest, times);
+            var fresh = new PlaySession(content, seed: 3);
+            fresh.Step(2);
+            var once = TimeBuilds(fresh, level, 1)[0];
+            var objects = SceneObjects(fresh.Refs.LevelManager.lastCreatedLevelRoot!);
+            firstByLength.Append(string.Format(Inv, "{0}x{1} ({2:N0} objects) {3:F1} ms, {4:F0} ns", firstByLength.Length == 0 ? "" : ", ", times, objects, once, once * 1e6 / objects));
+        }
+
+        Console.WriteLine("  a first build in a fresh session, by length (whole, then per scene object): " + firstByLength);
         Console.WriteLine("  where a rebuild's time goes (medians): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
         TimeBuilds(session, largest, 1);
     }
@@ -236,6 +252,8 @@ internal static class GameBenchmark
     {
         var levels = session.Refs.LevelManager;
         var timings = levels.Scene.Timings;
+        var measured = levels.Scene.MeasuresTimings;
+        levels.Scene.MeasuresTimings = true;
         var clear = new double[builds];
         var set = new double[builds];
         var update = new double[builds];
@@ -254,6 +272,7 @@ internal static class GameBenchmark
             physics[i] = timings.PhysicsMs;
         }
 
+        levels.Scene.MeasuresTimings = measured;
         return string.Format(Inv, "clear {0:F2} ms, set {1:F2} ms, frame update {2:F2} ms, physics {3:F2} ms", Median(clear), Median(set), Median(update), Median(physics));
     }
 

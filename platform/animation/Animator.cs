@@ -4,7 +4,7 @@ using Relay.Platform.Logging;
 namespace Relay.Platform.Animation;
 
 /// <summary>
-/// Plays the character states of <see cref="AnimatorStates"/> on a procedural <see cref="Rig"/> in the frame
+/// Plays the states of its <see cref="States"/> on a procedural <see cref="Rig"/> in the frame
 /// hooks. <see cref="Play"/> switches state with a short cross-fade from the pose shown at that moment;
 /// bool parameters switch states through <see cref="Transitions"/>, checked on every update (by default
 /// only: bool "Fail" true sends any other state to "Fail"; "Fail" plays on until "Fail" is set false and
@@ -22,6 +22,9 @@ public sealed class Animator : Component
 
     /// <summary>Length of the blend between two states in seconds (at speed 1).</summary>
     public float CrossFadeSeconds = 0.15f;
+
+    /// <summary>The states it can play (the game's set for its characters); none until given.</summary>
+    public AnimatorStateSet States = AnimatorStateSet.Empty;
 
     /// <summary>State entered when the animator is first updated without a state played.</summary>
     public string DefaultState = "Idle";
@@ -57,10 +60,10 @@ public sealed class Animator : Component
     private bool _posed;
 
     /// <summary>Name of the state playing (the one faded to during a blend); empty before any state.</summary>
-    public string CurrentStateName => _state < 0 ? "" : AnimatorStates.Get(_state).Name;
+    public string CurrentStateName => _state < 0 ? "" : States.Get(_state).Name;
 
     /// <summary>Time in the current state as a fraction of its length; past 1 after a loop or once a one-shot state has ended.</summary>
-    public float NormalizedTime => _state < 0 ? 0f : _stateTime / AnimatorStates.Get(_state).Length;
+    public float NormalizedTime => _state < 0 ? 0f : _stateTime / States.Get(_state).Length;
 
     /// <summary>Seconds of animator time spent in the current state.</summary>
     public float StateTime => _stateTime;
@@ -70,7 +73,7 @@ public sealed class Animator : Component
     /// <summary>The pose last put on the rig, one entry per <see cref="Bone"/>.</summary>
     public ReadOnlySpan<BonePose> ShownPose => _shown;
 
-    public static bool HasState(string name) => AnimatorStates.IndexOf(name) >= 0;
+    public bool HasState(string name) => States.IndexOf(name) >= 0;
 
     /// <summary>
     /// Switches to a state with the usual cross-fade. Asking for the state already playing changes
@@ -116,7 +119,7 @@ public sealed class Animator : Component
     {
         if (_state < 0)
         {
-            var initial = AnimatorStates.IndexOf(DefaultState);
+            var initial = States.IndexOf(DefaultState);
             if (initial < 0)
             {
                 return;
@@ -161,7 +164,7 @@ public sealed class Animator : Component
 
     private void Switch(string stateName, float fadeSeconds, float normalizedTime)
     {
-        var index = AnimatorStates.IndexOf(stateName);
+        var index = States.IndexOf(stateName);
         if (index < 0)
         {
             if (Host != null)
@@ -178,7 +181,7 @@ public sealed class Animator : Component
             return;
         }
 
-        var start = restart && float.IsFinite(normalizedTime) ? normalizedTime * AnimatorStates.Get(index).Length : 0f;
+        var start = restart && float.IsFinite(normalizedTime) ? normalizedTime * States.Get(index).Length : 0f;
         Enter(index, start, fadeSeconds);
     }
 
@@ -213,7 +216,7 @@ public sealed class Animator : Component
 
     private void Pose()
     {
-        var state = AnimatorStates.Get(_state);
+        var state = States.Get(_state);
         var phase = state.Loops ? (_stateTime / state.Length) % 1f : MathF.Min(_stateTime / state.Length, 1f);
         ResetPose(_to);
         state.Pose(_stateTime, phase, _to);

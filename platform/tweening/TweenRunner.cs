@@ -91,27 +91,9 @@ public sealed partial class TweenRunner : IFrameSystem
     /// </summary>
     public void StopAll(object? target, bool complete = false)
     {
-        if (target == null || Count == 0)
+        if (target != null)
         {
-            return;
-        }
-
-        _passDepth++;
-        try
-        {
-            var end = _active.Count;
-            for (var i = 0; i < end; i++)
-            {
-                var t = _active[i];
-                if (t != null && Concerns(t, target))
-                {
-                    End(t, complete);
-                }
-            }
-        }
-        finally
-        {
-            LeavePass();
+            EndMatching(target, null, complete);
         }
     }
 
@@ -120,7 +102,10 @@ public sealed partial class TweenRunner : IFrameSystem
     /// included): their targets or bound owners lie in that subtree. One pass over the playing tweens,
     /// however many objects the subtree holds (a pool's holder of used copies).
     /// </summary>
-    public void StopAllUnder(Transform root)
+    public void StopAllUnder(Transform root) => EndMatching(null, root, false);
+
+    /// <summary>One pass ending the tweens that concern <paramref name="target"/>, or else lie under <paramref name="root"/>.</summary>
+    private void EndMatching(object? target, Transform? root, bool complete)
     {
         if (Count == 0)
         {
@@ -134,9 +119,9 @@ public sealed partial class TweenRunner : IFrameSystem
             for (var i = 0; i < end; i++)
             {
                 var t = _active[i];
-                if (t != null && LiesUnder(t, root))
+                if (t != null && (target != null ? Concerns(t, target) : LiesUnder(t, root!)))
                 {
-                    End(t, false);
+                    End(t, complete);
                 }
             }
         }

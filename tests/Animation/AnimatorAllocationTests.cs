@@ -1,3 +1,4 @@
+using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Tests.Core;
 

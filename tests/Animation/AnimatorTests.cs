@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Platform.Logging;
 using Relay.Platform.MathX;

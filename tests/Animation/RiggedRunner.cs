@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Platform.Core;
 
@@ -23,6 +24,7 @@ internal sealed class RiggedRunner
         Bone("LegR", root.Transform, new Vector3(0.15f, 0.9f, 0));
         Animator = root.AddComponent<Animator>();
         Animator.Rig = Rig.Find(root.Transform);
+        Animator.States = AnimatorStates.Set;
         Scene.Begin();
     }
 

@@ -39,6 +39,7 @@ public static class RivalRunnerBuilder
         var model = BuildFigure(scene, root.Transform, out var renderers, out var hairStyles);
         var animator = root.AddComponent<Animator>();
         animator.Rig = Rig.Find(model);
+        animator.States = AnimatorStates.Set;
 
         var splash = scene.Create("Balloon Splash", root.Transform);
         splash.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);

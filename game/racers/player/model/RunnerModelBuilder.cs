@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuorvelGames;
 using Relay.Platform.Animation;
 using Relay.Platform.Core;
 using Relay.Platform.Rendering;
@@ -53,6 +54,7 @@ public static class RunnerModelBuilder
 
         var animator = root.AddComponent<Animator>();
         animator.Rig = Rig.Find(root.Transform);
+        animator.States = AnimatorStates.Set;
         var exits = root.AddComponent<RunnerAnimatorExits>();
         exits.animator = animator;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 
-namespace Relay.Platform.Animation;
+using Relay.Platform.Animation;
+
+namespace QuorvelGames;
 
 /// <summary>
-/// Pose functions of the character states. Angles are Euler degrees in each bone's rest axes: about x a
+/// Pose functions of the runner states. Angles are Euler degrees in each bone's rest axes: about x a
 /// positive turn tips a bone's top forward (so a hanging arm or leg swings back and a negative turn
 /// brings it forward); about z a positive turn moves a hanging limb towards +x (out for the right
 /// side, in for the left). Offsets are in units of the parent's space.
