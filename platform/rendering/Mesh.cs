@@ -119,6 +119,22 @@ public sealed class Mesh
 
     private Mesh? _farDetail;
 
+    /// <summary>
+    /// Pixels across its radius at or under which <see cref="FarDetail"/> is drawn instead (each coarser copy
+    /// after it at half that again). A mesh whose fine detail is small against its size (a long tile with
+    /// thin rounded rims) can hand over sooner.
+    /// </summary>
+    public float FarDetailPixels
+    {
+        get => _farDetailPixels;
+        set => _farDetailPixels = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"Mesh '{Name}': the far copy's size in pixels must be a positive number.");
+    }
+
+    private float _farDetailPixels = DefaultFarDetailPixels;
+
+    /// <summary>Pixels across the radius at or under which a mesh's first far copy is drawn, unless the mesh says otherwise.</summary>
+    public const float DefaultFarDetailPixels = 20f;
+
     /// <summary>Backend's slot for this mesh's GPU copy; -1 until first drawn.</summary>
     internal int DrawSlot = -1;
 

@@ -40,9 +40,16 @@ public sealed class MeshBuilder
         var finer = mesh;
         for (var detail = 0.5f; detail >= 0.25f; detail *= 0.5f)
         {
-            // A copy that saves little is not worth a second upload and the switch between them.
+            // A copy that saves little is not worth a second upload and the switch between them. Under ten
+            // pixels across its radius a round part reads as round with four sides, so the last copy may go
+            // below the parts' usual fewest segments when those leave little to save.
             var far = recipe(new MeshBuilder { Detail = detail });
-            if (far.TriangleCount * 4 > finer.TriangleCount * 3)
+            if (SavesLittle(far, finer) && detail < 0.5f)
+            {
+                far = recipe(new MeshBuilder { Detail = detail, LeastSegments = FewestFarSegments });
+            }
+
+            if (SavesLittle(far, finer))
             {
                 break;
             }
@@ -54,9 +61,20 @@ public sealed class MeshBuilder
         return mesh;
     }
 
-    /// <summary>Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never fewer than <paramref name="least"/>.</summary>
+    /// <summary>The fewest segments a round part keeps in a mesh's last far copy.</summary>
+    public const int FewestFarSegments = 4;
+
+    /// <summary>
+    /// When set, round parts go down to this many segments at reduced detail even where they normally keep
+    /// more (see <see cref="Segments"/>).
+    /// </summary>
+    public int LeastSegments { get; init; } = int.MaxValue;
+
+    /// <summary>Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never fewer than <paramref name="least"/> (or <see cref="LeastSegments"/> when that is fewer).</summary>
     public int Segments(int count, int least) =>
-        Detail >= 1f ? count : Math.Max(Math.Min(count, least), (int)MathF.Round(count * Detail));
+        Detail >= 1f ? count : Math.Max(Math.Min(count, Math.Min(least, LeastSegments)), (int)MathF.Round(count * Detail));
+
+    private static bool SavesLittle(Mesh far, Mesh finer) => far.TriangleCount * 4 > finer.TriangleCount * 3;
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {
@@ -129,7 +147,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a mesh's geometry moved by <paramref name="transform"/>, tinted by <see cref="CurrentColor"/>.</summary>
     public void Append(Mesh mesh, Matrix4x4 transform)
     {
-        if (Detail < 1f && mesh.FarDetail is { } far)
+        // Each halving of the detail takes the appended mesh's next coarser copy, while it has one.
+        for (var detail = 0.5f; Detail <= detail && mesh.FarDetail is { } far; detail *= 0.5f)
         {
             mesh = far;
         }
