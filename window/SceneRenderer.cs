@@ -112,14 +112,11 @@ internal sealed class SceneRenderer : IDisposable
 
             // A skinned mesh's sphere is doubled for its bent shape; its detail is chosen by the mesh itself.
             // Fog fades what a coarser copy changes as much as the mesh itself, so its nearest point's
-            // visibility scales the detail. Each coarser copy halves the detail, so it waits until the mesh
-            // is half as large again.
+            // visibility scales the detail. Each copy says how small the mesh must be for the next.
             var detailPixels = (skinned != null ? pixels * 0.5f : pixels) * (fogged ? Shading.FogVisibility(world.FogMode, world.FogStart, world.FogEnd, world.FogDensity, depth - radius) : 1f);
-            var limit = mesh.FarDetailPixels * depth;
-            while (mesh.FarDetail is { } coarse && detailPixels <= limit)
+            while (mesh.FarDetail is { } coarse && detailPixels <= mesh.FarDetailPixels * depth)
             {
                 mesh = coarse;
-                limit *= 0.5f;
             }
 
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);

@@ -54,12 +54,17 @@ public sealed class MeshBuilder
                 break;
             }
 
+            // Each copy is half as fine as the one before: it waits until the mesh is half as large again.
             finer.FarDetail = far;
+            far.FarDetailPixels = finer.FarDetailPixels * 0.5f;
             finer = far;
         }
 
         return mesh;
     }
+
+    /// <summary>Pixels across its radius up to which an outline of <paramref name="segments"/> straight sides stays within a pixel of round.</summary>
+    public static float OutlinePixels(int segments) => 1f / (1f - MathF.Cos(MathF.PI / Math.Max(3, segments)));
 
     /// <summary>The fewest segments a round part keeps in a mesh's last far copy.</summary>
     public const int FewestFarSegments = 4;
