@@ -27,7 +27,7 @@ public sealed class DrawnSetTests
         var hidden = RenderScene.Box(scene, new Vector3(0f, 0f, 130f), Color.Red, 20f);
         var dot = RenderScene.Box(scene, new Vector3(0f, 0f, 95f), Color.Red, 0.05f);
         var far = Sphere(scene, new Vector3(3f, 0f, 30f));
-        var farther = Sphere(scene, new Vector3(3f, 0f, 60f));
+        var farther = Sphere(scene, new Vector3(3f, 0f, 45f));
         var balloon = scene.Create("far balloon").AddComponent<SkinnedMeshRenderer>();
         balloon.Transform.Position = new Vector3(-3f, 0f, 50f);
         balloon.SharedMesh = BalloonMesh.Create();
@@ -46,8 +46,8 @@ public sealed class DrawnSetTests
         Assert.DoesNotContain(hidden, renderers);
         Assert.DoesNotContain(dot, renderers);
 
-        // About 14 and 7 pixels across their radius, and less in the fog: the half and the quarter copy. A bent
-        // balloon bends its copy.
+        // About 14 and 9 pixels across their radius, less in the fog (12 and 6): the half and the quarter copy.
+        // A bent balloon bends its copy.
         Assert.Same(MeshLibrary.Sphere.FarDetail, drawn.Find(d => d.Renderer == far).Mesh);
         Assert.Same(MeshLibrary.Sphere.FarDetail!.FarDetail, drawn.Find(d => d.Renderer == farther).Mesh);
         Assert.Same(balloon.SharedMesh.FarDetail, drawn.Find(d => d.Renderer == balloon).Mesh);

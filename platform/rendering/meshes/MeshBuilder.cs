@@ -30,26 +30,28 @@ public sealed class MeshBuilder
     public int VertexCount => _positions.Count;
 
     /// <summary>
-    /// Runs <paramref name="recipe"/> in full, then at half and a quarter detail: each coarser mesh is the far
-    /// copy of the one before (drawn while it covers few pixels). The recipe builds the whole mesh, blend
-    /// shapes included, from the builder it is given, so every copy has the same sub-meshes and shapes.
+    /// Runs <paramref name="recipe"/> in full, then at half, a quarter and an eighth of the detail: each coarser
+    /// mesh is the far copy of the one before (drawn while it covers few pixels). The recipe builds the whole
+    /// mesh, blend shapes included, from the builder it is given, so every copy has the same sub-meshes and
+    /// shapes.
     /// </summary>
     public static Mesh WithFarCopy(Func<MeshBuilder, Mesh> recipe)
     {
         var mesh = recipe(new MeshBuilder());
         var finer = mesh;
-        for (var detail = 0.5f; detail >= 0.25f; detail *= 0.5f)
+        for (var detail = 0.5f; detail >= 0.125f; detail *= 0.5f)
         {
-            // A copy that saves little is not worth a second upload and the switch between them. Under ten
-            // pixels across its radius a round part reads as round with four sides, so the last copy may go
-            // below the parts' usual fewest segments when those leave little to save.
-            var far = recipe(new MeshBuilder { Detail = detail });
-            if (SavesLittle(far, finer) && detail < 0.5f)
+            // A copy that saves little is not worth a second upload and the switch between them. The quarter
+            // copy keeps a quarter of the segments even below the parts' usual fewest when those leave little
+            // to save; the last, under five pixels across the radius, is four-sided round parts, within one
+            // and a half pixels of round.
+            var far = detail < 0.25f ? recipe(new MeshBuilder { Detail = detail, LeastSegments = FewestFarSegments }) : recipe(new MeshBuilder { Detail = detail });
+            if (SavesLittle(far, finer) && detail == 0.25f)
             {
                 far = recipe(new MeshBuilder { Detail = detail, LeastSegments = FewestFarSegments });
             }
 
-            if (SavesLittle(far, finer))
+            if (SavesLittle(far, finer) || Volume(far) < Volume(mesh) * 0.5f)
             {
                 break;
             }
@@ -80,6 +82,20 @@ public sealed class MeshBuilder
         Detail >= 1f ? count : Math.Max(Math.Min(count, Math.Min(least, LeastSegments)), (int)MathF.Round(count * Detail));
 
     private static bool SavesLittle(Mesh far, Mesh finer) => far.TriangleCount * 4 > finer.TriangleCount * 3;
+
+    /// <summary>Enclosed volume of a closed mesh (its triangles' signed volumes about the origin); a coarse copy that loses half of it is another shape.</summary>
+    private static float Volume(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var indices = mesh.Indices;
+        var sum = 0f;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            sum += Vector3.Dot(v[indices[i]], Vector3.Cross(v[indices[i + 1]], v[indices[i + 2]]));
+        }
+
+        return MathF.Abs(sum) / 6f;
+    }
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {
