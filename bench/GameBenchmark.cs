@@ -132,14 +132,25 @@ internal static class GameBenchmark
         var levels = session.Refs.LevelManager;
         var built = false;
         var start = GC.GetTotalAllocatedBytes(true);
+        int probeJit = 0, probeSlow = 0; double probeJitMs = 0, probeMs = 0, probeSlowMs = 0;
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
             var root = levels.lastCreatedLevelRoot;
             var bytes = GC.GetTotalAllocatedBytes(true);
+            var jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            var jt0 = System.Runtime.JitInfo.GetCompilationTime(true);
             var t = Stopwatch.GetTimestamp();
             session.Step();
             var ticks = Stopwatch.GetTimestamp() - t;
+            var jn = System.Runtime.JitInfo.GetCompiledMethodCount(true) - jit0;
+            var jms = (System.Runtime.JitInfo.GetCompilationTime(true) - jt0).TotalMilliseconds;
+            var fms = ticks * 1000.0 / Stopwatch.Frequency;
+            probeJit += (int)jn; probeJitMs += jms; probeMs += fms; if (fms > 0.2) { probeSlow++; probeSlowMs += fms; }
+            if (Environment.GetEnvironmentVariable("PROBE") == "2" && fms > 0.1)
+            {
+                Console.WriteLine(string.Format(Inv, "    PROBE frame {0}: {1:F3} ms, main-thread jit {2} methods {3:F3} ms ({4})", session.Frames, fms, jn, jms, Phase(session, racing, false)));
+            }
             var used = GC.GetTotalAllocatedBytes(true) - bytes;
             figures.Ticks += ticks;
             figures.Bytes += used;
@@ -165,6 +176,11 @@ internal static class GameBenchmark
                 figures.RaceBytes += used;
                 figures.RaceFrames++;
             }
+        }
+
+        if (Environment.GetEnvironmentVariable("PROBE") != null)
+        {
+            Console.WriteLine(string.Format(Inv, "  PROBE {0} frames {1:F2} ms; main-thread jit {2} methods {3:F2} ms; {4} frames over 0.2 ms: {5:F2} ms", figures.Frames, probeMs, probeJit, probeJitMs, probeSlow, probeSlowMs));
         }
 
         // The writer thread may have worked between two frames: whatever it still had to do counts too.
