@@ -60,21 +60,31 @@ internal static class GameBenchmark
 
     private static void Headless(GameContent content, int races)
     {
-        // The first race of the process pays for compiling the game's code; three races in all warm it up,
-        // since the runtime optimises the hot paths only after they have run for a while. Every frame counts:
-        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too
-        // (queuing every event to a file of its own, as the game does).
+        // The first race of the process would pay for compiling the game's code, loading its types and making
+        // its caches: a session, as the game at load, first plays a rehearsal race on a scene of its own, and
+        // brings its own scene and first level to life before its first frame. Both are load time, shown apart;
+        // the first race counts every frame from the session's first to its end screen. Three races in all warm
+        // the runtime up, since it optimises the hot paths only after they have run for a while. Every frame
+        // counts: start screen, build, race, end screen; the bytes are the whole process's, the analytics writer
+        // too (queuing every event to a file of its own, as the game does).
         var queue = Directory.CreateTempSubdirectory("relay-bench-");
         Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
         var session = new PlaySession(content, seed: 21);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var first = Races(session, 1);
+        compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+        compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling;
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
         Tessaly.Shutdown();
         queue.Delete(recursive: true);
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
-        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
+        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x); {1} methods compiled on the game thread in it ({2:F1} ms)",
+            first.Speed, compiled, compiling.TotalMilliseconds));
+        Console.WriteLine(string.Format(Inv, "  load time before the session's first frame: rehearsal race {0:F0} ms (once a process), the session's scene built and brought to life with its first level {1:F0} ms",
+            FirstRaceRehearsal.Milliseconds ?? 0, session.StartMilliseconds));
         Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
             (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)(measured.Bytes - measured.BuildBytes) / Math.Max(1, measured.Frames - measured.BuildFrames),
             measured.Frames - measured.BuildFrames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), measured.BuildFrames,
@@ -132,25 +142,14 @@ internal static class GameBenchmark
         var levels = session.Refs.LevelManager;
         var built = false;
         var start = GC.GetTotalAllocatedBytes(true);
-        int probeJit = 0, probeSlow = 0; double probeJitMs = 0, probeMs = 0, probeSlowMs = 0;
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
             var root = levels.lastCreatedLevelRoot;
             var bytes = GC.GetTotalAllocatedBytes(true);
-            var jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
-            var jt0 = System.Runtime.JitInfo.GetCompilationTime(true);
             var t = Stopwatch.GetTimestamp();
             session.Step();
             var ticks = Stopwatch.GetTimestamp() - t;
-            var jn = System.Runtime.JitInfo.GetCompiledMethodCount(true) - jit0;
-            var jms = (System.Runtime.JitInfo.GetCompilationTime(true) - jt0).TotalMilliseconds;
-            var fms = ticks * 1000.0 / Stopwatch.Frequency;
-            probeJit += (int)jn; probeJitMs += jms; probeMs += fms; if (fms > 0.2) { probeSlow++; probeSlowMs += fms; }
-            if (Environment.GetEnvironmentVariable("PROBE") == "2" && fms > 0.1)
-            {
-                Console.WriteLine(string.Format(Inv, "    PROBE frame {0}: {1:F3} ms, main-thread jit {2} methods {3:F3} ms ({4})", session.Frames, fms, jn, jms, Phase(session, racing, false)));
-            }
             var used = GC.GetTotalAllocatedBytes(true) - bytes;
             figures.Ticks += ticks;
             figures.Bytes += used;
@@ -176,11 +175,6 @@ internal static class GameBenchmark
                 figures.RaceBytes += used;
                 figures.RaceFrames++;
             }
-        }
-
-        if (Environment.GetEnvironmentVariable("PROBE") != null)
-        {
-            Console.WriteLine(string.Format(Inv, "  PROBE {0} frames {1:F2} ms; main-thread jit {2} methods {3:F2} ms; {4} frames over 0.2 ms: {5:F2} ms", figures.Frames, probeMs, probeJit, probeJitMs, probeSlow, probeSlowMs));
         }
 
         // The writer thread may have worked between two frames: whatever it still had to do counts too.

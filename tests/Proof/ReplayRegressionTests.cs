@@ -14,6 +14,7 @@ public class ReplayRegressionTests
         InFirstFrame,
         BeforeFirstFrame,
         BeforeFirstFrameOnAnotherThread,
+        BeforeFirstFrameAfterARehearsal,
     }
 
     public static TheoryData<string, BringToLife> Recordings()
@@ -39,11 +40,16 @@ public class ReplayRegressionTests
         using var analytics = Tessaly.Record();
         try
         {
+            if (when == BringToLife.BeforeFirstFrameAfterARehearsal)
+            {
+                FirstRaceRehearsal.Run(ShippedContent.Load(), drawn: true);
+            }
+
             var scene = new Scene(recording.Seed) { Settings = new MemorySettingsStore() };
             var refs = GameScene.Build(scene, ShippedContent.Load());
             var digest = refs.GameManager.Object.AddComponent<RunDigest>();
             scene.SetInputSource(new ReplayInput(recording));
-            if (when == BringToLife.BeforeFirstFrame)
+            if (when is BringToLife.BeforeFirstFrame or BringToLife.BeforeFirstFrameAfterARehearsal)
             {
                 scene.Begin();
             }
