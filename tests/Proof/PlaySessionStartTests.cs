@@ -22,4 +22,18 @@ public class PlaySessionStartTests
         Assert.True(session.PlayRaces(1, maxFrames: 60 * 200));
         Assert.Equal(0, session.Scene.FaultCount);
     }
+
+    [Fact]
+    public void A_rehearsal_race_leaves_no_analytics_behind()
+    {
+        RemoteConfig.GetInstance().Reset();
+        using var analytics = Tessaly.Record();
+        FirstRaceRehearsal.Run(ShippedContent.Load(), drawn: true);
+        Assert.Empty(analytics.Events);
+
+        // The game that follows is heard as usual.
+        var session = new PlaySession(ShippedContent.Load(), seed: 5);
+        Assert.True(session.PlayRaces(1, maxFrames: 60 * 200));
+        Assert.Contains(analytics.Events, e => e.Kind == AnalyticsKind.LevelStarted);
+    }
 }
