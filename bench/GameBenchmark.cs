@@ -85,7 +85,7 @@ internal static class GameBenchmark
             first.Speed, compiled, compiling.TotalMilliseconds));
         Console.WriteLine(string.Format(Inv, "  load time before the session's first frame: rehearsal race {0:F0} ms (once a process), the session's scene built and brought to life with its first level {1:F0} ms",
             FirstRaceRehearsal.Milliseconds ?? 0, session.StartMilliseconds));
-        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
+        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (the game's thread; target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
             (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)(measured.Bytes - measured.BuildBytes) / Math.Max(1, measured.Frames - measured.BuildFrames),
             measured.Frames - measured.BuildFrames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), measured.BuildFrames,
             measured.BuildBytes / 1024.0 / Math.Max(1, measured.BuildFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
@@ -133,7 +133,7 @@ internal static class GameBenchmark
         }
     }
 
-    /// <summary>Plays <paramref name="races"/> whole races, timing and weighing every frame, and the race frames apart.</summary>
+    /// <summary>Plays <paramref name="races"/> whole races, timing every frame and weighing its bytes, and the race frames apart.</summary>
     private static RaceFigures Races(PlaySession session, int races)
     {
         var figures = default(RaceFigures);
@@ -141,16 +141,19 @@ internal static class GameBenchmark
         var budget = session.Frames + (races * 60 * 200);
         var levels = session.Refs.LevelManager;
         var built = false;
+        // Each frame weighs the game thread's bytes, which is cheap; the whole process's are weighed once, over all
+        // the frames, so what the analytics writer allocates counts in the totals. (Weighing the whole process at
+        // every frame makes the runtime interrupt every thread, which cost the timed frames a tenth of their speed.)
         var start = GC.GetTotalAllocatedBytes(true);
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
             var root = levels.lastCreatedLevelRoot;
-            var bytes = GC.GetTotalAllocatedBytes(true);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             session.Step();
             var ticks = Stopwatch.GetTimestamp() - t;
-            var used = GC.GetTotalAllocatedBytes(true) - bytes;
+            var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
             figures.Ticks += ticks;
             figures.Bytes += used;
             figures.Frames++;
