@@ -165,12 +165,6 @@ void StartPublisher()
     var content = loaded.Content!;
     log.Info(StartLine.Of(content, loaded.UserLevelCount, userLevels, dataFolder));
     StartPublisher();
-    if (windowed)
-    {
-        // Beside the window's opening: the player's first race then runs as fast as the later ones.
-        FirstRaceRehearsal.EnsureDone(content, drawn: true);
-    }
-
     var scene = new Scene(seed, log)
     {
         Settings = isolated ? new MemorySettingsStore()

@@ -61,8 +61,8 @@ internal static class GameBenchmark
     private static void Headless(GameContent content, int races)
     {
         // The first race of the process would pay for compiling the game's code, loading its types and making
-        // its caches: a session, as the game at load, first plays a rehearsal race on a scene of its own, and
-        // brings its own scene and first level to life before its first frame. Both are load time, shown apart;
+        // its caches: the process's first session first plays a rehearsal race on a scene of its own, and each
+        // session brings its own scene and first level to life before its first frame. Both are load time, shown apart;
         // the first race counts every frame from the session's first to its end screen. Three races in all warm
         // the runtime up, since it optimises the hot paths only after they have run for a while. Every frame
         // counts: start screen, build, race, end screen; the bytes are the whole process's, the analytics writer

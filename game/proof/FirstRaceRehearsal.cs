@@ -7,9 +7,9 @@ namespace QuorvelGames;
 
 /// <summary>
 /// One race played by the bot on a scene of its own, thrown away after. The first race of a process otherwise pays
-/// for everything a race runs the first time (compiling generic code, loading types, making lazy caches): done at
-/// load, beside the window's opening, the player's first race runs as fast as the later ones. Nothing of it is
-/// kept: its analytics are muted, its progress is in memory, its log goes nowhere, and the process-wide
+/// for everything a race runs the first time (compiling generic code, loading types, making lazy caches): played
+/// when a process's first session starts, the session's first race runs as fast as the later ones. Nothing of it
+/// is kept: its analytics are muted, its progress is in memory, its log goes nowhere, and the process-wide
 /// advertisement state it may have touched is made fresh again.
 /// </summary>
 public static class FirstRaceRehearsal
@@ -23,25 +23,22 @@ public static class FirstRaceRehearsal
     public static double? Milliseconds { get; private set; }
 
     /// <summary>Plays the rehearsal unless the process already did (the real game must not be built yet).</summary>
-    public static void EnsureDone(GameContent content, bool drawn)
+    public static void EnsureDone(GameContent content)
     {
         lock (Gate)
         {
-            Milliseconds ??= Run(content, drawn);
+            Milliseconds ??= Run(content);
         }
     }
 
-    /// <summary>
-    /// Plays one rehearsal race to its end screen and returns the milliseconds it took. <paramref name="drawn"/>:
-    /// the game that follows is drawn, so the looks only drawing reads are worked out too.
-    /// </summary>
-    public static double Run(GameContent content, bool drawn)
+    /// <summary>Plays one rehearsal race, drawn by nobody, to its end screen and returns the milliseconds it took.</summary>
+    public static double Run(GameContent content)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var previous = Scene.Current;
         using (Tessaly.Mute())
         {
-            var scene = new Scene(Seed, new Log()) { Settings = new MemorySettingsStore(), DrawsNothing = !drawn };
+            var scene = new Scene(Seed, new Log()) { Settings = new MemorySettingsStore(), DrawsNothing = true };
             var refs = GameScene.Build(scene, content);
             scene.SetInputSource(new AutoplayBot(refs, Seed, skill: 80));
             scene.Begin();

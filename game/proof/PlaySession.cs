@@ -14,8 +14,8 @@ public sealed class PlaySession
 {
     public PlaySession(GameContent content, ulong seed, int skill = 80, ISettingsStore? settings = null, Log? log = null)
     {
-        // As the game does at load, once a process: the session's first race is then an ordinary one.
-        FirstRaceRehearsal.EnsureDone(content, drawn: false);
+        // Once a process, before the session's scene is made: the session's first race is then an ordinary one.
+        FirstRaceRehearsal.EnsureDone(content);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // Played without a window: nothing is drawn, so looks are not worked out.

@@ -28,7 +28,7 @@ public class PlaySessionStartTests
     {
         RemoteConfig.GetInstance().Reset();
         using var analytics = Tessaly.Record();
-        FirstRaceRehearsal.Run(ShippedContent.Load(), drawn: true);
+        FirstRaceRehearsal.Run(ShippedContent.Load());
         Assert.Empty(analytics.Events);
 
         // The game that follows is heard as usual.

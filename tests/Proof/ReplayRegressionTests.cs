@@ -42,7 +42,7 @@ public class ReplayRegressionTests
         {
             if (when == BringToLife.BeforeFirstFrameAfterARehearsal)
             {
-                FirstRaceRehearsal.Run(ShippedContent.Load(), drawn: true);
+                FirstRaceRehearsal.Run(ShippedContent.Load());
             }
 
             var scene = new Scene(recording.Seed) { Settings = new MemorySettingsStore() };
