@@ -37,9 +37,6 @@ public abstract class Component
     internal RosterSlots RosterSlots;
     internal int UpdateOrder;
 
-    /// <summary>Place in the one live list its kind joins (renderers, cameras, texts, lights, effects), or -1.</summary>
-    internal int LiveSlot = -1;
-
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Object => Host ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

@@ -8,7 +8,7 @@ namespace Relay.Platform.Core;
 /// (a kind joins one list), so joining and leaving touch only the member and the array, never a table
 /// as large as the scene.
 /// </summary>
-public sealed class LiveList<T> where T : Component
+public sealed class LiveList<T> where T : LiveComponent
 {
     private T?[] _items = new T?[16];
 

@@ -4,7 +4,7 @@ namespace Relay.Tests.Rendering;
 
 public class LiveListTests
 {
-    private sealed class Member(string name) : Component
+    private sealed class Member(string name) : LiveComponent
     {
         public override string ToString() => name;
     }
