@@ -237,6 +237,10 @@ internal static class GameBenchmark
 
         Console.WriteLine("  a rebuild's time per scene object of the level, by length: " + byLength);
 
+        // Before any other session: a session's catalogue is the loaded one while it is the newest, and a
+        // platform built with another session's templates copies its blocks instead of borrowing them.
+        Console.WriteLine("  where a rebuild's time goes (medians, then per scene object): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
+
         // The first build of each length, in a session of its own whose pools grow with it: shipped lengths
         // reuse the copies made at start-up, longer ones make their own, so the time per object rises
         // towards the cost of a new copy and is linear once most copies are new.
@@ -252,8 +256,6 @@ internal static class GameBenchmark
         }
 
         Console.WriteLine("  a first build in a fresh session, by length (whole, then per scene object): " + firstByLength);
-        Console.WriteLine("  where a rebuild's time goes (medians): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
-        TimeBuilds(session, largest, 1);
     }
 
     /// <summary>
@@ -286,7 +288,9 @@ internal static class GameBenchmark
         }
 
         levels.Scene.MeasuresTimings = measured;
-        return string.Format(Inv, "clear {0:F2} ms, set {1:F2} ms, frame update {2:F2} ms, physics {3:F2} ms", Median(clear), Median(set), Median(update), Median(physics));
+        var us = 1000.0 / SceneObjects(levels.lastCreatedLevelRoot!);
+        return string.Format(Inv, "clear {0:F2} ms ({1:F2} us), set {2:F2} ms ({3:F2} us), frame update {4:F2} ms ({5:F2} us), physics {6:F2} ms ({7:F2} us)",
+            Median(clear), Median(clear) * us, Median(set), Median(set) * us, Median(update), Median(update) * us, Median(physics), Median(physics) * us);
     }
 
     private static int SceneObjects(Relay.Platform.Core.SceneObject obj)
