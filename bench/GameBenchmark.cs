@@ -60,22 +60,32 @@ internal static class GameBenchmark
 
     private static void Headless(GameContent content, int races)
     {
-        // The first race of the process pays for compiling the game's code; three races in all warm it up,
-        // since the runtime optimises the hot paths only after they have run for a while. Every frame counts:
-        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too
-        // (queuing every event to a file of its own, as the game does).
+        // The first race of the process would pay for compiling the game's code, loading its types and making
+        // its caches: the process's first session first plays a rehearsal race on a scene of its own, and each
+        // session brings its own scene and first level to life before its first frame. Both are load time, shown apart;
+        // the first race counts every frame from the session's first to its end screen. Three races in all warm
+        // the runtime up, since it optimises the hot paths only after they have run for a while. Every frame
+        // counts: start screen, build, race, end screen; the bytes are the whole process's, the analytics writer
+        // too (queuing every event to a file of its own, as the game does).
         var queue = Directory.CreateTempSubdirectory("relay-bench-");
         Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
         var session = new PlaySession(content, seed: 21);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var first = Races(session, 1);
+        compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+        compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling;
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
         Tessaly.Shutdown();
         queue.Delete(recursive: true);
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
-        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
-        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
+        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x); {1} methods compiled on the game thread in it ({2:F1} ms)",
+            first.Speed, compiled, compiling.TotalMilliseconds));
+        Console.WriteLine(string.Format(Inv, "  load time before the session's first frame: rehearsal race {0:F0} ms (once a process), the session's scene built and brought to life with its first level {1:F0} ms",
+            FirstRaceRehearsal.Milliseconds ?? 0, session.StartMilliseconds));
+        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (the game's thread; target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
             (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)(measured.Bytes - measured.BuildBytes) / Math.Max(1, measured.Frames - measured.BuildFrames),
             measured.Frames - measured.BuildFrames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), measured.BuildFrames,
             measured.BuildBytes / 1024.0 / Math.Max(1, measured.BuildFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
@@ -123,7 +133,7 @@ internal static class GameBenchmark
         }
     }
 
-    /// <summary>Plays <paramref name="races"/> whole races, timing and weighing every frame, and the race frames apart.</summary>
+    /// <summary>Plays <paramref name="races"/> whole races, timing every frame and weighing its bytes, and the race frames apart.</summary>
     private static RaceFigures Races(PlaySession session, int races)
     {
         var figures = default(RaceFigures);
@@ -131,16 +141,19 @@ internal static class GameBenchmark
         var budget = session.Frames + (races * 60 * 200);
         var levels = session.Refs.LevelManager;
         var built = false;
+        // Each frame weighs the game thread's bytes, which is cheap; the whole process's are weighed once, over all
+        // the frames, so what the analytics writer allocates counts in the totals. (Weighing the whole process at
+        // every frame makes the runtime interrupt every thread, which cost the timed frames a tenth of their speed.)
         var start = GC.GetTotalAllocatedBytes(true);
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
             var root = levels.lastCreatedLevelRoot;
-            var bytes = GC.GetTotalAllocatedBytes(true);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             session.Step();
             var ticks = Stopwatch.GetTimestamp() - t;
-            var used = GC.GetTotalAllocatedBytes(true) - bytes;
+            var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
             figures.Ticks += ticks;
             figures.Bytes += used;
             figures.Frames++;
