@@ -81,8 +81,9 @@ internal static class GameBenchmark
         queue.Delete(recursive: true);
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
-        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x); {1} methods compiled on the game thread in it ({2:F1} ms)",
+        Console.WriteLine(string.Format(Inv, "  first race of the process, whole, after the rehearsal: {0:F0} x real time (target 1,000 x); {1} methods compiled on the game thread in it ({2:F1} ms)",
             first.Speed, compiled, compiling.TotalMilliseconds));
+        ColdFirstRaces(5);
         Console.WriteLine(string.Format(Inv, "  load time before the session's first frame: rehearsal race {0:F0} ms (once a process), the session's scene built and brought to life with its first level {1:F0} ms",
             FirstRaceRehearsal.Milliseconds ?? 0, session.StartMilliseconds));
         Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (the game's thread; target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
@@ -90,6 +91,71 @@ internal static class GameBenchmark
             measured.Frames - measured.BuildFrames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), measured.BuildFrames,
             measured.BuildBytes / 1024.0 / Math.Max(1, measured.BuildFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
         Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
+    }
+
+    private const string ColdFirstRaceCommand = "cold-first-race";
+    private const string ColdFirstRacePrefix = "cold first race x ";
+
+    public static bool IsColdFirstRaceCommand(string name) => name == ColdFirstRaceCommand;
+
+    /// <summary>
+    /// The first race of a process that does not rehearse (as the window does not): a child process per round,
+    /// since only a fresh process has code, types and caches still unused.
+    /// </summary>
+    private static void ColdFirstRaces(int rounds)
+    {
+        var self = Environment.ProcessPath;
+        var speeds = new List<double>();
+        for (var i = 0; self != null && i < rounds; i++)
+        {
+            var start = new ProcessStartInfo(self);
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            {
+                start.ArgumentList.Add(typeof(GameBenchmark).Assembly.Location);
+            }
+
+            start.ArgumentList.Add(ColdFirstRaceCommand);
+            var run = ChildRun.Of(start, TimeSpan.FromMinutes(1), out _);
+            foreach (var line in run?.Output.Split('\n') ?? [])
+            {
+                if (line.StartsWith(ColdFirstRacePrefix, StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(ColdFirstRacePrefix.Length), NumberStyles.Float, Inv, out var speed))
+                {
+                    speeds.Add(speed);
+                }
+            }
+        }
+
+        if (speeds.Count == 0)
+        {
+            Console.WriteLine("  first race of a process without the rehearsal: no child run reported");
+            return;
+        }
+
+        speeds.Sort();
+        Console.WriteLine(string.Format(Inv, "  first race of a process without the rehearsal (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x)",
+            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1]));
+    }
+
+    /// <summary>The child of <see cref="ColdFirstRaces"/>: one session, not rehearsed, and its first whole race.</summary>
+    public static int ColdFirstRace()
+    {
+        RemoteConfig.GetInstance().Reset();
+        var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
+        if (!loaded.Ok)
+        {
+            Console.Error.WriteLine(loaded.Error);
+            return 1;
+        }
+
+        var queue = Directory.CreateTempSubdirectory("relay-bench-");
+        Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
+        var session = new PlaySession(loaded.Content!, seed: 21, rehearse: false);
+        var first = Races(session, 1);
+        Tessaly.Shutdown();
+        queue.Delete(recursive: true);
+        Console.WriteLine(ColdFirstRacePrefix + first.Speed.ToString("F1", Inv));
+        return 0;
     }
 
     /// <summary>

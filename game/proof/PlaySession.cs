@@ -12,10 +12,17 @@ namespace QuorvelGames;
 /// </summary>
 public sealed class PlaySession
 {
-    public PlaySession(GameContent content, ulong seed, int skill = 80, ISettingsStore? settings = null, Log? log = null)
+    /// <param name="rehearse">
+    /// Once a process, before the session's scene is made, a race of its own is played and thrown away, so the
+    /// session's first race is an ordinary one; off, the first race pays for every first use itself.
+    /// </param>
+    public PlaySession(GameContent content, ulong seed, int skill = 80, ISettingsStore? settings = null, Log? log = null, bool rehearse = true)
     {
-        // Once a process, before the session's scene is made: the session's first race is then an ordinary one.
-        FirstRaceRehearsal.EnsureDone(content);
+        if (rehearse)
+        {
+            FirstRaceRehearsal.EnsureDone(content);
+        }
+
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // Played without a window: nothing is drawn, so looks are not worked out.
