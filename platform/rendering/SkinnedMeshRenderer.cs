@@ -13,6 +13,11 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     private Mesh? _mesh;
     private float[] _weights = Array.Empty<float>();
 
+    // The weights of the mesh assigned before, reused when a pooled copy switches back to it (a balloon
+    // station's look and its squashing shape take turns every level build).
+    [NotCopied]
+    private float[]? _otherWeights;
+
     [NotCopied]
     private Vector3[]? _deformedVertices;
 
@@ -38,7 +43,15 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             var count = value?.BlendShapeCount ?? 0;
             if (_weights.Length != count)
             {
-                Array.Resize(ref _weights, count);
+                var next = count == 0 ? Array.Empty<float>() : _otherWeights is { } other && other.Length == count ? other : new float[count];
+                Array.Clear(next);
+                Array.Copy(_weights, next, Math.Min(_weights.Length, count));
+                if (_weights.Length > 0)
+                {
+                    _otherWeights = _weights;
+                }
+
+                _weights = next;
             }
 
             DeformVersion++;
