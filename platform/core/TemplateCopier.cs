@@ -126,6 +126,7 @@ internal static class TemplateCopier
             foreach (var (from, to) in scratch.Pairs)
             {
                 CopyFields(from, to, map);
+                to.Copied();
             }
         }
         finally

@@ -54,6 +54,7 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
                 _weights = next;
             }
 
+            MakeDeformArrays();
             DeformVersion++;
         }
     }
@@ -64,8 +65,19 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     {
         base.OnEnable();
 
-        // The deformed shape's arrays are made as the renderer comes to life (while the scene is built), not
-        // when a window first draws it bent (while the scene runs).
+        MakeDeformArrays();
+    }
+
+    // A copy comes without the deformed shape's arrays (they are not copied): a pool's copies make them as
+    // they are made, not when a level build first switches them on.
+    internal override void Copied() => MakeDeformArrays();
+
+    /// <summary>
+    /// The deformed shape's arrays, made with the mesh (while the scene is built), not when a window first
+    /// draws the renderer bent (while the scene runs).
+    /// </summary>
+    private void MakeDeformArrays()
+    {
         var count = _mesh is { BlendShapeCount: > 0 } mesh ? mesh.VertexCount : 0;
         if (count > 0 && (_deformedVertices == null || _deformedVertices.Length != count))
         {
