@@ -24,6 +24,13 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     [NotCopied]
     private Vector3[]? _deformedNormals;
 
+    // Those of the other mesh a pooled copy takes turns with (a balloon's look and its squashing shape).
+    [NotCopied]
+    private Vector3[]? _otherVertices;
+
+    [NotCopied]
+    private Vector3[]? _otherNormals;
+
     [NotCopied]
     private int _cachedVersion = -1;
 
@@ -81,8 +88,15 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
         var count = _mesh is { BlendShapeCount: > 0 } mesh ? mesh.VertexCount : 0;
         if (count > 0 && (_deformedVertices == null || _deformedVertices.Length != count))
         {
-            _deformedVertices = new Vector3[count];
-            _deformedNormals = new Vector3[count];
+            var vertices = _otherVertices is { } v && v.Length == count ? v : new Vector3[count];
+            var normals = _otherNormals is { } n && n.Length == count ? n : new Vector3[count];
+            _otherVertices = _deformedVertices;
+            _otherNormals = _deformedNormals;
+            _deformedVertices = vertices;
+            _deformedNormals = normals;
+
+            // Whatever the arrays held belongs to another mesh.
+            _cachedVersion = -1;
         }
     }
 

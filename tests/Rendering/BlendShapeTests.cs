@@ -89,8 +89,9 @@ public class BlendShapeTests
         // A pooled balloon takes its squashing mesh at each build and its look back when it is returned.
         var scene = new Scene();
         var two = TwoShapeMesh();
-        var one = new Mesh("One", two.Vertices, two.Normals, two.Indices);
-        one.AddBlendShape("A", new[] { new Vector3(1f, 0f, 0f), Vector3.Zero, Vector3.Zero });
+        // Another vertex count, so the deformed shape's arrays take turns too.
+        var one = new Mesh("One", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One }, new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, new[] { 0, 2, 1 });
+        one.AddBlendShape("A", new[] { new Vector3(1f, 0f, 0f), Vector3.Zero, Vector3.Zero, Vector3.Zero });
         var r = Attach(scene, two);
         r.SetBlendShapeWeight(0, 30f);
         r.SetBlendShapeWeight(1, 60f);
@@ -107,15 +108,21 @@ public class BlendShapeTests
         r.SetBlendShapeWeight(1, 80f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        float onOne = 0f, onTwo = 0f;
         for (var i = 0; i < 10; i++)
         {
             r.SharedMesh = one;
+            onOne = r.GetDeformedVertices()[0].X;
             r.SharedMesh = two;
+            onTwo = r.GetDeformedVertices()[0].X;
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(30f, r.GetBlendShapeWeight(0));
         Assert.Equal(0f, r.GetBlendShapeWeight(1));
+        Assert.Equal(3, r.GetDeformedVertices().Length);
+        Assert.Equal(0.3f, onOne, 5);
+        Assert.Equal(0.6f, onTwo, 5);
 
         r.SharedMesh = null;
         Assert.Equal(0, r.BlendShapeCount);
