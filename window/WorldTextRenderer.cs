@@ -25,8 +25,15 @@ internal sealed class WorldTextRenderer
 
     public WorldTextRenderer(FontSet fonts) => _fonts = fonts;
 
+    private Scene? _prepared;
+
     public void Render(Scene scene, Camera camera, int width, int height)
     {
+        if (!ReferenceEquals(_prepared, scene))
+        {
+            PrepareAll(scene);
+        }
+
         var texts = scene.Rendering.Texts;
         if (texts.Count == 0)
         {
@@ -81,12 +88,7 @@ internal sealed class WorldTextRenderer
                 continue;
             }
 
-            if (t.BackendData is not Utf8Text text)
-            {
-                text = _spare.Count > 0 ? _spare.Pop() : new Utf8Text();
-                t.BackendData = text;
-                _encoded.Add(t);
-            }
+            var text = EncoderOf(t);
 
             text.Set(t.Text);
             if (text.IsEmpty)
@@ -111,6 +113,31 @@ internal sealed class WorldTextRenderer
         }
 
         Array.Clear(_visible, 0, count);
+    }
+
+    /// <summary>
+    /// An encoding buffer for every text the scene holds, switched-off ones too (a runner's captions, shown
+    /// first in a race), made at the window's first frame.
+    /// </summary>
+    private void PrepareAll(Scene scene)
+    {
+        _prepared = scene;
+        foreach (var t in scene.FindAll<TextMesh3D>(includeInactive: true))
+        {
+            EncoderOf(t);
+        }
+    }
+
+    private Utf8Text EncoderOf(TextMesh3D t)
+    {
+        if (t.BackendData is not Utf8Text text)
+        {
+            text = _spare.Count > 0 ? _spare.Pop() : new Utf8Text();
+            t.BackendData = text;
+            _encoded.Add(t);
+        }
+
+        return text;
     }
 
     /// <summary>Takes back the buffers of destroyed texts (checked once a second).</summary>

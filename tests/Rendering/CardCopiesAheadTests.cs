@@ -6,24 +6,25 @@ using Relay.Window;
 
 namespace Relay.Tests.Rendering;
 
-/// <summary>What the graphics card needs for a renderer is there before a race asks for it.</summary>
+/// <summary>What the window needs to draw a renderer or a text is there before a race asks for it.</summary>
 public sealed class CardCopiesAheadTests
 {
     private const int Rounds = 5;
 
     [WindowFact]
-    public void A_renderer_switched_on_bent_for_the_first_time_or_drifting_far_away_finds_its_copies_made()
+    public void A_renderer_or_caption_switched_on_bent_for_the_first_time_or_drifting_far_away_finds_its_copies_made()
     {
         using var display = XvfbSession.EnsureDisplay(out var reason);
         Assert.True(reason == null, reason);
 
         // Per round, what a race brings: a waiting runner switched on and bent at once, a live runner
         // bending for the first time, and something drifting far enough for its coarser copies. Each has
-        // meshes of its own, so no round finds copies an earlier one made.
+        // meshes of its own, so no round finds copies an earlier one made; and a caption shown for the first time.
         var (scene, _) = RenderScene.WithCamera(Vector3.Zero, Quaternion.Identity);
         var waiting = new SkinnedMeshRenderer[Rounds];
         var live = new SkinnedMeshRenderer[Rounds];
         var drifting = new Transform[Rounds];
+        var captions = new SceneObject[Rounds];
         for (var k = 0; k < Rounds; k++)
         {
             var x = k - (Rounds / 2);
@@ -35,6 +36,9 @@ public sealed class CardCopiesAheadTests
             r.Mesh = Meshes.Sphere(0.4f, 24, 16, "Drifting " + k);
             r.SharedMaterial = new Material("Drifting", Color.Green);
             drifting[k] = far.Transform;
+            captions[k] = scene.Create("Caption " + k, null, active: false);
+            captions[k].Transform.Position = new Vector3(x, 2f, 6f);
+            captions[k].AddComponent<TextMesh3D>().Text = "+" + k;
         }
 
         using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
@@ -53,6 +57,7 @@ public sealed class CardCopiesAheadTests
             waiting[k].SetBlendShapeWeight(0, 60f);
             live[k].SetBlendShapeWeight(0, 60f);
             drifting[k].Position = new Vector3(drifting[k].Position.X, -1f, 90f);
+            captions[k].SetActive(true);
             host.Step();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
