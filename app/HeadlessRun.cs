@@ -14,14 +14,20 @@ internal static class HeadlessRun
         scene.DrawsNothing = true;
         var replay = setup.Replay;
         var frames = replay?.FrameCount ?? options.Frames ?? AppOptions.DefaultHeadlessFrames;
+
+        // What the first frame would begin with: the managers, pools and first level come to life before the
+        // frames are timed, so the first frame is an ordinary one.
+        var begun = System.Diagnostics.Stopwatch.StartNew();
+        scene.Begin();
+        var beginMs = begun.Elapsed.TotalMilliseconds;
         var started = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             scene.RunFrame(replay?.FrameTimeAt(i) ?? (1f / 60f));
         }
 
-        log.Info($"Headless: {frames} frames in {started.Elapsed.TotalMilliseconds:F0} ms; level {refs.LevelManager.CurrentLevel}, " +
-            $"screen {Screen(refs)}, {scene.FaultCount} faults.");
+        log.Info($"Headless: {frames} frames in {started.Elapsed.TotalMilliseconds:F0} ms (after {beginMs:F0} ms bringing the scene to life); " +
+            $"level {refs.LevelManager.CurrentLevel}, screen {Screen(refs)}, {scene.FaultCount} faults.");
         return replay == null ? ExitCodes.Ok : Compare(replay, refs, setup, log);
     }
 

@@ -181,8 +181,13 @@ void StartPublisher()
     setup.Digest = refs.GameManager.Object.AddComponent<RunDigest>();
     if (windowed)
     {
-        // Still well before the window is up: the first level build's copies are then ready to go.
+        // Still well before the window is up: the managers, pools and first level come to life here, beside the
+        // window's opening, so the first frame the player waits for is an ordinary one. The screen is given the
+        // window's size first, as opening the window would. The window thread takes the scene only once this
+        // task has completed (its result is read through the task, a full memory barrier), never half-built.
         scene.PrepareTemplateCopies();
+        scene.Rendering.Screen.SetSize(window.Width, window.Height);
+        scene.Begin();
     }
 
     return (scene, refs);

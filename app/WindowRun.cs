@@ -32,7 +32,15 @@ internal static class WindowRun
         control.SetFullscreen = host.SetFullscreen;
         host.FirstFrameShown = () => log.Info(FirstFrameLine());
 
-        // The stored fullscreen choice is applied when the game's settings come to life in the first frame.
+        // The game's settings came to life while the window was still opening, with no window to switch: the
+        // stored fullscreen choice is applied as soon as the host has it, before the first frame.
+        host.Opened = () =>
+        {
+            if (refs.GameSettings.Fullscreen)
+            {
+                host.SetFullscreen(true);
+            }
+        };
         return host.Run();
     }
 

@@ -60,26 +60,102 @@ internal static class GameBenchmark
 
     private static void Headless(GameContent content, int races)
     {
-        // The first race of the process pays for compiling the game's code; three races in all warm it up,
-        // since the runtime optimises the hot paths only after they have run for a while. Every frame counts:
-        // start screen, build, race, end screen; the bytes are the whole process's, the analytics writer too
-        // (queuing every event to a file of its own, as the game does).
+        // The first race of the process would pay for compiling the game's code, loading its types and making
+        // its caches: the process's first session first plays a rehearsal race on a scene of its own, and each
+        // session brings its own scene and first level to life before its first frame. Both are load time, shown apart;
+        // the first race counts every frame from the session's first to its end screen. Three races in all warm
+        // the runtime up, since it optimises the hot paths only after they have run for a while. Every frame
+        // counts: start screen, build, race, end screen; the bytes are the whole process's, the analytics writer
+        // too (queuing every event to a file of its own, as the game does).
         var queue = Directory.CreateTempSubdirectory("relay-bench-");
         Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
         var session = new PlaySession(content, seed: 21);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var first = Races(session, 1);
+        compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+        compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling;
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
         Tessaly.Shutdown();
         queue.Delete(recursive: true);
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
-        Console.WriteLine(string.Format(Inv, "  first race of the process, whole: {0:F0} x real time (target 1,000 x)", first.Speed));
-        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
+        Console.WriteLine(string.Format(Inv, "  first race of the process, whole, after the rehearsal: {0:F0} x real time (target 1,000 x); {1} methods compiled on the game thread in it ({2:F1} ms)",
+            first.Speed, compiled, compiling.TotalMilliseconds));
+        ColdFirstRaces(5);
+        Console.WriteLine(string.Format(Inv, "  load time before the session's first frame: rehearsal race {0:F0} ms (once a process), the session's scene built and brought to life with its first level {1:F0} ms",
+            FirstRaceRehearsal.Milliseconds ?? 0, session.StartMilliseconds));
+        Console.WriteLine(string.Format(Inv, "  allocated by the whole process: {0:F1} bytes a frame over {1} frames, {2:F1} over the {3} frames without a level build, {4:F1} in race frames (the game's thread; target 0); {5} builds, {6:F0} KiB each; first race {7:F0} bytes a frame",
             (double)measured.Bytes / Math.Max(1, measured.Frames), measured.Frames, (double)(measured.Bytes - measured.BuildBytes) / Math.Max(1, measured.Frames - measured.BuildFrames),
             measured.Frames - measured.BuildFrames, (double)measured.RaceBytes / Math.Max(1, measured.RaceFrames), measured.BuildFrames,
             measured.BuildBytes / 1024.0 / Math.Max(1, measured.BuildFrames), (double)first.Bytes / Math.Max(1, first.Frames)));
         Console.WriteLine(string.Format(Inv, "  {0} wins, {1} failures; places won: 1st {2}, 2nd {3}, 3rd {4}", session.Wins, session.Fails, session.Places[0], session.Places[1], session.Places[2]));
+    }
+
+    private const string ColdFirstRaceCommand = "cold-first-race";
+    private const string ColdFirstRacePrefix = "cold first race x ";
+
+    public static bool IsColdFirstRaceCommand(string name) => name == ColdFirstRaceCommand;
+
+    /// <summary>
+    /// The first race of a process that does not rehearse (as the window does not): a child process per round,
+    /// since only a fresh process has code, types and caches still unused.
+    /// </summary>
+    private static void ColdFirstRaces(int rounds)
+    {
+        var self = Environment.ProcessPath;
+        var speeds = new List<double>();
+        for (var i = 0; self != null && i < rounds; i++)
+        {
+            var start = new ProcessStartInfo(self);
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            {
+                start.ArgumentList.Add(typeof(GameBenchmark).Assembly.Location);
+            }
+
+            start.ArgumentList.Add(ColdFirstRaceCommand);
+            var run = ChildRun.Of(start, TimeSpan.FromMinutes(1), out _);
+            foreach (var line in run?.Output.Split('\n') ?? [])
+            {
+                if (line.StartsWith(ColdFirstRacePrefix, StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(ColdFirstRacePrefix.Length), NumberStyles.Float, Inv, out var speed))
+                {
+                    speeds.Add(speed);
+                }
+            }
+        }
+
+        if (speeds.Count == 0)
+        {
+            Console.WriteLine("  first race of a process without the rehearsal: no child run reported");
+            return;
+        }
+
+        speeds.Sort();
+        Console.WriteLine(string.Format(Inv, "  first race of a process without the rehearsal (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x)",
+            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1]));
+    }
+
+    /// <summary>The child of <see cref="ColdFirstRaces"/>: one session, not rehearsed, and its first whole race.</summary>
+    public static int ColdFirstRace()
+    {
+        RemoteConfig.GetInstance().Reset();
+        var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
+        if (!loaded.Ok)
+        {
+            Console.Error.WriteLine(loaded.Error);
+            return 1;
+        }
+
+        var queue = Directory.CreateTempSubdirectory("relay-bench-");
+        Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
+        var session = new PlaySession(loaded.Content!, seed: 21, rehearse: false);
+        var first = Races(session, 1);
+        Tessaly.Shutdown();
+        queue.Delete(recursive: true);
+        Console.WriteLine(ColdFirstRacePrefix + first.Speed.ToString("F1", Inv));
+        return 0;
     }
 
     /// <summary>
@@ -123,7 +199,7 @@ internal static class GameBenchmark
         }
     }
 
-    /// <summary>Plays <paramref name="races"/> whole races, timing and weighing every frame, and the race frames apart.</summary>
+    /// <summary>Plays <paramref name="races"/> whole races, timing every frame and weighing its bytes, and the race frames apart.</summary>
     private static RaceFigures Races(PlaySession session, int races)
     {
         var figures = default(RaceFigures);
@@ -131,16 +207,19 @@ internal static class GameBenchmark
         var budget = session.Frames + (races * 60 * 200);
         var levels = session.Refs.LevelManager;
         var built = false;
+        // Each frame weighs the game thread's bytes, which is cheap; the whole process's are weighed once, over all
+        // the frames, so what the analytics writer allocates counts in the totals. (Weighing the whole process at
+        // every frame makes the runtime interrupt every thread, which cost the timed frames a tenth of their speed.)
         var start = GC.GetTotalAllocatedBytes(true);
         while (session.Races < target && session.Frames < budget)
         {
             var racing = session.Refs.GameManager.IsGameRunning;
             var root = levels.lastCreatedLevelRoot;
-            var bytes = GC.GetTotalAllocatedBytes(true);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             session.Step();
             var ticks = Stopwatch.GetTimestamp() - t;
-            var used = GC.GetTotalAllocatedBytes(true) - bytes;
+            var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
             figures.Ticks += ticks;
             figures.Bytes += used;
             figures.Frames++;
@@ -224,6 +303,10 @@ internal static class GameBenchmark
 
         Console.WriteLine("  a rebuild's time per scene object of the level, by length: " + byLength);
 
+        // Before any other session: a session's catalogue is the loaded one while it is the newest, and a
+        // platform built with another session's templates copies its blocks instead of borrowing them.
+        Console.WriteLine("  where a rebuild's time goes (medians, then per scene object): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
+
         // The first build of each length, in a session of its own whose pools grow with it: shipped lengths
         // reuse the copies made at start-up, longer ones make their own, so the time per object rises
         // towards the cost of a new copy and is linear once most copies are new.
@@ -239,8 +322,6 @@ internal static class GameBenchmark
         }
 
         Console.WriteLine("  a first build in a fresh session, by length (whole, then per scene object): " + firstByLength);
-        Console.WriteLine("  where a rebuild's time goes (medians): largest " + Sections(session, largest, 50) + "; ten times as long " + Sections(session, tenfold, 20));
-        TimeBuilds(session, largest, 1);
     }
 
     /// <summary>
@@ -273,7 +354,9 @@ internal static class GameBenchmark
         }
 
         levels.Scene.MeasuresTimings = measured;
-        return string.Format(Inv, "clear {0:F2} ms, set {1:F2} ms, frame update {2:F2} ms, physics {3:F2} ms", Median(clear), Median(set), Median(update), Median(physics));
+        var us = 1000.0 / SceneObjects(levels.lastCreatedLevelRoot!);
+        return string.Format(Inv, "clear {0:F2} ms ({1:F2} us), set {2:F2} ms ({3:F2} us), frame update {4:F2} ms ({5:F2} us), physics {6:F2} ms ({7:F2} us)",
+            Median(clear), Median(clear) * us, Median(set), Median(set) * us, Median(update), Median(update) * us, Median(physics), Median(physics) * us);
     }
 
     private static int SceneObjects(Relay.Platform.Core.SceneObject obj)

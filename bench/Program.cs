@@ -27,6 +27,8 @@ internal static class Program
                 return Shots.Run(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
+            case var cold when GameBenchmark.IsColdFirstRaceCommand(cold):
+                return GameBenchmark.ColdFirstRace();
             case var probe when FirstFrameProbe.IsCommand(probe):
                 return FirstFrameProbe.Run();
             case "all":

@@ -59,6 +59,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs once, when the first frame has been drawn and shown.</summary>
     public Action? FirstFrameShown { get; set; }
 
+    /// <summary>Runs once, when <see cref="Open"/> has set the scene up in the window, before its first frame.</summary>
+    public Action? Opened { get; set; }
+
     /// <summary>Runs once when the window is about to close (flush settings and logs here).</summary>
     public Action? OnClosing { get; set; }
 
@@ -102,6 +105,7 @@ public sealed class WindowHost : IDisposable
         _previousCapture = Scene.Rendering.Capture;
         Scene.Rendering.Capture = new RaylibScreenCapture(Drawer);
         Scene.SetInputSource(InputOverride ?? _input);
+        Opened?.Invoke();
         return true;
     }
 

@@ -12,15 +12,34 @@ namespace QuorvelGames;
 /// </summary>
 public sealed class PlaySession
 {
-    public PlaySession(GameContent content, ulong seed, int skill = 80, ISettingsStore? settings = null, Log? log = null)
+    /// <param name="rehearse">
+    /// Once a process, before the session's scene is made, a race of its own is played and thrown away, so the
+    /// session's first race is an ordinary one; off, the first race pays for every first use itself.
+    /// </param>
+    public PlaySession(GameContent content, ulong seed, int skill = 80, ISettingsStore? settings = null, Log? log = null, bool rehearse = true)
     {
+        if (rehearse)
+        {
+            FirstRaceRehearsal.EnsureDone(content);
+        }
+
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+
         // Played without a window: nothing is drawn, so looks are not worked out.
         Scene = new Scene(seed, log) { Settings = settings ?? new MemorySettingsStore(), DrawsNothing = true };
         Refs = GameScene.Build(Scene, content);
         Bot = new AutoplayBot(Refs, seed * 31 + 7, skill);
         Scene.SetInputSource(Bot);
+
+        // The first frame would do this before anything else; done here, the pools and the first level are
+        // there when the session starts and its first frame is an ordinary one.
+        Scene.Begin();
+        StartMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _mix = new RandomSource((seed * 131) + 3);
     }
+
+    /// <summary>How long making the session took: the scene built and brought to life, its first level built.</summary>
+    public double StartMilliseconds { get; }
 
     /// <summary>Chance in percent that a race is played recklessly, so long runs go through failures too.</summary>
     public int RecklessRaceChance { get; set; }

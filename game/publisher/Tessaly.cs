@@ -14,6 +14,7 @@ public static class Tessaly
 
     private static readonly object s_setupGate = new();
     private static readonly AsyncLocal<RecordScope?> s_scope = new();
+    private static readonly AsyncLocal<bool> s_muted = new();
     // Made whole up front, so a long session records without growing it.
     private static readonly AnalyticsRecorder s_session = new(RecordedCapacity, RecordedCapacity);
     private static volatile IAnalyticsSink[] s_sinks = [];
@@ -146,8 +147,24 @@ public static class Tessaly
         Emit(in record);
     }
 
+    /// <summary>
+    /// Drops every call made on this thread, and in the async flow it starts, until disposed: nobody played what a
+    /// rehearsal plays, so nothing of it is recorded, queued or sent.
+    /// </summary>
+    public static IDisposable Mute()
+    {
+        var was = s_muted.Value;
+        s_muted.Value = true;
+        return new MuteScope(was);
+    }
+
     private static void Emit(in EventRecord record)
     {
+        if (s_muted.Value)
+        {
+            return;
+        }
+
         s_session.Add(in record);
         for (var scope = s_scope.Value; scope != null; scope = scope.Parent)
         {
@@ -179,4 +196,9 @@ public static class Tessaly
     private static string NewSessionId() => Guid.NewGuid().ToString("N");
 
     private sealed record RecordScope(AnalyticsRecorder Recorder, RecordScope? Parent);
+
+    private sealed class MuteScope(bool was) : IDisposable
+    {
+        public void Dispose() => s_muted.Value = was;
+    }
 }

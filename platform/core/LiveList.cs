@@ -4,17 +4,18 @@ namespace Relay.Platform.Core;
 /// The live members of one kind (cameras, renderers, texts, lights), read by the drawer every frame.
 /// Indexed access and a struct enumerator, so walking it allocates nothing; members join and leave as
 /// they are enabled and disabled, in constant time, so switching a scene's thousands of parts on or
-/// off stays linear. The members keep the order in which they joined.
+/// off stays linear. The members keep the order in which they joined. Each member keeps its own slot
+/// (a kind joins one list), so joining and leaving touch only the member and the array, never a table
+/// as large as the scene.
 /// </summary>
-public sealed class LiveList<T> where T : class
+public sealed class LiveList<T> where T : LiveComponent
 {
     private T?[] _items = new T?[16];
-    private readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
 
     // Slots in use, holes left by leavers included; the holes are closed before the next read.
     private int _end;
 
-    public int Count => _slots.Count;
+    public int Count { get; private set; }
 
     public T this[int index]
     {
@@ -31,11 +32,15 @@ public sealed class LiveList<T> where T : class
         return new(this);
     }
 
-    public bool Contains(T item) => _slots.ContainsKey(item);
+    public bool Contains(T item)
+    {
+        var slot = item.LiveSlot;
+        return (uint)slot < (uint)_end && ReferenceEquals(_items[slot], item);
+    }
 
     internal void Add(T item)
     {
-        if (_slots.ContainsKey(item))
+        if (Contains(item))
         {
             return;
         }
@@ -49,22 +54,25 @@ public sealed class LiveList<T> where T : class
             }
         }
 
-        _slots.Add(item, _end);
+        item.LiveSlot = _end;
         _items[_end++] = item;
+        Count++;
     }
 
     /// <summary>Leaves a hole; the order of the others stays (cameras and lights: "the first" must stay the first).</summary>
     internal void Remove(T item)
     {
-        if (_slots.Remove(item, out var slot))
+        if (Contains(item))
         {
-            _items[slot] = null;
+            _items[item.LiveSlot] = null;
+            item.LiveSlot = -1;
+            Count--;
         }
     }
 
     private void Compact()
     {
-        if (_end == _slots.Count)
+        if (_end == Count)
         {
             return;
         }
@@ -81,7 +89,7 @@ public sealed class LiveList<T> where T : class
             if (write != read)
             {
                 _items[write] = item;
-                _slots[item] = write;
+                item.LiveSlot = write;
             }
 
             write++;

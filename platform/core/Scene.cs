@@ -384,17 +384,21 @@ public sealed class Scene
         var parent = obj.Transform.Parent;
         var parentActive = parent == null ? obj != _templates : parent.Object.ActiveInHierarchy;
         var now = IsRunning && obj.ActiveSelf && parentActive;
-        if (now != obj.ActiveInHierarchy)
+        if (now == obj.ActiveInHierarchy)
         {
-            obj.ActiveInHierarchy = now;
-            if (now)
-            {
-                Activated(obj);
-            }
-            else
-            {
-                Deactivated(obj);
-            }
+            // Every change of a switch or a parent brings the subtree in line, so below an object whose
+            // state stands nothing can differ: a switched-off copy moved to another parent is not walked.
+            return;
+        }
+
+        obj.ActiveInHierarchy = now;
+        if (now)
+        {
+            Activated(obj);
+        }
+        else
+        {
+            Deactivated(obj);
         }
 
         if (obj.ActiveInHierarchy != now)

@@ -15,7 +15,7 @@ namespace Relay.Platform.Particles;
 /// switched-off effect keeps its particles but is neither simulated nor drawn. With <see cref="PlayOnCreation"/> the effect starts by itself each time it is enabled,
 /// in its first frame, so another component may switch that off in its own creation step.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : LiveComponent
 {
     private const float Gravity = 9.81f;
     private const int MaxCyclesPerFrame = 64;

@@ -9,7 +9,7 @@ namespace Relay.Platform.Rendering;
 /// picture. Projections and rays use the same matrices as the drawer, so a world point lands exactly
 /// where <see cref="WorldToScreenPoint"/> says.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : LiveComponent
 {
     public const string MainCameraTag = "MainCamera";
 

@@ -5,7 +5,7 @@ using Relay.Platform.MathX;
 namespace Relay.Platform.Rendering;
 
 /// <summary>A sun: parallel light shining along its transform's forward axis.</summary>
-public sealed class DirectionalLight : Component, IColorTarget
+public sealed class DirectionalLight : LiveComponent, IColorTarget
 {
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
 

@@ -6,7 +6,7 @@ namespace Relay.Platform.Rendering;
 /// Draws a mesh at its transform with a list of shared materials (material i colours sub-mesh i).
 /// Visible exactly while live: enabled and on an object active in the hierarchy.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : LiveComponent
 {
     private Material[] _sharedMaterials = Array.Empty<Material>();
 

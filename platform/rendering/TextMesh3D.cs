@@ -7,7 +7,7 @@ namespace Relay.Platform.Rendering;
 /// Text placed in the world and always facing the camera (labels and captions above characters). Its line
 /// height is <see cref="Size"/> world units, so it shrinks with distance like the geometry around it.
 /// </summary>
-public sealed class TextMesh3D : Component, IColorTarget
+public sealed class TextMesh3D : LiveComponent, IColorTarget
 {
     public string Text { get; set; } = string.Empty;
 

@@ -218,6 +218,80 @@ public class LifecycleTests
         Assert.Equal(new[] { "p:create", "p:enable", "p:disable" }, j);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_switches_and_moves_leave_every_object_live_exactly_when_it_and_all_its_parents_are_on(int seed)
+    {
+        // A tree of twelve, some objects switching a sibling off or on as they come to life, as hooks may.
+        var scene = new Scene(1);
+        var random = new Random(seed);
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            var parent = i == 0 ? null : objects[random.Next(i)].Transform;
+            var o = scene.Create("o" + i, parent, active: random.Next(4) != 0);
+            objects.Add(o);
+            o.Attach(new Toggler());
+        }
+
+        for (var i = 0; i < objects.Count; i += 3)
+        {
+            objects[i].GetComponent<Toggler>()!.Sibling = objects[random.Next(objects.Count)];
+        }
+
+        scene.Begin();
+        for (var step = 0; step < 400; step++)
+        {
+            var o = objects[random.Next(objects.Count)];
+            if (random.Next(2) == 0)
+            {
+                o.SetActive(!o.ActiveSelf);
+            }
+            else
+            {
+                var to = objects[random.Next(objects.Count)];
+                var cycle = false;
+                for (var t = to.Transform; t != null; t = t.Parent)
+                {
+                    cycle |= t == o.Transform;
+                }
+
+                o.Transform.SetParent(cycle || random.Next(6) == 0 ? null : to.Transform);
+            }
+
+            foreach (var each in objects)
+            {
+                var expected = true;
+                for (var t = each.Transform; t != null; t = t.Parent)
+                {
+                    expected &= t.Object.ActiveSelf;
+                }
+
+                Assert.Equal(expected, each.ActiveInHierarchy);
+                Assert.Equal(expected, each.GetComponent<Toggler>()!.IsLive);
+            }
+        }
+    }
+
+    /// <summary>Coming to life, switches its sibling the other way; counts its own enables less disables.</summary>
+    private sealed class Toggler : Component
+    {
+        public SceneObject? Sibling;
+        private int _balance;
+
+        public bool IsLive => _balance == 1;
+
+        protected internal override void OnEnable()
+        {
+            _balance++;
+            Sibling?.SetActive(!Sibling.ActiveSelf);
+        }
+
+        protected internal override void OnDisable() => _balance--;
+    }
+
     internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float eps = 1e-4f)
     {
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");

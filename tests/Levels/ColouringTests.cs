@@ -200,4 +200,40 @@ public class ColouringTests
         Assert.Equal(versions + 2, nested.Version);
         Assert.Equal(Untouched, off.Color);
     }
+
+    [Fact]
+    public void Every_colourable_part_of_a_built_level_takes_the_palette_of_its_build()
+    {
+        // The largest shipped level: catalogue copies, stations with their balloons and runners, a finish line.
+        var shipped = Shipped();
+        var level = LargestShipped(shipped.Content!);
+        using var h = Game(shipped.Content!.Palettes, level);
+        var levels = h.Refs.LevelManager;
+        var previous = new HashSet<ColorPalette>();
+        for (var build = 0; build < 6; build++)
+        {
+            levels.CreateLevel();
+            var palette = level.ColorPalette!;
+            var parts = levels.lastCreatedLevelRoot!.GetComponentsInChildren<ColorableObject>(includeInactive: true);
+            Assert.True(parts.Count > level.objectDatas.Count);
+            Assert.All(parts, c => Assert.Same(palette, c.Palette));
+            previous.Add(palette);
+        }
+
+        Assert.True(previous.Count > 1);
+    }
+
+    private static Level LargestShipped(GameContent content)
+    {
+        Level largest = content.Levels[0];
+        foreach (var l in content.Levels)
+        {
+            if (l.objectDatas.Count > largest.objectDatas.Count)
+            {
+                largest = l;
+            }
+        }
+
+        return largest;
+    }
 }

@@ -8,12 +8,24 @@ namespace Relay.Tests.Proof;
 /// <summary>Recorded autoplayed runs: each must replay to exactly the same run.</summary>
 public class ReplayRegressionTests
 {
-    public static TheoryData<string> Recordings()
+    /// <summary>When the built scene comes to life: in its first frame, or before it (headless, or in the window on the loading thread).</summary>
+    public enum BringToLife
     {
-        var data = new TheoryData<string>();
+        InFirstFrame,
+        BeforeFirstFrame,
+        BeforeFirstFrameOnAnotherThread,
+        BeforeFirstFrameAfterARehearsal,
+    }
+
+    public static TheoryData<string, BringToLife> Recordings()
+    {
+        var data = new TheoryData<string, BringToLife>();
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Proof", "recordings"), "*.rec"))
         {
-            data.Add(Path.GetFileName(file));
+            foreach (var when in Enum.GetValues<BringToLife>())
+            {
+                data.Add(Path.GetFileName(file), when);
+            }
         }
 
         return data;
@@ -21,17 +33,33 @@ public class ReplayRegressionTests
 
     [Theory]
     [MemberData(nameof(Recordings))]
-    public void A_recorded_run_replays_exactly(string file)
+    public void A_recorded_run_replays_exactly(string file, BringToLife when)
     {
         var recording = InputRecording.Load(Path.Combine(AppContext.BaseDirectory, "Proof", "recordings", file));
         RemoteConfig.GetInstance().SetValues(recording.Tunables);
         using var analytics = Tessaly.Record();
         try
         {
+            if (when == BringToLife.BeforeFirstFrameAfterARehearsal)
+            {
+                FirstRaceRehearsal.Run(ShippedContent.Load());
+            }
+
             var scene = new Scene(recording.Seed) { Settings = new MemorySettingsStore() };
             var refs = GameScene.Build(scene, ShippedContent.Load());
             var digest = refs.GameManager.Object.AddComponent<RunDigest>();
             scene.SetInputSource(new ReplayInput(recording));
+            if (when is BringToLife.BeforeFirstFrame or BringToLife.BeforeFirstFrameAfterARehearsal)
+            {
+                scene.Begin();
+            }
+            else if (when == BringToLife.BeforeFirstFrameOnAnotherThread)
+            {
+                var loader = new Thread(scene.Begin);
+                loader.Start();
+                loader.Join();
+            }
+
             for (var i = 0; i < recording.FrameCount; i++)
             {
                 scene.RunFrame(recording.FrameTimeAt(i));

@@ -52,6 +52,28 @@ public sealed class TessalyTests : IDisposable
     }
 
     [Fact]
+    public void MutedCallsAreNeitherRecordedNorQueuedAndTheMuteEndsWithItsScope()
+    {
+        using var recorder = Tessaly.Record();
+        using (Tessaly.Mute())
+        {
+            Tessaly.LevelStarted(1, Params.New().Set("LevelID", 1));
+            Tessaly.Transaction("coin", 1, 5, 5, "rehearsal");
+            using (Tessaly.Mute())
+            {
+                Tessaly.Event("nested", 1);
+            }
+
+            Tessaly.Event("still_muted", 1);
+        }
+
+        Tessaly.Event("heard", 2);
+        Assert.Equal(["heard"], recorder.Names());
+        Assert.Equal("heard", Tessaly.Recorded[^1].Name);
+        Assert.DoesNotContain(Tessaly.Recorded, e => e.Name is "nested" or "still_muted" || e.Source == "rehearsal");
+    }
+
+    [Fact]
     public void RecorderSeesOnlyTheCallsOfItsOwnFlow()
     {
         using var outer = Tessaly.Record();

@@ -4,6 +4,11 @@ namespace Relay.Tests.Rendering;
 
 public class LiveListTests
 {
+    private sealed class Member(string name) : LiveComponent
+    {
+        public override string ToString() => name;
+    }
+
     // Steps: "+x" joins x, "-x" makes x leave; then the list as read, in order.
     [Theory]
     [InlineData("+a +b +c", "a b c")]
@@ -14,12 +19,11 @@ public class LiveListTests
     [InlineData("+a -a -a", "")]
     public void Members_keep_the_order_they_joined_in_through_leavers_and_repeats(string steps, string expected)
     {
-        var list = new LiveList<string>();
-        var names = new Dictionary<string, string>();
+        var list = new LiveList<Member>();
+        var names = new Dictionary<string, Member>();
         foreach (var step in steps.Split(' '))
         {
-            // One instance per name: the list compares members by identity.
-            var item = names.TryGetValue(step[1..], out var known) ? known : names[step[1..]] = new string(step.AsSpan(1));
+            var item = names.TryGetValue(step[1..], out var known) ? known : names[step[1..]] = new Member(step[1..]);
             if (step[0] == '+')
             {
                 list.Add(item);
@@ -30,7 +34,7 @@ public class LiveListTests
             }
         }
 
-        var walked = new List<string>();
+        var walked = new List<Member>();
         foreach (var item in list)
         {
             walked.Add(item);
@@ -38,6 +42,7 @@ public class LiveListTests
 
         var indexed = Enumerable.Range(0, list.Count).Select(i => list[i]).ToList();
         Assert.Equal(expected, string.Join(' ', walked));
+        Assert.All(names.Values.Except(walked), item => Assert.False(list.Contains(item)));
         Assert.Equal(walked, indexed);
         Assert.All(walked, item => Assert.True(list.Contains(item)));
         Assert.Throws<ArgumentOutOfRangeException>(() => list[list.Count]);
@@ -46,26 +51,26 @@ public class LiveListTests
     [Fact]
     public void A_member_leaving_during_a_walk_is_skipped_and_the_walk_goes_on()
     {
-        var list = new LiveList<string>();
-        var items = Enumerable.Range(0, 40).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var list = new LiveList<Member>();
+        var items = Enumerable.Range(0, 40).Select(i => new Member(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
         foreach (var item in items)
         {
             list.Add(item);
         }
 
-        var walked = new List<string>();
+        var walked = new List<Member>();
         foreach (var item in list)
         {
             walked.Add(item);
-            if (item == "10")
+            if (item == items[10])
             {
                 list.Remove(items[11]);
                 list.Remove(items[0]);
             }
         }
 
-        Assert.Equal(items.Where(i => i != "11"), walked);
+        Assert.Equal(items.Where(i => i != items[11]), walked);
         Assert.Equal(38, list.Count);
-        Assert.Equal("1", list[0]);
+        Assert.Same(items[1], list[0]);
     }
 }

@@ -62,6 +62,33 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(RenderScene.Is(capture.Picture, new Vector3(half.X * 270f, (1f - half.Y) * 480f, 0f), 'r'));
     }
 
+    [WindowFact]
+    public void A_scene_brought_to_life_before_the_window_opens_is_handed_the_open_window_before_its_first_frame()
+    {
+        using var display = XvfbSession.EnsureDisplay(out var reason);
+        Assert.True(reason == null, reason);
+
+        // As the game does: built and begun on the loading thread, then given to the window.
+        var (scene, _, _, _) = RenderScene.RedLeftBlueRight();
+        var loader = new Thread(scene.Begin);
+        loader.Start();
+        loader.Join();
+
+        var framesWhenOpened = new List<int>();
+        var host = new WindowHost(scene, new WindowOptions { Frames = 2, Uncapped = true });
+        host.Opened = () =>
+        {
+            framesWhenOpened.Add(host.FramesRun);
+            host.SetFullscreen(true);
+        };
+
+        Assert.Equal(0, host.Run());
+        Assert.Equal(new[] { 0 }, framesWhenOpened);
+        Assert.True(host.IsFullscreen);
+        Assert.Equal(2, host.FramesRun);
+        Assert.Equal(0, scene.FaultCount);
+    }
+
     private static int CountNotWhite(RgbImage image, int x0, int y0, int width, int height)
     {
         var count = 0;

@@ -17,6 +17,9 @@ public sealed class ColorableObject : Component
 
     private ColorPalette? myPalette;
 
+    /// <summary>The palette given last, or null before the first.</summary>
+    public ColorPalette? Palette => myPalette;
+
     public void SetColors(ColorPalette colorPalette)
     {
         myPalette = colorPalette;

@@ -13,6 +13,11 @@ public sealed partial class LevelManager
 {
     private readonly List<ColorableObject> _colorables = new();
 
+    // The colourable objects of the level Populate built last, gathered part by part while each part was
+    // fresh in the cache, in the order a walk of its root would find them.
+    private readonly List<ColorableObject> _levelColorables = new();
+    private SceneObject? _colorablesRoot;
+
     // The cleared level, still whole until the end of the frame in which the next one is built.
     private SceneObject? _leavingRoot;
     private RoutineHandle _blocksReturn = RoutineHandle.None;
@@ -118,12 +123,15 @@ public sealed partial class LevelManager
         // Beside the level manager: a scene root in the game, inside the game's root when another scene hosts it.
         var root = Scene.Create("Level", Transform.Parent);
         lastCreatedLevelRoot = root;
+        _levelColorables.Clear();
+        _colorablesRoot = root;
         var platforms = level.platformDatas;
         for (var i = 0; i < platforms.Count; i++)
         {
             var data = platforms[i];
             var platform = Scene.Create("Platform", root.Transform).AddComponent<LevelEditorPlatform>();
             platform.Populate(data.platformType, data.groundCount, data.zPosition, data.baloonHardness, Blocks);
+            platform.Object.GetComponentsInChildren(_levelColorables, includeInactive: true);
         }
 
         root.Transform.Position = new Vector3(0f, catalogue.platformY, 0f);
@@ -135,6 +143,7 @@ public sealed partial class LevelManager
             CurrentPoolObjects.Add(copy);
             copy.Transform.SetParent(root.Transform, keepWorld: true);
             copy.Transform.Position = new Vector3(data.xPosition, catalogue.platformY, data.zPosition);
+            copy.GetComponentsInChildren(_levelColorables, includeInactive: true);
         }
 
         return root;
@@ -177,14 +186,26 @@ public sealed partial class LevelManager
     /// Colours every colourable object of the new level (switched-off ones too), then every live one
     /// elsewhere. Each subtree is walked once: the live walk leaves the new level out instead of
     /// colouring it again, and the cleared level, gone at the end of this frame, is not walked at all.
+    /// The new level's own were gathered as it was built; a walk of a long level's root would find
+    /// the same ones, but long after its parts had left the cache.
     /// </summary>
     private void ColorLevel(SceneObject root, ColorPalette palette)
     {
+        if (!ReferenceEquals(root, _colorablesRoot))
+        {
+            _levelColorables.Clear();
+            root.GetComponentsInChildren(_levelColorables, includeInactive: true);
+        }
+
         _colorables.Clear();
-        root.GetComponentsInChildren(_colorables, includeInactive: true);
         for (var i = 0; i < Scene.RootCount; i++)
         {
             CollectLive(Scene.GetRoot(i), root);
+        }
+
+        for (var i = 0; i < _levelColorables.Count; i++)
+        {
+            _levelColorables[i].SetColors(palette);
         }
 
         for (var i = 0; i < _colorables.Count; i++)
@@ -192,6 +213,8 @@ public sealed partial class LevelManager
             _colorables[i].SetColors(palette);
         }
 
+        _levelColorables.Clear();
+        _colorablesRoot = null;
         _colorables.Clear();
     }
 

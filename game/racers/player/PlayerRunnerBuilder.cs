@@ -19,8 +19,6 @@ public static class PlayerRunnerBuilder
     private static readonly Material JellyMaterial = new("Dropped Jelly", Color.FromHex("#FF6FB5"), new Color(0.2f, 0.05f, 0.12f));
     private static readonly Material CrownMaterial = new("Crown", Color.White, new Color(0.3f, 0.22f, 0.02f));
 
-    private static int s_waitingBuilt;
-
     /// <summary>
     /// A player runner object named <paramref name="name"/> under <paramref name="parent"/>: the body with
     /// its capsule, physics body and controller, two character models (one shown, picked at random), and
@@ -52,7 +50,8 @@ public static class PlayerRunnerBuilder
 
         // The main runner (built at the scene root) wears the regular model; every third waiting runner
         // is the capped buddy. Counted, not drawn, so building runners leaves the scene's random numbers alone.
-        runner.CurrentCharacter = parent != null && ++s_waitingBuilt % 3 == 0 ? 1 : 0;
+        // Counted per scene, so a scene plays the same whatever other scenes the process built before it.
+        runner.CurrentCharacter = parent != null && ++WaitingBuilt.Of(scene).Count % 3 == 0 ? 1 : 0;
 
         runner.softBodyCollider = SoftBody(scene, t);
         runner.indicator = Marker(scene, t);
@@ -152,5 +151,22 @@ public static class PlayerRunnerBuilder
         var popup = obj.AddComponent<T>();
         popup.tm = text;
         return popup;
+    }
+
+    private sealed class WaitingBuilt
+    {
+        public int Count;
+
+        public static WaitingBuilt Of(Scene scene)
+        {
+            var built = scene.Services.Get<WaitingBuilt>();
+            if (built == null)
+            {
+                built = new WaitingBuilt();
+                scene.Services.Set(built);
+            }
+
+            return built;
+        }
     }
 }
