@@ -122,7 +122,11 @@ internal sealed class WorldTextRenderer
     private void PrepareAll(Scene scene)
     {
         _prepared = scene;
-        foreach (var t in scene.FindAll<TextMesh3D>(includeInactive: true))
+        var all = scene.FindAll<TextMesh3D>(includeInactive: true);
+
+        // Room for a level's texts twice over: a rebuilt level's texts join before the sweep drops the old ones.
+        _encoded.Capacity = Math.Max(_encoded.Capacity, 2 * all.Count);
+        foreach (var t in all)
         {
             EncoderOf(t);
         }
