@@ -5,9 +5,10 @@ namespace Relay.Window;
 
 /// <summary>
 /// The graphics card's copies of meshes for one window: shared meshes by their slot, deformed skinned
-/// meshes per renderer. A renderer's copy is made the first time it is drawn and kept until the renderer is
-/// destroyed: the game's runners are pooled and come back race after race, and making the copy again each
-/// time would allocate during races.
+/// meshes per renderer. What a live renderer can need is made the first frame it is live, before culling
+/// (<see cref="Prepare"/>), not when it first comes into view, moves far enough for a coarser copy or first
+/// bends, all of which happen mid-race; a renderer's bent copies are kept until it is destroyed, since the
+/// game's runners are pooled and come back race after race.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -18,6 +19,9 @@ internal sealed class GpuMeshCache : IDisposable
     public int SharedCount => _shared.Count;
 
     public int SkinnedCount => _skinned.Count;
+
+    /// <summary>Instanced batches of every copy held: the most a pass can have in use at once.</summary>
+    public int BatchCount { get; private set; }
 
     /// <summary>The copy of a shared mesh, uploaded on first use and again after it changed.</summary>
     public GpuMesh For(Mesh mesh)
@@ -33,12 +37,39 @@ internal sealed class GpuMeshCache : IDisposable
 
         if (gpu == null || gpu.Version != mesh.Version)
         {
-            gpu?.Dispose();
+            if (gpu != null)
+            {
+                BatchCount -= gpu.Batches.Length;
+                gpu.Dispose();
+            }
+
             gpu = GpuMesh.Create(mesh, dynamic: false);
+            BatchCount += gpu.Batches.Length;
             _shared[slot] = gpu;
+
+            // The coarser copies go up with it: a renderer drifting away must not upload one mid-race.
+            if (mesh.FarDetail is { } far)
+            {
+                For(far);
+            }
         }
 
         return gpu;
+    }
+
+    /// <summary>Makes every copy a live renderer can be drawn with: its mesh and far copies, and a skinned renderer's bent ones.</summary>
+    public void Prepare(Renderer renderer)
+    {
+        if (renderer.DrawnMesh is not { } mesh)
+        {
+            return;
+        }
+
+        For(mesh);
+        if (renderer is SkinnedMeshRenderer skinned)
+        {
+            CopyOf(skinned).Prepare();
+        }
     }
 
     /// <summary>
@@ -46,17 +77,7 @@ internal sealed class GpuMeshCache : IDisposable
     /// one of that mesh's far copies (<paramref name="mesh"/>), each kept in its own buffers so a renderer
     /// crossing a switch distance rebuilds none.
     /// </summary>
-    public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, int frame)
-    {
-        if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this))
-        {
-            copy = new SkinnedCopy(this, renderer);
-            renderer.BackendData = copy;
-            _skinned.Add(copy);
-        }
-
-        return copy.For(mesh).For(renderer);
-    }
+    public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, int frame) => CopyOf(renderer).For(mesh).For(renderer);
 
     /// <summary>Frees the deformed copies of destroyed renderers (checked once a second).</summary>
     public void Sweep(int frame)
@@ -72,6 +93,7 @@ internal sealed class GpuMeshCache : IDisposable
             var copy = _skinned[i];
             if (copy.Renderer.IsDestroyed)
             {
+                BatchCount -= copy.Batches;
                 copy.Dispose();
                 if (ReferenceEquals(copy.Renderer.BackendData, copy))
                 {
@@ -84,6 +106,19 @@ internal sealed class GpuMeshCache : IDisposable
         }
     }
 
+    private SkinnedCopy CopyOf(SkinnedMeshRenderer renderer)
+    {
+        if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this))
+        {
+            copy = new SkinnedCopy(this, renderer);
+            copy.Prepare();
+            renderer.BackendData = copy;
+            _skinned.Add(copy);
+        }
+
+        return copy;
+    }
+
     public void Dispose()
     {
         foreach (var gpu in _shared)
@@ -91,6 +126,7 @@ internal sealed class GpuMeshCache : IDisposable
             gpu?.Dispose();
         }
 
+        BatchCount = 0;
         _shared.Clear();
         foreach (var copy in _skinned)
         {
@@ -106,9 +142,27 @@ internal sealed class GpuMeshCache : IDisposable
 
         public SkinnedMeshRenderer Renderer { get; } = renderer;
 
-        private readonly List<DeformedShape> _shapes = Shapes(renderer.SharedMesh);
+        private readonly List<DeformedShape> _shapes = new(3);
 
-        /// <summary>The buffers of <paramref name="mesh"/>: made with the copy for the shared mesh and its far copies, so a race allocates none.</summary>
+        // The shared mesh whose shapes (it and its far copies) are all made.
+        private Mesh? _prepared;
+
+        /// <summary>Makes the shapes of a shared mesh assigned since, and of its far copies.</summary>
+        public void Prepare()
+        {
+            if (ReferenceEquals(_prepared, Renderer.SharedMesh))
+            {
+                return;
+            }
+
+            _prepared = Renderer.SharedMesh;
+            for (var mesh = _prepared; mesh != null; mesh = mesh.FarDetail)
+            {
+                For(mesh);
+            }
+        }
+
+        /// <summary>The buffers of <paramref name="mesh"/>: made ahead for the shared mesh and its far copies (<see cref="Prepare"/>), so a race allocates none.</summary>
         public DeformedShape For(Mesh mesh)
         {
             for (var i = 0; i < _shapes.Count; i++)
@@ -122,19 +176,13 @@ internal sealed class GpuMeshCache : IDisposable
             // Another shared mesh assigned since.
             var shape = new DeformedShape(mesh, own: ReferenceEquals(mesh, Renderer.SharedMesh));
             _shapes.Add(shape);
+            Batches += mesh.SubMeshCount;
+            Owner.BatchCount += mesh.SubMeshCount;
             return shape;
         }
 
-        private static List<DeformedShape> Shapes(Mesh? shared)
-        {
-            var shapes = new List<DeformedShape>(3);
-            for (var mesh = shared; mesh != null; mesh = mesh.FarDetail)
-            {
-                shapes.Add(new DeformedShape(mesh, own: ReferenceEquals(mesh, shared)));
-            }
-
-            return shapes;
-        }
+        /// <summary>Instanced batches of this renderer's shapes.</summary>
+        public int Batches { get; private set; }
 
         public void Dispose()
         {

@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private float[] _seeThroughKeys = new float[32];
     private int[] _seeThroughOrder = new int[32];
     private int _seeThroughCount;
+    private Scene? _prepared;
 
     public bool IsValid => _shader.IsValid;
 
@@ -75,6 +76,17 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (!ReferenceEquals(_prepared, scene))
+        {
+            PrepareAll(scene);
+        }
+
+        if (_active.Length < _meshes.BatchCount)
+        {
+            // Sized to every batch held, so adding one in the pass never grows it.
+            Array.Resize(ref _active, _meshes.BatchCount);
+        }
+
         var world = scene.Rendering;
         var far = VisibleFar(world, camera);
         var eye = camera.Transform.DrawPosition;
@@ -94,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            _meshes.Prepare(r);
             var m = r.Transform.DrawMatrix;
             var skinned = r as SkinnedMeshRenderer;
             var center = Vector3.Transform(mesh.BoundsCenter, m);
@@ -183,6 +196,21 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         _meshes.Sweep(frame);
+    }
+
+    /// <summary>
+    /// The copies of every renderer the scene holds, switched off ones too (the pools' copies, the waiting
+    /// runners, a runner's other look), made before its first drawn frame: each later level build or race
+    /// then finds what it shows already on the card.
+    /// </summary>
+    private void PrepareAll(Scene scene)
+    {
+        _prepared = scene;
+        var all = scene.FindAll<Renderer>(includeInactive: true);
+        foreach (var r in all)
+        {
+            _meshes.Prepare(r);
+        }
     }
 
     public void Dispose()

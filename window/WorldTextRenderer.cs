@@ -25,8 +25,15 @@ internal sealed class WorldTextRenderer
 
     public WorldTextRenderer(FontSet fonts) => _fonts = fonts;
 
+    private Scene? _prepared;
+
     public void Render(Scene scene, Camera camera, int width, int height)
     {
+        if (!ReferenceEquals(_prepared, scene))
+        {
+            PrepareAll(scene);
+        }
+
         var texts = scene.Rendering.Texts;
         if (texts.Count == 0)
         {
@@ -81,12 +88,7 @@ internal sealed class WorldTextRenderer
                 continue;
             }
 
-            if (t.BackendData is not Utf8Text text)
-            {
-                text = _spare.Count > 0 ? _spare.Pop() : new Utf8Text();
-                t.BackendData = text;
-                _encoded.Add(t);
-            }
+            var text = EncoderOf(t);
 
             text.Set(t.Text);
             if (text.IsEmpty)
@@ -111,6 +113,35 @@ internal sealed class WorldTextRenderer
         }
 
         Array.Clear(_visible, 0, count);
+    }
+
+    /// <summary>
+    /// An encoding buffer for every text the scene holds, switched-off ones too (a runner's captions, shown
+    /// first in a race), made at the window's first frame.
+    /// </summary>
+    private void PrepareAll(Scene scene)
+    {
+        _prepared = scene;
+        var all = scene.FindAll<TextMesh3D>(includeInactive: true);
+
+        // Room for a level's texts twice over: a rebuilt level's texts join before the sweep drops the old ones.
+        _encoded.Capacity = Math.Max(_encoded.Capacity, 2 * all.Count);
+        foreach (var t in all)
+        {
+            EncoderOf(t);
+        }
+    }
+
+    private Utf8Text EncoderOf(TextMesh3D t)
+    {
+        if (t.BackendData is not Utf8Text text)
+        {
+            text = _spare.Count > 0 ? _spare.Pop() : new Utf8Text();
+            t.BackendData = text;
+            _encoded.Add(t);
+        }
+
+        return text;
     }
 
     /// <summary>Takes back the buffers of destroyed texts (checked once a second).</summary>

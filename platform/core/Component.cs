@@ -135,6 +135,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Called on a template's copy once its fields are in place, before it comes to life: what it will need, made with it.</summary>
+    internal virtual void Copied()
+    {
+    }
+
     /// <summary>A recycled copy drops what the engine kept of its last life (poses, particles, pending forces), as a new copy has none.</summary>
     internal virtual void ForgetRunState()
     {

@@ -51,6 +51,9 @@ internal static class TemplateCopier
         public ValueKind Kind;
         public Type? Element;
         public Func<object>? New;
+
+        /// <summary>A list whose elements are copied as they are: refills one list from another without boxing them.</summary>
+        public Action<object, object>? RefillFlat;
     }
 
     /// <summary>
@@ -123,6 +126,7 @@ internal static class TemplateCopier
             foreach (var (from, to) in scratch.Pairs)
             {
                 CopyFields(from, to, map);
+                to.Copied();
             }
         }
         finally
@@ -266,6 +270,13 @@ internal static class TemplateCopier
         return copy;
     }
 
+    private static void RefillFlatList<T>(object want, object have)
+    {
+        var into = (List<T>)have;
+        into.Clear();
+        into.AddRange((List<T>)want);
+    }
+
     private static object CopyData(object value, ValuePlan plan, Dictionary<object, object> map)
     {
         var copy = plan.New!();
@@ -294,7 +305,11 @@ internal static class TemplateCopier
 
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return new ValuePlan { Kind = ValueKind.List, New = () => Activator.CreateInstance(t)! };
+            var element = t.GetGenericArguments()[0];
+            var refill = NeverRemapped(element)
+                ? typeof(TemplateCopier).GetMethod(nameof(RefillFlatList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element).CreateDelegate<Action<object, object>>()
+                : null;
+            return new ValuePlan { Kind = ValueKind.List, New = () => Activator.CreateInstance(t)!, RefillFlat = refill };
         }
 
         if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)

@@ -169,6 +169,10 @@ internal static class TemplateRecycler
                 case TemplateCopier.ValueKind.Array when ((Array)have).Length == ((Array)want).Length:
                     RefillArray((Array)want, (Array)have, map);
                     return have;
+                case TemplateCopier.ValueKind.List when plan.RefillFlat != null:
+                    // Structs and the like, refilled without boxing each one (a recycled copy allocates nothing).
+                    plan.RefillFlat(want, have);
+                    return have;
                 case TemplateCopier.ValueKind.List:
                     RefillList((IList)want, (IList)have, map);
                     return have;

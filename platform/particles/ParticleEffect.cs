@@ -213,6 +213,9 @@ public sealed class ParticleEffect : LiveComponent
 
     protected internal override void OnCreate() => EnsureReady();
 
+    // A pool's copy makes its buffer as it is made, not when a level build first switches it on.
+    internal override void Copied() => Reserve();
+
     internal override void ForgetRunState()
     {
         _count = 0;

@@ -13,11 +13,23 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     private Mesh? _mesh;
     private float[] _weights = Array.Empty<float>();
 
+    // The weights of the mesh assigned before, reused when a pooled copy switches back to it (a balloon
+    // station's look and its squashing shape take turns every level build).
+    [NotCopied]
+    private float[]? _otherWeights;
+
     [NotCopied]
     private Vector3[]? _deformedVertices;
 
     [NotCopied]
     private Vector3[]? _deformedNormals;
+
+    // Those of the other mesh a pooled copy takes turns with (a balloon's look and its squashing shape).
+    [NotCopied]
+    private Vector3[]? _otherVertices;
+
+    [NotCopied]
+    private Vector3[]? _otherNormals;
 
     [NotCopied]
     private int _cachedVersion = -1;
@@ -38,9 +50,18 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             var count = value?.BlendShapeCount ?? 0;
             if (_weights.Length != count)
             {
-                Array.Resize(ref _weights, count);
+                var next = count == 0 ? Array.Empty<float>() : _otherWeights is { } other && other.Length == count ? other : new float[count];
+                Array.Clear(next);
+                Array.Copy(_weights, next, Math.Min(_weights.Length, count));
+                if (_weights.Length > 0)
+                {
+                    _otherWeights = _weights;
+                }
+
+                _weights = next;
             }
 
+            MakeDeformArrays();
             DeformVersion++;
         }
     }
@@ -51,13 +72,31 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     {
         base.OnEnable();
 
-        // The deformed shape's arrays are made as the renderer comes to life (while the scene is built), not
-        // when a window first draws it bent (while the scene runs).
+        MakeDeformArrays();
+    }
+
+    // A copy comes without the deformed shape's arrays (they are not copied): a pool's copies make them as
+    // they are made, not when a level build first switches them on.
+    internal override void Copied() => MakeDeformArrays();
+
+    /// <summary>
+    /// The deformed shape's arrays, made with the mesh (while the scene is built), not when a window first
+    /// draws the renderer bent (while the scene runs).
+    /// </summary>
+    private void MakeDeformArrays()
+    {
         var count = _mesh is { BlendShapeCount: > 0 } mesh ? mesh.VertexCount : 0;
         if (count > 0 && (_deformedVertices == null || _deformedVertices.Length != count))
         {
-            _deformedVertices = new Vector3[count];
-            _deformedNormals = new Vector3[count];
+            var vertices = _otherVertices is { } v && v.Length == count ? v : new Vector3[count];
+            var normals = _otherNormals is { } n && n.Length == count ? n : new Vector3[count];
+            _otherVertices = _deformedVertices;
+            _otherNormals = _deformedNormals;
+            _deformedVertices = vertices;
+            _deformedNormals = normals;
+
+            // Whatever the arrays held belongs to another mesh.
+            _cachedVersion = -1;
         }
     }
 

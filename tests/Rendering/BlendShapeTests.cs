@@ -84,6 +84,53 @@ public class BlendShapeTests
     }
 
     [Fact]
+    public void Switching_between_two_meshes_keeps_the_shapes_both_have_and_allocates_nothing_after_the_first_switch()
+    {
+        // A pooled balloon takes its squashing mesh at each build and its look back when it is returned.
+        var scene = new Scene();
+        var two = TwoShapeMesh();
+        // Another vertex count, so the deformed shape's arrays take turns too.
+        var one = new Mesh("One", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One }, new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, new[] { 0, 2, 1 });
+        one.AddBlendShape("A", new[] { new Vector3(1f, 0f, 0f), Vector3.Zero, Vector3.Zero, Vector3.Zero });
+        var r = Attach(scene, two);
+        r.SetBlendShapeWeight(0, 30f);
+        r.SetBlendShapeWeight(1, 60f);
+
+        r.SharedMesh = one;
+        Assert.Equal(1, r.BlendShapeCount);
+        Assert.Equal(30f, r.GetBlendShapeWeight(0));
+        Assert.Equal(0f, r.GetBlendShapeWeight(1));
+
+        // Back on two shapes, the second starts from nothing, as it would on a fresh array.
+        r.SharedMesh = two;
+        Assert.Equal(30f, r.GetBlendShapeWeight(0));
+        Assert.Equal(0f, r.GetBlendShapeWeight(1));
+        r.SetBlendShapeWeight(1, 80f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        float onOne = 0f, onTwo = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            r.SharedMesh = one;
+            onOne = r.GetDeformedVertices()[0].X;
+            r.SharedMesh = two;
+            onTwo = r.GetDeformedVertices()[0].X;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30f, r.GetBlendShapeWeight(0));
+        Assert.Equal(0f, r.GetBlendShapeWeight(1));
+        Assert.Equal(3, r.GetDeformedVertices().Length);
+        Assert.Equal(0.3f, onOne, 5);
+        Assert.Equal(0.6f, onTwo, 5);
+
+        r.SharedMesh = null;
+        Assert.Equal(0, r.BlendShapeCount);
+        r.SharedMesh = two;
+        Assert.Equal(0f, r.GetBlendShapeWeight(0));
+    }
+
+    [Fact]
     public void Copies_of_a_template_keep_their_own_weights()
     {
         var scene = new Scene();

@@ -21,10 +21,13 @@ public sealed class TutorialManager : Component
         }
     }
 
+    private const string FirstLevelKey = "tutorial1";
+
     /// <summary>True when that level's tutorial was shown before; otherwise marks it shown.</summary>
     public bool GetTutorial(int levelID)
     {
-        var key = "tutorial" + levelID.ToString(CultureInfo.InvariantCulture);
+        // The first level's key is asked for at every build of it: made once.
+        var key = levelID == 1 ? FirstLevelKey : "tutorial" + levelID.ToString(CultureInfo.InvariantCulture);
         if (Settings.GetInt(key, 0) != 0)
         {
             return true;

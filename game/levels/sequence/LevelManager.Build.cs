@@ -21,6 +21,7 @@ public sealed partial class LevelManager
     // The cleared level, still whole until the end of the frame in which the next one is built.
     private SceneObject? _leavingRoot;
     private RoutineHandle _blocksReturn = RoutineHandle.None;
+    private Action? _returnRetired;
 
     /// <summary>The pooled blocks of the track, made with the catalogue's pools.</summary>
     public TrackBlocks? Blocks { get; private set; }
@@ -173,15 +174,13 @@ public sealed partial class LevelManager
         }
         else if (!Scene.Routines.IsRunning(_blocksReturn))
         {
-            _blocksReturn = this.StartRoutine(ReturnBlocksAtEndOfFrame());
+            // One delegate for every build: a routine body made per build would allocate.
+            _returnRetired ??= ReturnRetiredBlocks;
+            _blocksReturn = this.StartRoutine(Wait.EndOfFrame, _returnRetired);
         }
     }
 
-    private IEnumerator<Wait> ReturnBlocksAtEndOfFrame()
-    {
-        yield return Wait.EndOfFrame;
-        Blocks?.ReturnRetired();
-    }
+    private void ReturnRetiredBlocks() => Blocks?.ReturnRetired();
 
     /// <summary>
     /// Colours every colourable object of the new level (switched-off ones too), then every live one

@@ -91,7 +91,8 @@ public sealed partial class PlayerController : Component, IContactListener
     {
         // Captions and dropped items are made now, with the level, so a race makes no objects. A recycled
         // runner is created again in its new seat: it keeps the copies it made and takes them along.
-        mSizeCaptions ??= new PopupPool(Scene, ButtStateAnimation, Transform, 2);
+        // Pickups in quick succession can show three size captions at once.
+        mSizeCaptions ??= new PopupPool(Scene, ButtStateAnimation, Transform, 4);
         mBalloonCaptions ??= new PopupPool(Scene, BaloonTextAnimation, Transform, 1);
         if (mDroppedItems == null)
         {
