@@ -19,9 +19,6 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>A mesh whose bounding sphere is at most this many pixels across (radius) draws its far copy (half that, the far copy's own).</summary>
-    private const float FarDetailPixels = 20f;
-
     /// <summary>A bounding sphere smaller than this radius in pixels (a dot in the fog far down the track) is not drawn.</summary>
     private const float MinPixels = 1f;
 
@@ -97,6 +94,7 @@ internal sealed class SceneRenderer : IDisposable
         CameraMath.FrustumPlanes(viewProjection, _planes);
         var forward = camera.Transform.Forward;
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
+        var fogged = world.FogEnabled;
 
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -126,13 +124,12 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             // A skinned mesh's sphere is doubled for its bent shape; its detail is chosen by the mesh itself.
-            // Each coarser copy halves the detail, so it waits until the mesh is half as large again.
-            var detailPixels = skinned != null ? pixels * 0.5f : pixels;
-            var limit = FarDetailPixels * depth;
-            while (mesh.FarDetail is { } coarse && detailPixels <= limit)
+            // Fog fades what a coarser copy changes as much as the mesh itself, so its nearest point's
+            // visibility scales the detail. Each copy says how small the mesh must be for the next.
+            var detailPixels = (skinned != null ? pixels * 0.5f : pixels) * (fogged ? Shading.FogVisibility(world.FogMode, world.FogStart, world.FogEnd, world.FogDensity, depth - radius) : 1f);
+            while (mesh.FarDetail is { } coarse && detailPixels <= mesh.FarDetailPixels * depth)
             {
                 mesh = coarse;
-                limit *= 0.5f;
             }
 
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);

@@ -119,6 +119,35 @@ public sealed class Mesh
 
     private Mesh? _farDetail;
 
+    /// <summary>
+    /// Pixels across its radius at or under which <see cref="FarDetail"/> is drawn instead; a far copy has
+    /// its own for the copy after it. A mesh whose fine detail is small against its size (a long tile with
+    /// thin rounded rims, a finely divided ring) can hand over sooner.
+    /// </summary>
+    public float FarDetailPixels
+    {
+        get => _farDetailPixels;
+        set => _farDetailPixels = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"Mesh '{Name}': the far copy's size in pixels must be a positive number.");
+    }
+
+    private float _farDetailPixels = DefaultFarDetailPixels;
+
+    /// <summary>Pixels across the radius at or under which a mesh's first far copy is drawn, unless the mesh says otherwise.</summary>
+    public const float DefaultFarDetailPixels = 20f;
+
+    /// <summary>Sets <see cref="FarDetailPixels"/> of this mesh and of its far copies in turn, as many as given.</summary>
+    public Mesh HandsOverAt(params ReadOnlySpan<float> pixels)
+    {
+        var mesh = this;
+        for (var i = 0; i < pixels.Length && mesh != null; i++)
+        {
+            mesh.FarDetailPixels = pixels[i];
+            mesh = mesh.FarDetail;
+        }
+
+        return this;
+    }
+
     /// <summary>Backend's slot for this mesh's GPU copy; -1 until first drawn.</summary>
     internal int DrawSlot = -1;
 

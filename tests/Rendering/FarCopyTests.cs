@@ -64,6 +64,26 @@ public sealed class FarCopyTests
     }
 
     [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Each_copy_hands_over_to_the_next_while_smaller_than_the_finer_one_did(string name)
+    {
+        for (var mesh = Named(name); mesh.FarDetail is { FarDetail: not null } far; mesh = far)
+        {
+            Assert.True(far.FarDetailPixels < mesh.FarDetailPixels, $"{name}: {far.FarDetailPixels} after {mesh.FarDetailPixels}");
+        }
+    }
+
+    [Theory]
+    [InlineData(10f, 0.5f, 10f, 0.1f, 3, 150f)] // a wide slab with thin rims: the one-step copy reads the same from far up close
+    [InlineData(1f, 1f, 1f, 0.15f, 2, Mesh.DefaultFarDetailPixels)] // a small block hands over as any mesh
+    public void A_rounded_box_hands_over_by_the_size_of_its_rims(float x, float y, float z, float radius, int segments, float atLeast)
+    {
+        var box = Relay.Platform.Rendering.Meshes.RoundedBox(new Vector3(x, y, z), radius, segments);
+        Assert.InRange(box.FarDetailPixels, atLeast, atLeast * 2f);
+        Assert.Equal(box.FarDetailPixels * 0.5f, box.FarDetail!.FarDetailPixels);
+    }
+
+    [Theory]
     [InlineData(BalloonMesh.SquashShape, 100f)]
     [InlineData(BalloonMesh.InflateShape, 100f)]
     [InlineData(BalloonMesh.SquashShape, 50f)]

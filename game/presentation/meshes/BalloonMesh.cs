@@ -16,8 +16,14 @@ public static class BalloonMesh
     public const float Radius = 1.5f;
     public const float Height = 2f;
 
-    public static Mesh Create(string name = "Balloon", int segments = 28, int rings = 18) =>
-        MeshBuilder.WithFarCopy(b => Create(b, name, segments, rings));
+    public static Mesh Create(string name = "Balloon", int segments = 28, int rings = 18)
+    {
+        var mesh = MeshBuilder.WithFarCopy(b => Create(b, name, segments, rings));
+
+        // A smooth outline: the half copy takes over once its outline is within a pixel of round.
+        var half = Math.Max(3, new MeshBuilder { Detail = 0.5f }.Segments(segments, 6));
+        return mesh.HandsOverAt(MathF.Max(Mesh.DefaultFarDetailPixels, MeshBuilder.OutlinePixels(half)));
+    }
 
     private static Mesh Create(MeshBuilder b, string name, int segments, int rings)
     {

@@ -41,6 +41,7 @@ public sealed class RunnerFigure
 
         // The far copies are cut from the source's far copies around the same pivots, so the rig places them alike.
         var finer = (Body, ArmL, ArmR, LegL, LegR);
+        var finerSource = source;
         for (var (coarse, coarseSphere) = (source.FarDetail, sphere.FarDetail); coarse != null && coarseSphere != null; (coarse, coarseSphere) = (coarse.FarDetail, coarseSphere.FarDetail))
         {
             var far = Parts.Of(coarse);
@@ -55,6 +56,14 @@ public sealed class RunnerFigure
             finer.ArmR.FarDetail = copies.Item3;
             finer.LegL.FarDetail = copies.Item4;
             finer.LegR.FarDetail = copies.Item5;
+
+            // Each piece hands over where the whole body does.
+            foreach (var piece in new[] { finer.Body, finer.ArmL, finer.ArmR, finer.LegL, finer.LegR })
+            {
+                piece.FarDetailPixels = finerSource.FarDetailPixels;
+            }
+
+            finerSource = coarse;
             finer = copies;
         }
     }

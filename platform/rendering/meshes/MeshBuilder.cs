@@ -30,33 +30,72 @@ public sealed class MeshBuilder
     public int VertexCount => _positions.Count;
 
     /// <summary>
-    /// Runs <paramref name="recipe"/> in full, then at half and a quarter detail: each coarser mesh is the far
-    /// copy of the one before (drawn while it covers few pixels). The recipe builds the whole mesh, blend
-    /// shapes included, from the builder it is given, so every copy has the same sub-meshes and shapes.
+    /// Runs <paramref name="recipe"/> in full, then at half, a quarter and an eighth of the detail: each coarser
+    /// mesh is the far copy of the one before (drawn while it covers few pixels). The recipe builds the whole
+    /// mesh, blend shapes included, from the builder it is given, so every copy has the same sub-meshes and
+    /// shapes.
     /// </summary>
     public static Mesh WithFarCopy(Func<MeshBuilder, Mesh> recipe)
     {
         var mesh = recipe(new MeshBuilder());
         var finer = mesh;
-        for (var detail = 0.5f; detail >= 0.25f; detail *= 0.5f)
+        for (var detail = 0.5f; detail >= 0.125f; detail *= 0.5f)
         {
-            // A copy that saves little is not worth a second upload and the switch between them.
-            var far = recipe(new MeshBuilder { Detail = detail });
-            if (far.TriangleCount * 4 > finer.TriangleCount * 3)
+            // A copy that saves little is not worth a second upload and the switch between them. The quarter
+            // copy keeps a quarter of the segments even below the parts' usual fewest when those leave little
+            // to save; the last, under five pixels across the radius, is four-sided round parts, within one
+            // and a half pixels of round.
+            var far = detail < 0.25f ? recipe(new MeshBuilder { Detail = detail, LeastSegments = FewestFarSegments }) : recipe(new MeshBuilder { Detail = detail });
+            if (SavesLittle(far, finer) && detail == 0.25f)
+            {
+                far = recipe(new MeshBuilder { Detail = detail, LeastSegments = FewestFarSegments });
+            }
+
+            if (SavesLittle(far, finer) || Volume(far) < Volume(mesh) * 0.5f)
             {
                 break;
             }
 
+            // Each copy is half as fine as the one before: it waits until the mesh is half as large again.
             finer.FarDetail = far;
+            far.FarDetailPixels = finer.FarDetailPixels * 0.5f;
             finer = far;
         }
 
         return mesh;
     }
 
-    /// <summary>Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never fewer than <paramref name="least"/>.</summary>
+    /// <summary>Pixels across its radius up to which an outline of <paramref name="segments"/> straight sides stays within a pixel of round.</summary>
+    public static float OutlinePixels(int segments) => 1f / (1f - MathF.Cos(MathF.PI / Math.Max(3, segments)));
+
+    /// <summary>The fewest segments a round part keeps in a mesh's last far copy.</summary>
+    public const int FewestFarSegments = 4;
+
+    /// <summary>
+    /// When set, round parts go down to this many segments at reduced detail even where they normally keep
+    /// more (see <see cref="Segments"/>).
+    /// </summary>
+    public int LeastSegments { get; init; } = int.MaxValue;
+
+    /// <summary>Segments of a round primitive at this builder's detail: <paramref name="count"/> in full; coarser, never fewer than <paramref name="least"/> (or <see cref="LeastSegments"/> when that is fewer).</summary>
     public int Segments(int count, int least) =>
-        Detail >= 1f ? count : Math.Max(Math.Min(count, least), (int)MathF.Round(count * Detail));
+        Detail >= 1f ? count : Math.Max(Math.Min(count, Math.Min(least, LeastSegments)), (int)MathF.Round(count * Detail));
+
+    private static bool SavesLittle(Mesh far, Mesh finer) => far.TriangleCount * 4 > finer.TriangleCount * 3;
+
+    /// <summary>Enclosed volume of a closed mesh (its triangles' signed volumes about the origin); a coarse copy that loses half of it is another shape.</summary>
+    private static float Volume(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var indices = mesh.Indices;
+        var sum = 0f;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            sum += Vector3.Dot(v[indices[i]], Vector3.Cross(v[indices[i + 1]], v[indices[i + 2]]));
+        }
+
+        return MathF.Abs(sum) / 6f;
+    }
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {
@@ -129,7 +168,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a mesh's geometry moved by <paramref name="transform"/>, tinted by <see cref="CurrentColor"/>.</summary>
     public void Append(Mesh mesh, Matrix4x4 transform)
     {
-        if (Detail < 1f && mesh.FarDetail is { } far)
+        // Each halving of the detail takes the appended mesh's next coarser copy, while it has one.
+        for (var detail = 0.5f; Detail <= detail && mesh.FarDetail is { } far; detail *= 0.5f)
         {
             mesh = far;
         }

@@ -8,12 +8,37 @@ public static partial class Meshes
     /// A box with rounded edges and corners of radius <paramref name="radius"/> (at most half the smallest side),
     /// centred on the origin, with smooth normals: the soft, toy-like block.
     /// </summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, string name = "RoundedBox") =>
-        MeshBuilder.WithFarCopy(b =>
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, string name = "RoundedBox")
+    {
+        var mesh = MeshBuilder.WithFarCopy(b =>
         {
             AddRoundedBox(b, Vector3.Zero, size, radius, segments);
             return b.Build(name);
         });
+
+        // Its rims are the detail a far copy loses: one rounding step reads the same while they are a few
+        // pixels wide, a plain box once they are about one and a half. A long slab with thin rims hands over
+        // while it is still large on screen.
+        var rim = Math.Clamp(radius, 0f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f);
+        if (rim > 0f)
+        {
+            // With a single step the first far copy is already the plain box.
+            var pixels = MathF.Max(Mesh.DefaultFarDetailPixels, RimPixels * mesh.BoundsRadius / rim);
+            if (segments > 1)
+            {
+                mesh.HandsOverAt(pixels, pixels * 0.5f);
+            }
+            else
+            {
+                mesh.HandsOverAt(pixels * 0.5f);
+            }
+        }
+
+        return mesh;
+    }
+
+    /// <summary>Width in pixels of a rounded box's rims at which its first far copy takes over (the next at half that).</summary>
+    private const float RimPixels = 3f;
 
     public static void AddRoundedBox(MeshBuilder b, Vector3 center, Vector3 size, float radius, int segments)
     {

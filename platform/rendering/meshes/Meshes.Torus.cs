@@ -5,8 +5,15 @@ namespace Relay.Platform.Rendering;
 public static partial class Meshes
 {
     /// <summary>A ring lying in the xz plane: <paramref name="ringRadius"/> to the tube's centre, <paramref name="tubeRadius"/> thick.</summary>
-    public static Mesh Torus(float ringRadius = 0.5f, float tubeRadius = 0.15f, int segments = 32, int sides = 12, string name = "Torus") =>
-        MeshBuilder.WithFarCopy(b => Torus(b, ringRadius, tubeRadius, segments, sides, name));
+    public static Mesh Torus(float ringRadius = 0.5f, float tubeRadius = 0.15f, int segments = 32, int sides = 12, string name = "Torus")
+    {
+        var mesh = MeshBuilder.WithFarCopy(b => Torus(b, ringRadius, tubeRadius, segments, sides, name));
+
+        // The ring's outline is what a far copy coarsens: the half copy takes over once its outline is
+        // within a pixel of round, the quarter as usual.
+        var half = Math.Max(3, new MeshBuilder { Detail = 0.5f }.Segments(segments, RoundSegments));
+        return mesh.HandsOverAt(MathF.Max(Mesh.DefaultFarDetailPixels, MeshBuilder.OutlinePixels(half)));
+    }
 
     private static Mesh Torus(MeshBuilder b, float ringRadius, float tubeRadius, int segments, int sides, string name)
     {

@@ -16,16 +16,7 @@ internal static class ContentMeshes
     public const float Sweep = 0.9f;
 
     // Tiles are most of what a frame draws: one rounding step reads as soft edges from the camera's height.
-    private static readonly Lazy<Mesh> LazyTile = new(() => Compose(
-        "Track Tile",
-        new[] { (Meshes.RoundedBox(new Vector3(LaneWidth, 0.5f, 4.92f), 0.16f, 1), At(0f, -0.25f, 2.5f)) },
-        new[]
-        {
-            (MeshLibrary.Cube, Scaled(0.22f, 0.05f, 4.92f, -1.95f, 0f, 2.5f)),
-            (MeshLibrary.Cube, Scaled(0.22f, 0.05f, 4.92f, 1.95f, 0f, 2.5f)),
-            (MeshLibrary.Cube, Scaled(0.16f, 0.04f, 1.6f, 0f, 0f, 2.5f)),
-            (Meshes.RoundedBox(new Vector3(LaneWidth - 0.3f, 0.6f, 4.7f), 0.2f, 1), At(0f, -0.75f, 2.5f)),
-        }));
+    private static readonly Lazy<Mesh> LazyTile = new(BuildTile);
 
     private static readonly Lazy<Mesh> LazyWedge = new(() => Wedge(LaneWidth, StationLayout.RampTop, StationLayout.SlopeEnd - StationLayout.SlopeStart));
 
@@ -65,6 +56,9 @@ internal static class ContentMeshes
 
     private static readonly Lazy<Mesh> LazyChecker = new(() => Chequered(LaneWidth + 0.4f, 0.9f, 8, 2));
 
+    /// <summary>Pixels across a tile's radius at or under which its plain far copy is drawn.</summary>
+    public const float TileFarPixels = 40f;
+
     public static Mesh Tile => LazyTile.Value;
 
     /// <summary>The ramp of a balloon station: rising from its base to <see cref="StationLayout.RampTop"/>.</summary>
@@ -83,6 +77,46 @@ internal static class ContentMeshes
 
     public static Matrix4x4 Scaled(float sx, float sy, float sz, float x, float y, float z) =>
         Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z);
+
+    /// <summary>
+    /// The ground tile: a rounded slab on a narrower rounded base, with two side stripes and a centre dash.
+    /// Its rims are thin against its length, so its far copy (plain boxes, the stripes as their tops, whose
+    /// sides are under a pixel by then) takes over while the tile is still twice the usual size on screen.
+    /// </summary>
+    private static Mesh BuildTile()
+    {
+        var top = Meshes.RoundedBox(new Vector3(LaneWidth, 0.5f, 4.92f), 0.16f, 1);
+        var topAt = At(0f, -0.25f, 2.5f);
+        var baseSize = new Vector3(LaneWidth - 0.3f, 0.6f, 4.7f);
+        var baseAt = At(0f, -0.75f, 2.5f);
+        var b = new MeshBuilder();
+        b.Append(top, topAt);
+        b.EndSubMesh();
+        foreach (var (width, height, length, x) in TileStripes)
+        {
+            b.Append(MeshLibrary.Cube, Scaled(width, height, length, x, 0f, 2.5f));
+        }
+
+        b.Append(Meshes.RoundedBox(baseSize, 0.2f, 1), baseAt);
+        var tile = b.Build("Track Tile");
+
+        var far = new MeshBuilder();
+        Meshes.AddBox(far, topAt.Translation, new Vector3(LaneWidth, 0.5f, 4.92f));
+        far.EndSubMesh();
+        foreach (var (width, height, length, x) in TileStripes)
+        {
+            var (y, w, z0, z1) = (height * 0.5f, width * 0.5f, 2.5f - (length * 0.5f), 2.5f + (length * 0.5f));
+            far.FlatPolygon([new Vector3(x - w, y, z0), new Vector3(x + w, y, z0), new Vector3(x + w, y, z1), new Vector3(x - w, y, z1)], Vector3.UnitY);
+        }
+
+        Meshes.AddBox(far, baseAt.Translation, baseSize);
+        tile.FarDetail = far.Build("Track Tile");
+        tile.FarDetailPixels = TileFarPixels;
+        return tile;
+    }
+
+    /// <summary>The tile's stripes along its middle: width, height (half of it above the top), length and where across.</summary>
+    private static readonly (float Width, float Height, float Length, float X)[] TileStripes = [(0.22f, 0.05f, 4.92f, -1.95f), (0.22f, 0.05f, 4.92f, 1.95f), (0.16f, 0.04f, 1.6f, 0f)];
 
     /// <summary>The parts in two sub-meshes, with a far copy made of the parts' own far copies.</summary>
     private static Mesh Compose(string name, (Mesh Mesh, Matrix4x4 At)[] first, (Mesh Mesh, Matrix4x4 At)[] second) =>
