@@ -77,10 +77,22 @@ internal static class GameBenchmark
         compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling;
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
+
+        // A handful of races is a few hundredths of a second, which this machine's speed moves by a third from
+        // run to run: more rounds of the same races show the spread.
+        var speeds = new List<double> { measured.Speed };
+        for (var i = 0; i < 6; i++)
+        {
+            speeds.Add(Races(session, races).Speed);
+        }
+
+        speeds.Sort();
         Tessaly.Shutdown();
         queue.Delete(recursive: true);
         Console.WriteLine(string.Format(Inv, "game (headless): {0} whole races after three warm-up races (start screen, build, race, end screen), {1:F0} s of game simulated in {2:F2} s: {3:F0} x real time; race frames alone {4:F0} x (targets 2,000 x)",
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
+        Console.WriteLine(string.Format(Inv, "  {0} rounds of {1} whole races: min {2:F0}, median {3:F0}, max {4:F0} x real time",
+            speeds.Count, races, speeds[0], speeds[speeds.Count / 2], speeds[^1]));
         Console.WriteLine(string.Format(Inv, "  first race of the process, whole, after the rehearsal: {0:F0} x real time (target 1,000 x); {1} methods compiled on the game thread in it ({2:F1} ms)",
             first.Speed, compiled, compiling.TotalMilliseconds));
         ColdFirstRaces(5);
