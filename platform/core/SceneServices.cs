@@ -9,6 +9,19 @@ public sealed class SceneServices
 
     public T? Get<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The scene's one <typeparamref name="T"/>, made on first asking.</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        if (Get<T>() is { } found)
+        {
+            return found;
+        }
+
+        var made = new T();
+        Set(made);
+        return made;
+    }
+
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"The scene has no {typeof(T).Name}; the host must provide one.");
 }

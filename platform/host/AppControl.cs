@@ -23,15 +23,5 @@ public sealed class AppControl
         AskToQuit?.Invoke();
     }
 
-    public static AppControl Of(Scene scene)
-    {
-        var control = scene.Services.Get<AppControl>();
-        if (control == null)
-        {
-            control = new AppControl();
-            scene.Services.Set(control);
-        }
-
-        return control;
-    }
+    public static AppControl Of(Scene scene) => scene.Services.GetOrAdd<AppControl>();
 }

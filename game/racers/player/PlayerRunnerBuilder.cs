@@ -51,7 +51,7 @@ public static class PlayerRunnerBuilder
         // The main runner (built at the scene root) wears the regular model; every third waiting runner
         // is the capped buddy. Counted, not drawn, so building runners leaves the scene's random numbers alone.
         // Counted per scene, so a scene plays the same whatever other scenes the process built before it.
-        runner.CurrentCharacter = parent != null && ++WaitingBuilt.Of(scene).Count % 3 == 0 ? 1 : 0;
+        runner.CurrentCharacter = parent != null && ++scene.Services.GetOrAdd<WaitingBuilt>().Count % 3 == 0 ? 1 : 0;
 
         runner.softBodyCollider = SoftBody(scene, t);
         runner.indicator = Marker(scene, t);
@@ -153,20 +153,9 @@ public static class PlayerRunnerBuilder
         return popup;
     }
 
+    // How many waiting runners the scene has built.
     private sealed class WaitingBuilt
     {
         public int Count;
-
-        public static WaitingBuilt Of(Scene scene)
-        {
-            var built = scene.Services.Get<WaitingBuilt>();
-            if (built == null)
-            {
-                built = new WaitingBuilt();
-                scene.Services.Set(built);
-            }
-
-            return built;
-        }
     }
 }

@@ -23,17 +23,7 @@ public static class LandingAreaLook
     private const int Dashes = 14;
 
     /// <summary>The scene's landing materials, made on first use.</summary>
-    public static Set For(Scene scene)
-    {
-        var set = scene.Services.Get<Set>();
-        if (set == null)
-        {
-            set = new Set();
-            scene.Services.Set(set);
-        }
-
-        return set;
-    }
+    public static Set For(Scene scene) => scene.Services.GetOrAdd<Set>();
 
     /// <summary>Recolours every balloon of the scene at once (the materials are shared).</summary>
     public static void SetHighContrast(Scene scene, bool on) => For(scene).Apply(on ? HighContrast : Standard);
