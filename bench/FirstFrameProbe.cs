@@ -43,38 +43,7 @@ internal static class FirstFrameProbe
     }
 
     /// <summary>Starts the child on the current display; the seconds it reports, or null when it fails.</summary>
-    public static double? Measure()
-    {
-        var self = Environment.ProcessPath;
-        if (self == null)
-        {
-            return null;
-        }
-
-        var start = new ProcessStartInfo(self);
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(FirstFrameProbe).Assembly.Location);
-        }
-
-        start.ArgumentList.Add(Command);
-        var run = ChildRun.Of(start, TimeSpan.FromMinutes(1), out _);
-        if (run == null)
-        {
-            return null;
-        }
-
-        foreach (var line in run.Output.Split('\n'))
-        {
-            if (line.StartsWith(Prefix, StringComparison.Ordinal)
-                && double.TryParse(line.AsSpan(Prefix.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
-            {
-                return seconds;
-            }
-        }
-
-        return null;
-    }
+    public static double? Measure() => ChildRun.NumberFromSelf(Command, Prefix);
 
     public static bool IsCommand(string name) => name == Command;
 }

@@ -116,25 +116,12 @@ internal static class GameBenchmark
     /// </summary>
     private static void ColdFirstRaces(int rounds)
     {
-        var self = Environment.ProcessPath;
         var speeds = new List<double>();
-        for (var i = 0; self != null && i < rounds; i++)
+        for (var i = 0; i < rounds; i++)
         {
-            var start = new ProcessStartInfo(self);
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            if (ChildRun.NumberFromSelf(ColdFirstRaceCommand, ColdFirstRacePrefix) is { } speed)
             {
-                start.ArgumentList.Add(typeof(GameBenchmark).Assembly.Location);
-            }
-
-            start.ArgumentList.Add(ColdFirstRaceCommand);
-            var run = ChildRun.Of(start, TimeSpan.FromMinutes(1), out _);
-            foreach (var line in run?.Output.Split('\n') ?? [])
-            {
-                if (line.StartsWith(ColdFirstRacePrefix, StringComparison.Ordinal)
-                    && double.TryParse(line.AsSpan(ColdFirstRacePrefix.Length), NumberStyles.Float, Inv, out var speed))
-                {
-                    speeds.Add(speed);
-                }
+                speeds.Add(speed);
             }
         }
 
