@@ -22,6 +22,7 @@ public sealed class TrackBlocks
     {
         var holder = scene.Create("Track Blocks", parent, active: false).Transform;
         Runners = new WaitingRunners(scene.Create("Waiting Runners", parent, active: false).Transform);
+        Shells = new LevelShells(scene, holder, catalogue.distance);
         var templates = new[] { catalogue.groundTemplate, catalogue.startTemplate, catalogue.rampTemplate, catalogue.finishLineTemplate };
         var pools = new List<TrackBlockPool>();
         foreach (var template in templates)
@@ -50,12 +51,15 @@ public sealed class TrackBlocks
     /// <summary>The stations' waiting runners, kept across rebuilds with the stations.</summary>
     public WaitingRunners Runners { get; }
 
-    /// <summary>Copies made by all pools so far, waiting runners included.</summary>
+    /// <summary>The level's root and its platforms with their lanes, kept across rebuilds with the blocks.</summary>
+    public LevelShells Shells { get; }
+
+    /// <summary>Copies made by all pools so far, waiting runners and level shells included.</summary>
     public int Made
     {
         get
         {
-            var made = Runners.Made;
+            var made = Runners.Made + Shells.Made;
             foreach (var pool in _pools)
             {
                 made += pool.Made;
@@ -95,6 +99,7 @@ public sealed class TrackBlocks
         Start?.Warm(starts * Lanes);
         Station?.Warm(stations * Lanes);
         Finish?.Warm(finishes * Lanes);
+        Shells.Warm(stations, finishes);
 
         // Each station seats the player's runner in the middle lane and a rival in each side lane.
         var seats = Station?.Template.GetComponent<StationRunners>();
@@ -131,6 +136,7 @@ public sealed class TrackBlocks
     {
         _retired.AddRange(_lent);
         _lent.Clear();
+        Shells.Retire();
     }
 
     public void ReturnRetired()
@@ -142,6 +148,7 @@ public sealed class TrackBlocks
 
         _retired.Clear();
         Runners.EndTweens();
+        Shells.ReturnRetired();
     }
 
     private TrackBlockPool? PoolOf(SceneObject? template)
