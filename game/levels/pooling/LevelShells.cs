@@ -31,6 +31,8 @@ public sealed class LevelShells
     private readonly List<SceneObject> _retired = new();
     private readonly List<SceneObject> _retiredRoots = new();
     private SceneObject? _lentRoot;
+    private int _laneChildren;
+    private int _rootChildren;
 
     public LevelShells(Scene scene, Transform holder, float laneSpacing)
     {
@@ -46,9 +48,18 @@ public sealed class LevelShells
     /// <summary>Shells copied so far, roots included; once warmed for the longest level, rebuilds copy none.</summary>
     public int Made { get; private set; }
 
-    /// <summary>Makes free shells for two levels of <paramref name="stations"/> station platforms and <paramref name="ends"/> end platforms.</summary>
-    public void Warm(int stations, int ends)
+    /// <summary>
+    /// Makes free shells for two levels of <paramref name="stations"/> station platforms and <paramref name="ends"/>
+    /// end platforms, each lane with room for <paramref name="laneChildren"/> blocks and each root for
+    /// <paramref name="rootChildren"/> platforms and objects, so a first build of the longest level grows no list.
+    /// </summary>
+    public void Warm(int stations, int ends, int laneChildren, int rootChildren)
     {
+        _laneChildren = Math.Max(_laneChildren, laneChildren);
+        _rootChildren = Math.Max(_rootChildren, rootChildren);
+        Reserve(_freeRoots);
+        Reserve(_freeStations);
+        Reserve(_freeEnds);
         // The leaving level and the new one share the frame of a rebuild.
         Fill(_freeRoots, _rootTemplate, 2);
         Fill(_freeStations, _stationTemplate, stations * 2);
@@ -201,7 +212,32 @@ public sealed class LevelShells
     private SceneObject Copy(SceneObject template)
     {
         Made++;
-        return _holder.Object.Scene.Instantiate(template, _holder);
+        var copy = _holder.Object.Scene.Instantiate(template, _holder);
+        Reserve(copy);
+        return copy;
+    }
+
+    private void Reserve(Stack<SceneObject> free)
+    {
+        foreach (var shell in free)
+        {
+            Reserve(shell);
+        }
+    }
+
+    private void Reserve(SceneObject shell)
+    {
+        var t = shell.Transform;
+        if (t.ChildCount == 0)
+        {
+            t.ReserveChildren(_rootChildren);
+            return;
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).ReserveChildren(_laneChildren);
+        }
     }
 
     /// <summary>What a race platform is made of before its blocks: trigger volume, lanes and (but at the end) their stations, switched off.</summary>

@@ -75,13 +75,15 @@ public sealed class TrackBlocks
     /// <summary>Makes enough free copies for two of the most demanding of <paramref name="levels"/>.</summary>
     public void Warm(IReadOnlyList<Level> levels)
     {
-        int tiles = 0, starts = 0, stations = 0, finishes = 0;
+        int tiles = 0, starts = 0, stations = 0, finishes = 0, laneTiles = 0, parts = 0;
         foreach (var level in levels)
         {
             int t = 0, s = 0, r = 0, f = 0;
+            parts = Math.Max(parts, level.platformDatas.Count + level.objectDatas.Count);
             foreach (var platform in level.platformDatas)
             {
                 t += Math.Max(0, platform.groundCount);
+                laneTiles = Math.Max(laneTiles, platform.groundCount);
                 s += platform.platformType == PlatformType.START_PLATFORM ? 1 : 0;
                 r += platform.platformType == PlatformType.END_PLATFORM ? 0 : 1;
                 f += platform.platformType == PlatformType.END_PLATFORM ? 1 : 0;
@@ -99,7 +101,8 @@ public sealed class TrackBlocks
         Start?.Warm(starts * Lanes);
         Station?.Warm(stations * Lanes);
         Finish?.Warm(finishes * Lanes);
-        Shells.Warm(stations, finishes);
+        // A lane holds its tiles, a start block and a station or finish line, and the station's runner for a moment.
+        Shells.Warm(stations, finishes, laneTiles + 3, parts);
 
         // Each station seats the player's runner in the middle lane and a rival in each side lane.
         var seats = Station?.Template.GetComponent<StationRunners>();
