@@ -21,6 +21,9 @@ internal sealed class ChildTransforms
         }
     }
 
+    /// <summary>The children in order with the holes of removed ones (null) still in: a walk that must not compact.</summary>
+    public ReadOnlySpan<Transform?> Slots => _items.AsSpan(0, _end);
+
     public void Add(Transform child)
     {
         if (_end == _items.Length)

@@ -387,9 +387,9 @@ public sealed class Transform
             w.TransformMoved();
         }
 
-        for (var i = 0; i < ChildList.Count; i++)
+        foreach (var child in ChildList.Slots)
         {
-            ChildList[i].MarkDirty();
+            child?.MarkDirty();
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Relay.Platform.Core;
 
 namespace Relay.Platform.Physics;
@@ -21,7 +20,7 @@ internal sealed class BodyMotion
 
     private readonly ColliderGrid _grid;
     private readonly ContactPairs _pairs;
-    private readonly List<Collider> _candidates = new(64);
+    private readonly Candidates _candidates = new();
     private int _pinMark;
 
     // Contacts worked out by the last pass of a push-out after which nothing moved: the touches noted next, at
@@ -368,29 +367,8 @@ internal sealed class BodyMotion
     {
         _memoPass = 0;
         _candidates.Clear();
-        _grid.Query(box, _candidates, _grid.NextStamp());
-        for (var i = _candidates.Count - 1; i >= 0; i--)
-        {
-            if (_candidates[i].Body == body)
-            {
-                _candidates.RemoveAt(i);
-            }
-        }
-
-        // Insertion sort: short lists, mostly in order already; Span.Sort with a comparer would allocate.
-        var span = CollectionsMarshal.AsSpan(_candidates);
-        for (var i = 1; i < span.Length; i++)
-        {
-            var item = span[i];
-            var j = i - 1;
-            while (j >= 0 && span[j].Id > item.Id)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-
-            span[j + 1] = item;
-        }
+        _grid.Query(box, _candidates, _grid.NextStamp(), body);
+        _candidates.SortById();
     }
 
     private void RefreshColliders(Rigidbody body)

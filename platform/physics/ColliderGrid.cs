@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Relay.Platform.Physics;
 
@@ -160,8 +161,11 @@ internal sealed class ColliderGrid
         Insert(c);
     }
 
-    /// <summary>Adds every collider whose cells touch <paramref name="box"/> (each once, marked with <paramref name="stamp"/>).</summary>
-    public void Query(in Aabb box, List<Collider> results, int stamp)
+    /// <summary>
+    /// Adds every collider whose cells touch <paramref name="box"/> (each once, marked with <paramref name="stamp"/>),
+    /// except those moving with <paramref name="skip"/>.
+    /// </summary>
+    public void Query(in Aabb box, Candidates results, int stamp, Rigidbody? skip)
     {
         for (var i = 0; i < _oversize.Count; i++)
         {
@@ -169,7 +173,10 @@ internal sealed class ColliderGrid
             if (c.Stamp != stamp && c.Shape.Bounds.Overlaps(box))
             {
                 c.Stamp = stamp;
-                results.Add(c);
+                if (c.Body != skip || skip == null)
+                {
+                    results.Add(c);
+                }
             }
         }
 
@@ -191,13 +198,17 @@ internal sealed class ColliderGrid
                     continue;
                 }
 
-                for (var i = 0; i < list.Count; i++)
+                var cell = CollectionsMarshal.AsSpan(list);
+                for (var i = 0; i < cell.Length; i++)
                 {
-                    var c = list[i];
+                    var c = cell[i];
                     if (c.Stamp != stamp)
                     {
                         c.Stamp = stamp;
-                        results.Add(c);
+                        if (c.Body != skip || skip == null)
+                        {
+                            results.Add(c);
+                        }
                     }
                 }
             }

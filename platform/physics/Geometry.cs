@@ -103,7 +103,21 @@ internal static class Geometry
         }
 
         cuts[count++] = 1f;
-        cuts[..count].Sort();
+
+        // At most eight cuts, none of them NaN (AddCut keeps only 0 < t < 1): an insertion sort gives the same
+        // order as a general sort at a fraction of its cost.
+        for (var i = 2; i < count - 1; i++)
+        {
+            var item = cuts[i];
+            var j = i - 1;
+            while (cuts[j] > item)
+            {
+                cuts[j + 1] = cuts[j];
+                j--;
+            }
+
+            cuts[j + 1] = item;
+        }
 
         var bestT = 0f;
         var best = float.MaxValue;

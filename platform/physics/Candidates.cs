@@ -1,0 +1,55 @@
+namespace Relay.Platform.Physics;
+
+/// <summary>
+/// The colliders near one body in a step, kept in order of registration. Held in structs, because storing a
+/// reference into an array of the non-sealed <see cref="Collider"/> costs a type check each time, and this
+/// list is filled for every body in every step.
+/// </summary>
+internal sealed class Candidates
+{
+    private Entry[] _items = new Entry[64];
+
+    public int Count { get; private set; }
+
+    public Collider this[int index] => _items[index].Collider;
+
+    public void Add(Collider c)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[Count++].Collider = c;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    /// <summary>Insertion sort by registration number: short lists, mostly in order already.</summary>
+    public void SortById()
+    {
+        var items = _items.AsSpan(0, Count);
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var id = item.Collider.Id;
+            var j = i - 1;
+            while (j >= 0 && items[j].Collider.Id > id)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
+    }
+
+    private struct Entry
+    {
+        public Collider Collider;
+    }
+}
