@@ -366,9 +366,19 @@ internal sealed class BodyMotion
     private void Gather(Rigidbody body, in Aabb box)
     {
         _memoPass = 0;
+
+        // Nothing came, went or changed body in the grid and the box is the same: the same colliders, in the
+        // same order. Large colliders are checked by their bounds at every query, so with any about, always ask.
+        if (body.NearCount >= 0 && body.NearVersion == _grid.Version && _grid.Oversize.Count == 0 && body.NearBox == box)
+        {
+            _candidates.TakeFrom(body);
+            return;
+        }
+
         _candidates.Clear();
         _grid.Query(box, _candidates, _grid.NextStamp(), body);
         _candidates.SortById();
+        _candidates.KeepIn(body, box, _grid.Version);
     }
 
     private void RefreshColliders(Rigidbody body)

@@ -29,6 +29,42 @@ internal sealed class Candidates
         Count = 0;
     }
 
+    /// <summary>Keeps the list in <paramref name="body"/>, when it fits, for a later gather of the same box.</summary>
+    public void KeepIn(Rigidbody body, in Aabb box, int version)
+    {
+        if (Count > NearColliders.Length)
+        {
+            body.NearCount = -1;
+            return;
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            body.Near[i] = _items[i].Collider;
+        }
+
+        for (var i = Count; i < NearColliders.Length; i++)
+        {
+            body.Near[i] = null;
+        }
+
+        body.NearCount = Count;
+        body.NearBox = box;
+        body.NearVersion = version;
+    }
+
+    /// <summary>Takes back the list kept in <paramref name="body"/>.</summary>
+    public void TakeFrom(Rigidbody body)
+    {
+        Clear();
+        for (var i = 0; i < body.NearCount; i++)
+        {
+            _items[i].Collider = body.Near[i]!;
+        }
+
+        Count = body.NearCount;
+    }
+
     /// <summary>Insertion sort by registration number: short lists, mostly in order already.</summary>
     public void SortById()
     {

@@ -35,6 +35,14 @@ internal sealed class ColliderGrid
 
     public List<Collider> Oversize => _oversize;
 
+    /// <summary>
+    /// Changes whenever a query could answer differently for the same box: a collider went into or out of
+    /// cells, or a collider changed the body it moves with (queries leave out a body's own colliders).
+    /// </summary>
+    public int Version { get; private set; }
+
+    public void Invalidate() => Version++;
+
     public ColliderGrid() => Reserve(PhysicsCapacity.Default.Cells);
 
     /// <summary>
@@ -74,6 +82,7 @@ internal sealed class ColliderGrid
 
     public void Insert(Collider c)
     {
+        Version++;
         var b = c.Shape.Bounds;
         if (!b.IsFinite || MathF.Abs(b.Min.X) > MaxCoordinate || MathF.Abs(b.Max.X) > MaxCoordinate || MathF.Abs(b.Min.Z) > MaxCoordinate || MathF.Abs(b.Max.Z) > MaxCoordinate)
         {
@@ -122,6 +131,7 @@ internal sealed class ColliderGrid
 
     public void Remove(Collider c)
     {
+        Version++;
         switch (c.GridState)
         {
             case GridState.Oversize:

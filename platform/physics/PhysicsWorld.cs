@@ -239,6 +239,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         body.Colliders.Clear();
+        _grid.Invalidate();
         Reattach(body.Object);
     }
 
@@ -389,6 +390,7 @@ public sealed class PhysicsWorld : IFrameSystem
             c.Body?.Detach(c);
             c.Body = body;
             body?.Attach(c);
+            _grid.Invalidate();
         }
 
         _subtree.Clear();

@@ -36,6 +36,17 @@ public sealed class Rigidbody : Component
     [NotCopied]
     internal bool Registered;
 
+    // The colliders gathered near this body in its last step, the box they were gathered for and the grid's
+    // version then: a body that stays where it is (a waiting runner) takes them again while nothing changed.
+    [NotCopied]
+    internal NearColliders Near;
+    [NotCopied]
+    internal int NearCount = -1;
+    [NotCopied]
+    internal Aabb NearBox;
+    [NotCopied]
+    internal int NearVersion;
+
     /// <summary>Mass in kilograms (above zero); impulses and forces are divided by it.</summary>
     public float Mass
     {

@@ -1,0 +1,12 @@
+using System.Runtime.CompilerServices;
+
+namespace Relay.Platform.Physics;
+
+/// <summary>Room inside a body for the few colliders gathered near it (a longer gather is simply not kept).</summary>
+[InlineArray(Length)]
+internal struct NearColliders
+{
+    public const int Length = 8;
+
+    private Collider? _first;
+}
