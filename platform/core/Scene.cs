@@ -658,32 +658,67 @@ public sealed class Scene
         obj.IsDestroyed = true;
     }
 
-    internal void Invoke(Component c, Hook hook)
+    /// <summary>
+    /// Runs <paramref name="hook"/> on the members of <paramref name="items"/> from <paramref name="start"/> to
+    /// <paramref name="end"/>; returns where to go on: the end, or the member after one that threw (logged).
+    /// One guarded loop per hook rather than a guard and a switch per member: this is the frame's busiest call.
+    /// </summary>
+    internal int Invoke(Component?[] items, int start, int end, Hook hook)
     {
+        var i = start;
+        Component? current = null;
         try
         {
             switch (hook)
             {
                 case Hook.PhysicsStep:
-                    c.OnPhysicsStep();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnPhysicsStep();
+                    }
+
                     break;
                 case Hook.Frame:
-                    c.OnFrame();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnFrame();
+                    }
+
                     break;
                 case Hook.LateFrame:
-                    c.OnLateFrame();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnLateFrame();
+                    }
+
                     break;
                 case Hook.EndOfFrame:
-                    c.OnEndOfFrame();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnEndOfFrame();
+                    }
+
                     break;
                 case Hook.BeforeDraw:
-                    c.OnBeforeDraw();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnBeforeDraw();
+                    }
+
                     break;
             }
+
+            return end;
         }
         catch (Exception e)
         {
-            Fault(c, hook.ToString(), e);
+            Fault(current!, hook.ToString(), e);
+            return i + 1;
         }
     }
 
