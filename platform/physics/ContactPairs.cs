@@ -74,6 +74,18 @@ internal sealed class ContactPairs
         });
     }
 
+    /// <summary>Notes again, in this step, a pair that already touches; false when it does not (nothing is noted).</summary>
+    public bool TouchAgain(Collider first, Collider second)
+    {
+        if (!_index.TryGetValue(Key(first.Id, second.Id), out var at))
+        {
+            return false;
+        }
+
+        CollectionsMarshal.AsSpan(_pairs)[at].LastSeen = _step;
+        return true;
+    }
+
     /// <summary>Pairs not touched in this step have ended.</summary>
     public void EndStep()
     {

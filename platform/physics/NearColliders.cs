@@ -10,3 +10,10 @@ internal struct NearColliders
 
     private Collider? _first;
 }
+
+/// <summary>The shape versions of a body's kept neighbours, one for each of <see cref="NearColliders"/>.</summary>
+[InlineArray(NearColliders.Length)]
+internal struct NearShapeVersions
+{
+    private int _first;
+}

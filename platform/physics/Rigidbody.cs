@@ -47,6 +47,17 @@ public sealed class Rigidbody : Component
     [NotCopied]
     internal int NearVersion;
 
+    // A body held still: which of the kept neighbours it touched, and the shape versions (its own and theirs)
+    // those touches were worked out from.
+    [NotCopied]
+    internal bool TouchesKept;
+    [NotCopied]
+    internal int KeptTouches;
+    [NotCopied]
+    internal int KeptShape;
+    [NotCopied]
+    internal NearShapeVersions KeptNearShapes;
+
     /// <summary>Mass in kilograms (above zero); impulses and forces are divided by it.</summary>
     public float Mass
     {

@@ -157,6 +157,7 @@ public class ContactReportTests
     [InlineData("moved in within its cell", "runner:entered:gem")]
     [InlineData("switched on beside it", "runner:entered:gem")]
     [InlineData("moved away after touching", "runner:entered:gem runner:left:gem")]
+    [InlineData("moved away within its cell", "runner:entered:gem runner:left:gem")]
     public void A_body_held_still_sees_a_trigger_that_comes_goes_or_moves_beside_it(string how, string expected)
     {
         var f = new PhysicsFixture();
@@ -178,7 +179,8 @@ public class ContactReportTests
         }
 
         f.Step(5);
-        Assert.Equal(how == "moved away after touching" ? new[] { "runner:entered:gem" } : Array.Empty<string>(), log.Lines);
+        var away = how.StartsWith("moved away", StringComparison.Ordinal);
+        Assert.Equal(away ? new[] { "runner:entered:gem" } : Array.Empty<string>(), log.Lines);
         switch (how)
         {
             case "switched on beside it":
@@ -186,6 +188,9 @@ public class ContactReportTests
                 break;
             case "moved away after touching":
                 gem.Transform.Position = new Vector3(1f, 1f, 40f);
+                break;
+            case "moved away within its cell":
+                gem.Transform.Position = new Vector3(3.5f, 1f, 3.5f);
                 break;
             default:
                 gem.Transform.Position = touching;
