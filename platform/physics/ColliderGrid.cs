@@ -22,7 +22,7 @@ internal sealed class ColliderGrid
     // Room of a cell's list when made: a few static colliders and the body room beside them, so a cell first
     // used while the scene runs (a wider scene than any before) does not grow its list then.
     private const int FreshCellRoom = 2 * BodyRoom;
-    private readonly Dictionary<long, List<Collider>> _cells = new(PhysicsCapacity.Default.Cells);
+    private readonly CellMap _cells = new(PhysicsCapacity.Default.Cells);
     private readonly Stack<List<Collider>> _spareLists = new();
     private int _stamp;
     private readonly List<Collider> _oversize = new();
