@@ -232,10 +232,23 @@ public sealed class Scene
                 Clock.EnterPhysicsStep();
                 try
                 {
-                    Interpolation.BeforeStep();
+                    // The blend between steps is only ever drawn: a scene that draws nothing skips it.
+                    var blend = !DrawsNothing;
+                    if (blend)
+                    {
+                        Interpolation.BeforeStep();
+                    }
+
                     _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
                     Systems.Run(FramePoint.PhysicsStep);
-                    Interpolation.AfterStep();
+                    if (blend)
+                    {
+                        Interpolation.AfterStep();
+                    }
+                    else
+                    {
+                        Interpolation.MissStep();
+                    }
                 }
                 finally
                 {
@@ -250,7 +263,11 @@ public sealed class Scene
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
             var t3 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            Interpolation.Prepare(Clock.StepFraction);
+            if (!DrawsNothing)
+            {
+                Interpolation.Prepare(Clock.StepFraction);
+            }
+
             if (drawer != null)
             {
                 _rosters[(int)Hook.BeforeDraw].Run(this, Hook.BeforeDraw);
