@@ -377,7 +377,7 @@ internal sealed class BodyMotion
     {
         if (p != start)
         {
-            transform.Position = p;
+            transform.SetPosition(p, ref body.ParentInverse);
         }
 
         var w = body.AngularVelocity + (body.PendingAngularAcceleration * dt);

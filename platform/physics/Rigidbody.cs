@@ -35,6 +35,8 @@ public sealed class Rigidbody : Component
     internal Quaternion RotationTarget;
     [NotCopied]
     internal bool Registered;
+    [NotCopied]
+    internal KeptInverse ParentInverse;
 
     // The colliders gathered near this body in its last step, the box they were gathered for and the grid's
     // version then: a body that stays where it is (a waiting runner) takes them again while nothing changed.
