@@ -44,6 +44,8 @@ public sealed class PhysicsWorld : IFrameSystem
 
     int IFrameSystem.Order => -50;
 
+    bool IFrameSystem.RunsAt(FramePoint point) => point == FramePoint.PhysicsStep;
+
     void IFrameSystem.Run(FramePoint point)
     {
         if (point == FramePoint.PhysicsStep)
