@@ -301,7 +301,7 @@ internal sealed class BodyMotion
         var self = body.Colliders[0];
         for (var j = 0; j < _candidates.Count; j++)
         {
-            if ((body.KeptTouches & (1 << j)) != 0 && !_pairs.TouchAgain(self, _candidates[j]))
+            if ((body.KeptTouches & (1 << j)) != 0 && !_pairs.TouchAgain(self, _candidates[j], ref body.KeptPairSlots[j]))
             {
                 return false;
             }

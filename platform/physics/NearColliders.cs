@@ -11,7 +11,7 @@ internal struct NearColliders
     private Collider? _first;
 }
 
-/// <summary>The shape versions of a body's kept neighbours, one for each of <see cref="NearColliders"/>.</summary>
+/// <summary>A number for each of a body's kept neighbours (their shape versions, where their pairs were found).</summary>
 [InlineArray(NearColliders.Length)]
 internal struct NearShapeVersions
 {

@@ -59,6 +59,8 @@ public sealed class Rigidbody : Component
     internal int KeptShape;
     [NotCopied]
     internal NearShapeVersions KeptNearShapes;
+    [NotCopied]
+    internal NearShapeVersions KeptPairSlots;
 
     /// <summary>Mass in kilograms (above zero); impulses and forces are divided by it.</summary>
     public float Mass
