@@ -103,7 +103,7 @@ internal static class Geometry
         }
 
         cuts[count++] = 1f;
-        cuts[..count].Sort();
+        SortFew(cuts[..count]);
 
         var bestT = 0f;
         var best = float.MaxValue;
@@ -155,6 +155,24 @@ internal static class Geometry
         1 => new Vector3(v.X, value, v.Z),
         _ => new Vector3(v.X, v.Y, value),
     };
+
+    // At most eight values: an insertion sort beats the general one, and unlike it needs no comparer made and
+    // compiled at run time, which the first contact of a process would otherwise wait for.
+    private static void SortFew(Span<float> values)
+    {
+        for (var i = 1; i < values.Length; i++)
+        {
+            var value = values[i];
+            var j = i - 1;
+            while (j >= 0 && values[j] > value)
+            {
+                values[j + 1] = values[j];
+                j--;
+            }
+
+            values[j + 1] = value;
+        }
+    }
 
     private static void AddCut(Span<float> cuts, ref int count, float t)
     {
