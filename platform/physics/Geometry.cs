@@ -95,7 +95,8 @@ internal static class Geometry
         cuts[count++] = 1f;
 
         // At most eight cuts, none of them NaN (AddCut keeps only 0 < t < 1): an insertion sort gives the same
-        // order as a general sort at a fraction of its cost.
+        // order as a general sort at a fraction of its cost, and needs no comparer made and compiled at the first
+        // contact of a process.
         for (var i = 2; i < count - 1; i++)
         {
             var item = cuts[i];
