@@ -10,12 +10,16 @@ internal sealed record ChildRun(int ExitCode, string Output, string Errors)
     /// This benchmark program run again with <paramref name="command"/> (through <c>dotnet</c> when it was started
     /// that way): the number it printed after <paramref name="prefix"/>, or null when it failed or printed none.
     /// </summary>
-    public static double? NumberFromSelf(string command, string prefix)
+    public static double? NumberFromSelf(string command, string prefix) => NumbersFromSelf(command, prefix)[0];
+
+    /// <summary>As <see cref="NumberFromSelf"/>, one run: the number after each of <paramref name="prefixes"/>, null where none was printed.</summary>
+    public static double?[] NumbersFromSelf(string command, params string[] prefixes)
     {
+        var numbers = new double?[prefixes.Length];
         var self = Environment.ProcessPath;
         if (self == null)
         {
-            return null;
+            return numbers;
         }
 
         var start = new ProcessStartInfo(self);
@@ -28,14 +32,17 @@ internal sealed record ChildRun(int ExitCode, string Output, string Errors)
         var run = Of(start, TimeSpan.FromMinutes(1), out _);
         foreach (var line in run?.Output.Split('\n') ?? [])
         {
-            if (line.StartsWith(prefix, StringComparison.Ordinal)
-                && double.TryParse(line.AsSpan(prefix.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
+            for (var i = 0; i < prefixes.Length; i++)
             {
-                return number;
+                if (line.StartsWith(prefixes[i], StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(prefixes[i].Length), NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
+                {
+                    numbers[i] = number;
+                }
             }
         }
 
-        return null;
+        return numbers;
     }
 
     /// <summary>The finished run, or null with <paramref name="failure"/> saying why (not started, or over the limit and killed).</summary>

@@ -107,6 +107,8 @@ internal static class GameBenchmark
 
     private const string ColdFirstRaceCommand = "cold-first-race";
     private const string ColdFirstRacePrefix = "cold first race x ";
+    private const string ColdCompiledPrefix = "cold first race, methods compiled: ";
+    private const string ColdLoadPrefix = "cold first race, session made in ms: ";
 
     public static bool IsColdFirstRaceCommand(string name) => name == ColdFirstRaceCommand;
 
@@ -117,11 +119,16 @@ internal static class GameBenchmark
     private static void ColdFirstRaces(int rounds)
     {
         var speeds = new List<double>();
+        var compiled = new List<double>();
+        var loads = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            if (ChildRun.NumberFromSelf(ColdFirstRaceCommand, ColdFirstRacePrefix) is { } speed)
+            var numbers = ChildRun.NumbersFromSelf(ColdFirstRaceCommand, ColdFirstRacePrefix, ColdCompiledPrefix, ColdLoadPrefix);
+            if (numbers[0] is { } speed)
             {
                 speeds.Add(speed);
+                compiled.Add(numbers[1] ?? double.NaN);
+                loads.Add(numbers[2] ?? double.NaN);
             }
         }
 
@@ -132,8 +139,10 @@ internal static class GameBenchmark
         }
 
         speeds.Sort();
-        Console.WriteLine(string.Format(Inv, "  first race of a process without the rehearsal (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x)",
-            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1]));
+        compiled.Sort();
+        loads.Sort();
+        Console.WriteLine(string.Format(Inv, "  first race of a process without the rehearsal (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x); {4:F0} methods compiled on the game thread in it (median); load time before its first frame, the session made: median {5:F0} ms",
+            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1], compiled[compiled.Count / 2], loads[loads.Count / 2]));
     }
 
     /// <summary>The child of <see cref="ColdFirstRaces"/>: one session, not rehearsed, and its first whole race.</summary>
@@ -150,10 +159,14 @@ internal static class GameBenchmark
         var queue = Directory.CreateTempSubdirectory("relay-bench-");
         Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
         var session = new PlaySession(loaded.Content!, seed: 21, rehearse: false);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var first = Races(session, 1);
+        compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
         Tessaly.Shutdown();
         queue.Delete(recursive: true);
         Console.WriteLine(ColdFirstRacePrefix + first.Speed.ToString("F1", Inv));
+        Console.WriteLine(ColdCompiledPrefix + compiled.ToString(Inv));
+        Console.WriteLine(ColdLoadPrefix + session.StartMilliseconds.ToString("F1", Inv));
         return 0;
     }
 

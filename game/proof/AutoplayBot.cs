@@ -36,7 +36,6 @@ public sealed class AutoplayBot : IInputSource
     private SceneObject? _judgedItem;
     private bool _seesObstacle;
     private bool _seesItem;
-    private HouseAdDisplay? _adDisplay;
 
     public AutoplayBot(GameSceneRefs refs, ulong seed, int skill = 80)
     {
@@ -634,11 +633,7 @@ public sealed class AutoplayBot : IInputSource
         _restartFrame = _random.Range(0, 100) < RestartChance ? frame + _random.Range(120, 600) : -1;
     }
 
-    private HouseAdDisplay? AdOnScreen()
-    {
-        _adDisplay ??= _refs.GameManager.Scene.FindFirst<HouseAdDisplay>(includeInactive: true);
-        return _adDisplay != null && _adDisplay.FullScreen.ActiveInHierarchy ? _adDisplay : null;
-    }
+    private HouseAdDisplay? AdOnScreen() => _refs.AdDisplay.FullScreen.ActiveInHierarchy ? _refs.AdDisplay : null;
 
     private static bool Usable(Button? b) => b != null && b.IsActiveAndEnabled && b.Interactable;
 

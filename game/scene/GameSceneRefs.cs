@@ -34,4 +34,7 @@ public sealed class GameSceneRefs
     public PauseController PauseController = null!;
     public SettingsPanel SettingsPanel = null!;
     public FocusNavigator FocusNavigator = null!;
+
+    /// <summary>The surface every house advertisement is shown on, above all screens.</summary>
+    public HouseAdDisplay AdDisplay = null!;
 }

@@ -17,7 +17,6 @@ public static class AdsBuilder
 
     public static AdManager Build(Scene scene, GameSceneRefs refs, Transform? parent = null)
     {
-        _ = refs;
         var settings = AdsSettings.ForScene(scene);
         AttributionEvents.Configure(settings.AttributionTokens, scene.Log);
         AdNetwork.Configure(settings);
@@ -34,7 +33,7 @@ public static class AdsBuilder
         area.Object.AddComponent<BannerResizer>();
         manager.BannerArea = area.Object;
 
-        HouseAdDisplayBuilder.Build(canvas, area);
+        refs.AdDisplay = HouseAdDisplayBuilder.Build(canvas, area);
         return manager;
     }
 }
