@@ -289,8 +289,8 @@ internal static class GameBenchmark
         TimeBuilds(session, largest, WarmUp);
         var ms = TimeBuilds(session, largest, Builds);
         var shortBytes = BytesOfRebuild(session, largest);
-        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects), each with its frame, after {3} builds: {4} (target 5 ms); the first {5}: {6}; a rebuild allocates {7:F0} KiB; pooled copies made by rebuilds: {8}",
-            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, Builds + WarmUp, Spread(ms), Builds, Spread(first), shortBytes / 1024.0, Pooled(levels) - pooled));
+        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects), each with its frame, after {3} builds: {4} (target 5 ms); the first {5}: {6}; a rebuild allocates {7:N0} bytes; pooled copies made by rebuilds: {8}",
+            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, Builds + WarmUp, Spread(ms), Builds, Spread(first), shortBytes, Pooled(levels) - pooled));
 
         // Ten times as long: the first build grows the pools; the figures are of builds after it.
         var tenfold = StretchedLevel.Make(largest, 10);
@@ -299,8 +299,8 @@ internal static class GameBenchmark
         pooled = Pooled(levels);
         var longMs = TimeBuilds(session, tenfold, 20);
         var longBytes = BytesOfRebuild(session, tenfold);
-        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB; pooled copies made by its rebuilds: {6}",
-            tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes / 1024.0, Pooled(levels) - pooled));
+        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:N0} bytes; pooled copies made by its rebuilds: {6}",
+            tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes, Pooled(levels) - pooled));
         // Work a rebuild does per scene object of the level, as the level grows: flat while the level
         // fits the processor's caches, higher once it does not.
         var byLength = new System.Text.StringBuilder();
@@ -386,8 +386,10 @@ internal static class GameBenchmark
     /// <summary>Bytes the whole process allocates over one rebuild of <paramref name="level"/> with its frame.</summary>
     private static long BytesOfRebuild(PlaySession session, Level level)
     {
+        var levels = session.Refs.LevelManager;
         var bytes = GC.GetTotalAllocatedBytes(true);
-        TimeBuilds(session, level, 1);
+        levels.CreateLevel(level);
+        session.Step(1);
         return GC.GetTotalAllocatedBytes(true) - bytes;
     }
 
