@@ -17,6 +17,12 @@ public static class FirstRaceRehearsal
     private const ulong Seed = 1;
     private const int FrameBudget = 60 * 300;
 
+    /// <summary>
+    /// Frames of race in a short rehearsal: enough for each first call of a race's code to be resolved and the
+    /// runtime to begin optimising what runs every frame; far shorter than a whole race.
+    /// </summary>
+    public const int ShortRaceFrames = 600;
+
     private static readonly object Gate = new();
 
     /// <summary>How long the process's rehearsal took, null until one ran.</summary>
@@ -32,7 +38,13 @@ public static class FirstRaceRehearsal
     }
 
     /// <summary>Plays one rehearsal race, drawn by nobody, to its end screen and returns the milliseconds it took.</summary>
-    public static double Run(GameContent content)
+    public static double Run(GameContent content) => Run(content, FrameBudget);
+
+    /// <summary>
+    /// As <see cref="Run(GameContent)"/>, stopped after <paramref name="raceFrames"/> frames of the race: what a
+    /// window or headless run plays while it loads, so its first race does not pay for every first use.
+    /// </summary>
+    public static double Run(GameContent content, int raceFrames)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var previous = Scene.Current;
@@ -42,9 +54,11 @@ public static class FirstRaceRehearsal
             var refs = GameScene.Build(scene, content);
             scene.SetInputSource(new AutoplayBot(refs, Seed, skill: 80));
             scene.Begin();
-            for (var i = 0; i < FrameBudget && !refs.EndUI.Object.ActiveInHierarchy; i++)
+            var raced = 0;
+            for (var i = 0; i < FrameBudget && raced < raceFrames && !refs.EndUI.Object.ActiveInHierarchy; i++)
             {
                 scene.RunFrame(1f / 60f);
+                raced += refs.GameManager.IsGameRunning ? 1 : 0;
             }
         }
 
