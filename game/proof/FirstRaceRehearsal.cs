@@ -18,10 +18,12 @@ public static class FirstRaceRehearsal
     private const int FrameBudget = 60 * 300;
 
     /// <summary>
-    /// Frames of race in a short rehearsal: enough for each first call of a race's code to be resolved and the
-    /// runtime to begin optimising what runs every frame; far shorter than a whole race.
+    /// Frames of race in a short rehearsal (20 s, without the end screen): each first call of a race's code is
+    /// resolved, and what runs once a frame reaches the call count at which the runtime optimises it again, so
+    /// the next race runs optimised code. Half as many left the next race at about three quarters of the speed;
+    /// the race frames cost little beside the rehearsal's scene build.
     /// </summary>
-    public const int ShortRaceFrames = 600;
+    public const int ShortRaceFrames = 1200;
 
     private static readonly object Gate = new();
 
