@@ -8,7 +8,8 @@ namespace QuorvelGames;
 /// <summary>
 /// One race played by the bot on a scene of its own, thrown away after. The first race of a process otherwise pays
 /// for everything a race runs the first time (compiling generic code, loading types, making lazy caches): played
-/// when a process's first session starts, the session's first race runs as fast as the later ones. Nothing of it
+/// when a process's first session starts, the session's first race runs as fast as the later ones. The game itself
+/// plays a short one (no end screen) while it loads, before its own scene is built. Nothing of it
 /// is kept: its analytics are muted, its progress is in memory, its log goes nowhere, and the process-wide
 /// advertisement state it may have touched is made fresh again.
 /// </summary>
