@@ -17,9 +17,15 @@ internal sealed class ChildTransforms
         get
         {
             Compact();
-            return (uint)index < (uint)_end ? _items[index]! : throw new ArgumentOutOfRangeException(nameof(index));
+            return (uint)index < (uint)_end ? _items[index]! : OutOfRange();
         }
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static Transform OutOfRange() => throw new ArgumentOutOfRangeException("index");
+
+    /// <summary>The children in order with the holes of removed ones (null) still in: a walk that must not compact.</summary>
+    public ReadOnlySpan<Transform?> Slots => _items.AsSpan(0, _end);
 
     public void Add(Transform child)
     {

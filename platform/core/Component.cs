@@ -38,9 +38,13 @@ public abstract class Component
     internal int UpdateOrder;
 
     /// <summary>The scene object this component is attached to.</summary>
-    public SceneObject Object => Host ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    // The throw lives apart so this getter, read all over every frame, stays small enough to inline.
+    public SceneObject Object => Host ?? NotAttached();
 
     public Transform Transform => Object.Transform;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Scene Scene => Object.Scene;
 

@@ -72,13 +72,10 @@ internal sealed class Roster
         var end = _count;
         try
         {
-            for (var i = 0; i < end; i++)
+            // The array stays the same through a pass: members added meanwhile wait in the pending list.
+            for (var i = 0; i < end;)
             {
-                var c = _items[i];
-                if (c != null)
-                {
-                    scene.Invoke(c, hook);
-                }
+                i = scene.Invoke(_items, i, end, hook);
             }
         }
         finally

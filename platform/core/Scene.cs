@@ -232,10 +232,23 @@ public sealed class Scene
                 Clock.EnterPhysicsStep();
                 try
                 {
-                    Interpolation.BeforeStep();
+                    // The blend between steps is only ever drawn: a scene that draws nothing skips it.
+                    var blend = !DrawsNothing;
+                    if (blend)
+                    {
+                        Interpolation.BeforeStep();
+                    }
+
                     _rosters[(int)Hook.PhysicsStep].Run(this, Hook.PhysicsStep);
                     Systems.Run(FramePoint.PhysicsStep);
-                    Interpolation.AfterStep();
+                    if (blend)
+                    {
+                        Interpolation.AfterStep();
+                    }
+                    else
+                    {
+                        Interpolation.MissStep();
+                    }
                 }
                 finally
                 {
@@ -250,7 +263,11 @@ public sealed class Scene
             _rosters[(int)Hook.LateFrame].Run(this, Hook.LateFrame);
 
             var t3 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            Interpolation.Prepare(Clock.StepFraction);
+            if (!DrawsNothing)
+            {
+                Interpolation.Prepare(Clock.StepFraction);
+            }
+
             if (drawer != null)
             {
                 _rosters[(int)Hook.BeforeDraw].Run(this, Hook.BeforeDraw);
@@ -658,32 +675,67 @@ public sealed class Scene
         obj.IsDestroyed = true;
     }
 
-    internal void Invoke(Component c, Hook hook)
+    /// <summary>
+    /// Runs <paramref name="hook"/> on the members of <paramref name="items"/> from <paramref name="start"/> to
+    /// <paramref name="end"/>; returns where to go on: the end, or the member after one that threw (logged).
+    /// One guarded loop per hook rather than a guard and a switch per member: this is the frame's busiest call.
+    /// </summary>
+    internal int Invoke(Component?[] items, int start, int end, Hook hook)
     {
+        var i = start;
+        Component? current = null;
         try
         {
             switch (hook)
             {
                 case Hook.PhysicsStep:
-                    c.OnPhysicsStep();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnPhysicsStep();
+                    }
+
                     break;
                 case Hook.Frame:
-                    c.OnFrame();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnFrame();
+                    }
+
                     break;
                 case Hook.LateFrame:
-                    c.OnLateFrame();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnLateFrame();
+                    }
+
                     break;
                 case Hook.EndOfFrame:
-                    c.OnEndOfFrame();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnEndOfFrame();
+                    }
+
                     break;
                 case Hook.BeforeDraw:
-                    c.OnBeforeDraw();
+                    for (; i < end; i++)
+                    {
+                        current = items[i];
+                        current?.OnBeforeDraw();
+                    }
+
                     break;
             }
+
+            return end;
         }
         catch (Exception e)
         {
-            Fault(c, hook.ToString(), e);
+            Fault(current!, hook.ToString(), e);
+            return i + 1;
         }
     }
 

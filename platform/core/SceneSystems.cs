@@ -16,6 +16,9 @@ public sealed class SceneSystems
     // Replaced, not changed, when a system joins: a system made while the systems run (a tween's callback
     // starting the first routine) must not shift the pass under way.
     private IFrameSystem[] _frameSystems = [];
+
+    // For each point, the systems that run at it, in the same order: most run at one or two points only.
+    private IFrameSystem[][] _atPoint = [[], [], [], []];
     private IOwnerWatcher[] _watchers = [];
 
     internal SceneSystems(Scene scene) => _scene = scene;
@@ -33,7 +36,7 @@ public sealed class SceneSystems
 
     internal void Run(FramePoint point)
     {
-        var systems = _frameSystems;
+        var systems = _atPoint[(int)point];
         for (var i = 0; i < systems.Length; i++)
         {
             systems[i].Run(point);
@@ -81,6 +84,13 @@ public sealed class SceneSystems
 
                 list.Insert(at, frame);
                 _frameSystems = list.ToArray();
+                var atPoint = new IFrameSystem[_atPoint.Length][];
+                for (var point = 0; point < atPoint.Length; point++)
+                {
+                    atPoint[point] = list.FindAll(system => system.RunsAt((FramePoint)point)).ToArray();
+                }
+
+                _atPoint = atPoint;
             }
 
             if (made is IOwnerWatcher watcher)
@@ -127,6 +137,9 @@ public interface IFrameSystem
     int Order { get; }
 
     void Run(FramePoint point);
+
+    /// <summary>Whether <see cref="Run"/> does anything at <paramref name="point"/>; the scene calls it only where it does.</summary>
+    bool RunsAt(FramePoint point) => true;
 }
 
 /// <summary>A scene subsystem holding work for components, told when they leave (routines end with their owner).</summary>

@@ -21,6 +21,9 @@ public sealed class StepInterpolation
     private Entry[] _entries = new Entry[32];
     private int _count;
 
+    // A step ran without being recorded (the scene drew nothing then): what the entries hold is stale.
+    private bool _missed;
+
     /// <summary>Number of transforms tracked.</summary>
     public int Count => _count;
 
@@ -87,8 +90,12 @@ public sealed class StepInterpolation
         }
     }
 
+    /// <summary>A step ran unrecorded: nothing is blended until the next recorded one.</summary>
+    internal void MissStep() => _missed = true;
+
     internal void AfterStep()
     {
+        _missed = false;
         for (var i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
@@ -108,7 +115,7 @@ public sealed class StepInterpolation
             ref var e = ref _entries[i];
             var t = e.Transform;
             var step = e.After - e.Before;
-            if (!e.Stepped || step.LengthSquared() >= TeleportDistance * TeleportDistance)
+            if (!e.Stepped || _missed || step.LengthSquared() >= TeleportDistance * TeleportDistance)
             {
                 t.StepOffset = Vector3.Zero;
                 t.StepTurn = Quaternion.Identity;

@@ -108,6 +108,30 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the world position exactly as <see cref="Position"/> does, keeping the parent's inverse in
+    /// <paramref name="kept"/> while the parent stays as it was (any change of it or above it bumps its stamp):
+    /// a body sets its position every step under a parent that rarely moves.
+    /// </summary>
+    internal void SetPosition(Vector3 value, ref KeptInverse kept)
+    {
+        if (_parent == null)
+        {
+            LocalPosition = value;
+            return;
+        }
+
+        var parentWorld = _parent.WorldMatrix;
+        if (kept.Of != _parent || kept.Stamp != _parent.ChangeStamp)
+        {
+            Matrix4x4.Invert(parentWorld, out kept.Inverse);
+            kept.Of = _parent;
+            kept.Stamp = _parent.ChangeStamp;
+        }
+
+        LocalPosition = Vector3.Transform(value, kept.Inverse);
+    }
+
     public Quaternion Rotation
     {
         get
@@ -387,9 +411,9 @@ public sealed class Transform
             w.TransformMoved();
         }
 
-        for (var i = 0; i < ChildList.Count; i++)
+        foreach (var child in ChildList.Slots)
         {
-            ChildList[i].MarkDirty();
+            child?.MarkDirty();
         }
     }
 

@@ -27,6 +27,12 @@ public sealed class InputActions
     private readonly bool[] _stickWasPressed = new bool[(int)PadAxis.Count * 2];
     private bool _consumed;
 
+    // What the last full update read: the state's change count, the bindings' version, and whether it ended
+    // with no edge. Until either changes, a frame's actions are the same as the last ones.
+    private int _readChanges = -1;
+    private int _readMapVersion = -1;
+    private bool _settled;
+
     public InputActions(InputState input) => _input = input;
 
     public ActionMap Map { get; } = new();
@@ -70,6 +76,12 @@ public sealed class InputActions
     {
         _consumed = false;
         NavigatedThisFrame = false;
+        if (_settled && _input.Changes == _readChanges && Map.Version == _readMapVersion)
+        {
+            return;
+        }
+
+        var settled = true;
         for (var a = 0; a < _phases.Length; a++)
         {
             var action = (InputAction)a;
@@ -98,6 +110,7 @@ public sealed class InputActions
 
             // Up only when nothing holds the action any more.
             phase.Up = !held && (up || wasHeld);
+            settled &= !phase.Down && !phase.Up;
         }
 
         if (_input.PointerWentDown)
@@ -106,6 +119,9 @@ public sealed class InputActions
         }
 
         RememberSticks();
+        _readChanges = _input.Changes;
+        _readMapVersion = Map.Version;
+        _settled = settled;
     }
 
     // Pause stays readable under a block, so the pause action can end the pause.

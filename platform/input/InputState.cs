@@ -15,6 +15,12 @@ public sealed class InputState
     private readonly ButtonPhase[] _pad = new ButtonPhase[(int)PadButton.Count];
     private readonly float[] _axes = new float[(int)PadAxis.Count];
 
+    // Set when some button may hold an edge, so a frame start with none to clear walks no arrays.
+    private bool _edges;
+
+    /// <summary>Bumped whenever a button's phase or an axis changes (not the pointer's position or the wheel), so readers can tell an unchanged frame.</summary>
+    internal int Changes { get; private set; }
+
     /// <summary>Pointer position in pixels of the picture, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -54,20 +60,25 @@ public sealed class InputState
     /// <summary>Clears this frame's edges; held states carry over.</summary>
     public void BeginFrame()
     {
-        _pointer.ClearEdges();
-        for (var i = 0; i < _keys.Length; i++)
+        if (_edges)
         {
-            _keys[i].ClearEdges();
-        }
+            _edges = false;
+            Changes++;
+            _pointer.ClearEdges();
+            for (var i = 0; i < _keys.Length; i++)
+            {
+                _keys[i].ClearEdges();
+            }
 
-        for (var i = 0; i < _mouse.Length; i++)
-        {
-            _mouse[i].ClearEdges();
-        }
+            for (var i = 0; i < _mouse.Length; i++)
+            {
+                _mouse[i].ClearEdges();
+            }
 
-        for (var i = 0; i < _pad.Length; i++)
-        {
-            _pad[i].ClearEdges();
+            for (var i = 0; i < _pad.Length; i++)
+            {
+                _pad[i].ClearEdges();
+            }
         }
 
         Wheel = 0f;
@@ -77,7 +88,9 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool held)
     {
         PointerPosition = position;
+        var before = _pointer.Bits;
         _pointer.Set(held);
+        Noted(_pointer.Bits, before);
     }
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
@@ -86,14 +99,18 @@ public sealed class InputState
     public void TapPointer(Vector2 position)
     {
         PointerPosition = position;
+        var before = _pointer.Bits;
         _pointer.Tap();
+        Noted(_pointer.Bits, before);
     }
 
     public void SetKey(Key key, bool held)
     {
         if (key > Key.None && key < Key.Count)
         {
+            var before = _keys[(int)key].Bits;
             _keys[(int)key].Set(held);
+            Noted(_keys[(int)key].Bits, before);
         }
     }
 
@@ -101,7 +118,9 @@ public sealed class InputState
     {
         if (key > Key.None && key < Key.Count)
         {
+            var before = _keys[(int)key].Bits;
             _keys[(int)key].Tap();
+            Noted(_keys[(int)key].Bits, before);
         }
     }
 
@@ -109,7 +128,9 @@ public sealed class InputState
     {
         if (button >= 0 && button < MouseKey.Count)
         {
+            var before = _mouse[(int)button].Bits;
             _mouse[(int)button].Set(held);
+            Noted(_mouse[(int)button].Bits, before);
         }
     }
 
@@ -117,7 +138,9 @@ public sealed class InputState
     {
         if (button >= 0 && button < PadButton.Count)
         {
+            var before = _pad[(int)button].Bits;
             _pad[(int)button].Set(held);
+            Noted(_pad[(int)button].Bits, before);
         }
     }
 
@@ -125,7 +148,9 @@ public sealed class InputState
     {
         if (button >= 0 && button < PadButton.Count)
         {
+            var before = _pad[(int)button].Bits;
             _pad[(int)button].Tap();
+            Noted(_pad[(int)button].Bits, before);
         }
     }
 
@@ -134,7 +159,12 @@ public sealed class InputState
     {
         if (axis >= 0 && axis < PadAxis.Count)
         {
-            _axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+            var next = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+            if (next != _axes[(int)axis])
+            {
+                _axes[(int)axis] = next;
+                Changes++;
+            }
         }
     }
 
@@ -151,7 +181,7 @@ public sealed class InputState
 
     internal int PadBits(int button) => _pad[button].Bits;
 
-    internal void RestorePad(int button, int bits) => _pad[button].SetBits(bits);
+    internal void RestorePad(int button, int bits) => Restore(ref _pad[button], bits);
 
     internal void RestoreFocusLost(bool lost) => FocusLost = lost;
 
@@ -159,33 +189,62 @@ public sealed class InputState
     internal void Restore(System.Numerics.Vector2 pointer, int pointerBits, float wheel)
     {
         PointerPosition = pointer;
-        _pointer.SetBits(pointerBits);
+        Restore(ref _pointer, pointerBits);
         Wheel = wheel;
     }
 
-    internal void RestoreKey(int key, int bits) => _keys[key].SetBits(bits);
+    internal void RestoreKey(int key, int bits) => Restore(ref _keys[key], bits);
 
-    internal void RestoreMouse(int button, int bits) => _mouse[button].SetBits(bits);
+    internal void RestoreMouse(int button, int bits) => Restore(ref _mouse[button], bits);
 
     /// <summary>Releases everything (window lost focus, scene reset).</summary>
     public void ReleaseAll()
     {
-        _pointer.Set(false);
+        Release(ref _pointer);
         for (var i = 0; i < _keys.Length; i++)
         {
-            _keys[i].Set(false);
+            Release(ref _keys[i]);
         }
 
         for (var i = 0; i < _mouse.Length; i++)
         {
-            _mouse[i].Set(false);
+            Release(ref _mouse[i]);
         }
 
         for (var i = 0; i < _pad.Length; i++)
         {
-            _pad[i].Set(false);
+            Release(ref _pad[i]);
         }
 
         Array.Clear(_axes);
+        Changes++;
+    }
+
+    private void Release(ref ButtonPhase phase)
+    {
+        var before = phase.Bits;
+        phase.Set(false);
+        Noted(phase.Bits, before);
+    }
+
+    private void Restore(ref ButtonPhase phase, int bits)
+    {
+        var before = phase.Bits;
+        phase.SetBits(bits);
+        Noted(phase.Bits, before);
+    }
+
+    private void Noted(int after, int before)
+    {
+        if (after != before)
+        {
+            Changes++;
+        }
+
+        // Bits 0 and 2 are the went-down and went-up edges.
+        if ((after & 5) != 0)
+        {
+            _edges = true;
+        }
     }
 }

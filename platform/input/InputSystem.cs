@@ -26,6 +26,8 @@ public sealed class InputSystem : IFrameSystem
 
     int IFrameSystem.Order => -100;
 
+    bool IFrameSystem.RunsAt(FramePoint point) => point == FramePoint.FrameStart;
+
     void IFrameSystem.Run(FramePoint point)
     {
         if (point != FramePoint.FrameStart)

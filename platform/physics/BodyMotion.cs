@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Relay.Platform.Core;
 
 namespace Relay.Platform.Physics;
@@ -21,7 +20,7 @@ internal sealed class BodyMotion
 
     private readonly ColliderGrid _grid;
     private readonly ContactPairs _pairs;
-    private readonly List<Collider> _candidates = new(64);
+    private readonly Candidates _candidates = new();
     private int _pinMark;
 
     // Contacts worked out by the last pass of a push-out after which nothing moved: the touches noted next, at
@@ -103,8 +102,10 @@ internal sealed class BodyMotion
         else if (free == Vector3.Zero)
         {
             // Pinned in place (code may still move it, as a scripted drop does): contacts only.
-            Gather(body, Bounds(body).Inflated(ContactSkin));
-            NoteTouches(body, v);
+            if (!Gather(body, Bounds(body).Inflated(ContactSkin)) || !TouchAgain(body))
+            {
+                NoteTouches(body, v, body.Colliders.Count == 1);
+            }
         }
         else
         {
@@ -132,7 +133,7 @@ internal sealed class BodyMotion
                 p += delta;
                 MoveColliders(body, delta);
                 PushOut(body, free, ref p, ref v);
-                NoteTouches(body, before);
+                NoteTouches(body, before, false);
             }
         }
 
@@ -277,12 +278,46 @@ internal sealed class BodyMotion
         return ++_pass;
     }
 
-    private void NoteTouches(Rigidbody body, Vector3 velocity)
+    /// <summary>
+    /// A body held still whose neighbours came from its kept gather: when neither it nor any neighbour changed
+    /// shape since its touches were last worked out, the same pairs touch again. False when that cannot be told
+    /// (the touches are then worked out in full, which repeats whatever was noted here without harm).
+    /// </summary>
+    private bool TouchAgain(Rigidbody body)
+    {
+        if (!body.TouchesKept || body.Colliders.Count != 1 || body.Colliders[0].ShapeVersion != body.KeptShape)
+        {
+            return false;
+        }
+
+        for (var j = 0; j < _candidates.Count; j++)
+        {
+            if (_candidates[j].ShapeVersion != body.KeptNearShapes[j])
+            {
+                return false;
+            }
+        }
+
+        var self = body.Colliders[0];
+        for (var j = 0; j < _candidates.Count; j++)
+        {
+            if ((body.KeptTouches & (1 << j)) != 0 && !_pairs.TouchAgain(self, _candidates[j], ref body.KeptPairSlots[j]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void NoteTouches(Rigidbody body, Vector3 velocity, bool keep)
     {
         var colliders = body.Colliders;
         var memo = _memoPass;
         _memoPass = 0;
         var count = _candidates.Count;
+        keep &= count <= NearColliders.Length;
+        var touched = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var self = colliders[i];
@@ -314,13 +349,26 @@ internal sealed class BodyMotion
                     if (depth > 0f)
                     {
                         _pairs.Touch(self, other, ContactKind.Trigger, point, normal, Vector3.Zero);
+                        touched |= 1 << j;
                     }
                 }
                 else if (depth > -ContactSkin)
                 {
                     var otherVelocity = other.Body != null && !other.Body.IsKinematic ? other.Body.Velocity : Vector3.Zero;
                     _pairs.Touch(self, other, ContactKind.Collision, point, normal, velocity - otherVelocity);
+                    touched |= 1 << j;
                 }
+            }
+        }
+
+        body.TouchesKept = keep;
+        if (keep)
+        {
+            body.KeptTouches = touched;
+            body.KeptShape = colliders[0].ShapeVersion;
+            for (var j = 0; j < count; j++)
+            {
+                body.KeptNearShapes[j] = _candidates[j].ShapeVersion;
             }
         }
     }
@@ -329,7 +377,7 @@ internal sealed class BodyMotion
     {
         if (p != start)
         {
-            transform.Position = p;
+            transform.SetPosition(p, ref body.ParentInverse);
         }
 
         var w = body.AngularVelocity + (body.PendingAngularAcceleration * dt);
@@ -364,33 +412,26 @@ internal sealed class BodyMotion
         }
     }
 
-    private void Gather(Rigidbody body, in Aabb box)
+    /// <summary>Gathers the colliders near <paramref name="box"/>; true when they are the body's kept ones.</summary>
+    private bool Gather(Rigidbody body, in Aabb box)
     {
         _memoPass = 0;
+
+        // Nothing came, went or changed body in the grid and the box is the same: the same colliders, in the
+        // same order. Large colliders are checked by their bounds at every query, so with any about, always ask.
+        if (body.NearCount >= 0 && body.NearVersion == _grid.Version && _grid.Oversize.Count == 0 && body.NearBox == box)
+        {
+            _candidates.TakeFrom(body);
+            return true;
+        }
+
+        // Touches kept by the body were worked out against the old neighbours.
+        body.TouchesKept = false;
         _candidates.Clear();
-        _grid.Query(box, _candidates, _grid.NextStamp());
-        for (var i = _candidates.Count - 1; i >= 0; i--)
-        {
-            if (_candidates[i].Body == body)
-            {
-                _candidates.RemoveAt(i);
-            }
-        }
-
-        // Insertion sort: short lists, mostly in order already; Span.Sort with a comparer would allocate.
-        var span = CollectionsMarshal.AsSpan(_candidates);
-        for (var i = 1; i < span.Length; i++)
-        {
-            var item = span[i];
-            var j = i - 1;
-            while (j >= 0 && span[j].Id > item.Id)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-
-            span[j + 1] = item;
-        }
+        _grid.Query(box, _candidates, _grid.NextStamp(), body);
+        _candidates.SortById();
+        _candidates.KeepIn(body, box, _grid.Version);
+        return false;
     }
 
     private void RefreshColliders(Rigidbody body)
@@ -409,7 +450,9 @@ internal sealed class BodyMotion
     {
         for (var i = 0; i < body.Colliders.Count; i++)
         {
-            body.Colliders[i].Shape.Translate(delta);
+            var c = body.Colliders[i];
+            c.Shape.Translate(delta);
+            c.ShapeVersion++;
         }
     }
 

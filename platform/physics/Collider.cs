@@ -22,6 +22,10 @@ public abstract class Collider : Component, ITransformWatcher
     internal int ListIndex = -1;
     [NotCopied]
     internal WorldShape Shape;
+
+    /// <summary>Counts the changes of <see cref="Shape"/>, so a body can tell a neighbour that stayed put.</summary>
+    [NotCopied]
+    internal int ShapeVersion;
     [NotCopied]
     internal Matrix4x4 ShapeMatrix;
     [NotCopied]
@@ -184,6 +188,7 @@ public abstract class Collider : Component, ITransformWatcher
         ShapeMatrix = m;
         ShapeDirty = false;
         Shape = BuildShape(m);
+        ShapeVersion++;
         return true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Relay.Platform.Physics;
 
@@ -21,7 +22,7 @@ internal sealed class ColliderGrid
     // Room of a cell's list when made: a few static colliders and the body room beside them, so a cell first
     // used while the scene runs (a wider scene than any before) does not grow its list then.
     private const int FreshCellRoom = 2 * BodyRoom;
-    private readonly Dictionary<long, List<Collider>> _cells = new(PhysicsCapacity.Default.Cells);
+    private readonly CellMap _cells = new(PhysicsCapacity.Default.Cells);
     private readonly Stack<List<Collider>> _spareLists = new();
     private int _stamp;
     private readonly List<Collider> _oversize = new();
@@ -33,6 +34,14 @@ internal sealed class ColliderGrid
     private int _maxZ = int.MinValue;
 
     public List<Collider> Oversize => _oversize;
+
+    /// <summary>
+    /// Changes whenever a query could answer differently for the same box: a collider went into or out of
+    /// cells, or a collider changed the body it moves with (queries leave out a body's own colliders).
+    /// </summary>
+    public int Version { get; private set; }
+
+    public void Invalidate() => Version++;
 
     public ColliderGrid() => Reserve(PhysicsCapacity.Default.Cells);
 
@@ -73,6 +82,7 @@ internal sealed class ColliderGrid
 
     public void Insert(Collider c)
     {
+        Version++;
         var b = c.Shape.Bounds;
         if (!b.IsFinite || MathF.Abs(b.Min.X) > MaxCoordinate || MathF.Abs(b.Max.X) > MaxCoordinate || MathF.Abs(b.Min.Z) > MaxCoordinate || MathF.Abs(b.Max.Z) > MaxCoordinate)
         {
@@ -121,6 +131,7 @@ internal sealed class ColliderGrid
 
     public void Remove(Collider c)
     {
+        Version++;
         switch (c.GridState)
         {
             case GridState.Oversize:
@@ -160,8 +171,11 @@ internal sealed class ColliderGrid
         Insert(c);
     }
 
-    /// <summary>Adds every collider whose cells touch <paramref name="box"/> (each once, marked with <paramref name="stamp"/>).</summary>
-    public void Query(in Aabb box, List<Collider> results, int stamp)
+    /// <summary>
+    /// Adds every collider whose cells touch <paramref name="box"/> (each once, marked with <paramref name="stamp"/>),
+    /// except those moving with <paramref name="skip"/>.
+    /// </summary>
+    public void Query(in Aabb box, Candidates results, int stamp, Rigidbody? skip)
     {
         for (var i = 0; i < _oversize.Count; i++)
         {
@@ -169,7 +183,10 @@ internal sealed class ColliderGrid
             if (c.Stamp != stamp && c.Shape.Bounds.Overlaps(box))
             {
                 c.Stamp = stamp;
-                results.Add(c);
+                if (c.Body != skip || skip == null)
+                {
+                    results.Add(c);
+                }
             }
         }
 
@@ -191,13 +208,17 @@ internal sealed class ColliderGrid
                     continue;
                 }
 
-                for (var i = 0; i < list.Count; i++)
+                var cell = CollectionsMarshal.AsSpan(list);
+                for (var i = 0; i < cell.Length; i++)
                 {
-                    var c = list[i];
+                    var c = cell[i];
                     if (c.Stamp != stamp)
                     {
                         c.Stamp = stamp;
-                        results.Add(c);
+                        if (c.Body != skip || skip == null)
+                        {
+                            results.Add(c);
+                        }
                     }
                 }
             }

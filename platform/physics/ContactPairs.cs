@@ -74,6 +74,27 @@ internal sealed class ContactPairs
         });
     }
 
+    /// <summary>
+    /// Notes again, in this step, a pair that already touches; false when it does not (nothing is noted).
+    /// <paramref name="slot"/> is where the pair was last found, tried before the index.
+    /// </summary>
+    public bool TouchAgain(Collider first, Collider second, ref int slot)
+    {
+        // Pairs are unique by key, so a slot holding this key is the one the index would give.
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var key = Key(first.Id, second.Id);
+        if ((uint)slot >= (uint)pairs.Length || Key(pairs[slot].FirstId, pairs[slot].SecondId) != key)
+        {
+            if (!_index.TryGetValue(key, out slot))
+            {
+                return false;
+            }
+        }
+
+        pairs[slot].LastSeen = _step;
+        return true;
+    }
+
     /// <summary>Pairs not touched in this step have ended.</summary>
     public void EndStep()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Relay.Platform.Physics;
 
@@ -88,22 +89,26 @@ internal static class Geometry
         Span<float> cuts = stackalloc float[8];
         var count = 0;
         cuts[count++] = 0f;
-        for (var k = 0; k < 3; k++)
+        AddCuts(cuts, ref count, a.X, d.X, half.X);
+        AddCuts(cuts, ref count, a.Y, d.Y, half.Y);
+        AddCuts(cuts, ref count, a.Z, d.Z, half.Z);
+        cuts[count++] = 1f;
+
+        // At most eight cuts, none of them NaN (AddCut keeps only 0 < t < 1): an insertion sort gives the same
+        // order as a general sort at a fraction of its cost, and needs no comparer made and compiled at the first
+        // contact of a process.
+        for (var i = 2; i < count - 1; i++)
         {
-            var dk = Component(d, k);
-            if (MathF.Abs(dk) <= Epsilon)
+            var item = cuts[i];
+            var j = i - 1;
+            while (cuts[j] > item)
             {
-                continue;
+                cuts[j + 1] = cuts[j];
+                j--;
             }
 
-            var ak = Component(a, k);
-            var hk = Component(half, k);
-            AddCut(cuts, ref count, (-hk - ak) / dk);
-            AddCut(cuts, ref count, (hk - ak) / dk);
+            cuts[j + 1] = item;
         }
-
-        cuts[count++] = 1f;
-        SortFew(cuts[..count]);
 
         var bestT = 0f;
         var best = float.MaxValue;
@@ -115,21 +120,9 @@ internal static class Geometry
 
             // On this piece every axis is either inside its slab or beyond one fixed face.
             float numerator = 0f, denominator = 0f;
-            for (var k = 0; k < 3; k++)
-            {
-                var hk = Component(half, k);
-                var mk = Component(mid, k);
-                if (mk > hk)
-                {
-                    numerator += (Component(a, k) - hk) * Component(d, k);
-                    denominator += Component(d, k) * Component(d, k);
-                }
-                else if (mk < -hk)
-                {
-                    numerator += (Component(a, k) + hk) * Component(d, k);
-                    denominator += Component(d, k) * Component(d, k);
-                }
-            }
+            AddPiece(ref numerator, ref denominator, mid.X, a.X, d.X, half.X);
+            AddPiece(ref numerator, ref denominator, mid.Y, a.Y, d.Y, half.Y);
+            AddPiece(ref numerator, ref denominator, mid.Z, a.Z, d.Z, half.Z);
 
             var t = denominator > Epsilon ? Math.Clamp(-numerator / denominator, t0, t1) : t0;
             var p = a + (d * t);
@@ -156,24 +149,35 @@ internal static class Geometry
         _ => new Vector3(v.X, v.Y, value),
     };
 
-    // At most eight values: an insertion sort beats the general one, and unlike it needs no comparer made and
-    // compiled at run time, which the first contact of a process would otherwise wait for.
-    private static void SortFew(Span<float> values)
+    // One axis at a time, spelled out: a loop over the axes read each component through a branch.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddCuts(Span<float> cuts, ref int count, float ak, float dk, float hk)
     {
-        for (var i = 1; i < values.Length; i++)
+        if (MathF.Abs(dk) <= Epsilon)
         {
-            var value = values[i];
-            var j = i - 1;
-            while (j >= 0 && values[j] > value)
-            {
-                values[j + 1] = values[j];
-                j--;
-            }
+            return;
+        }
 
-            values[j + 1] = value;
+        AddCut(cuts, ref count, (-hk - ak) / dk);
+        AddCut(cuts, ref count, (hk - ak) / dk);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddPiece(ref float numerator, ref float denominator, float mk, float ak, float dk, float hk)
+    {
+        if (mk > hk)
+        {
+            numerator += (ak - hk) * dk;
+            denominator += dk * dk;
+        }
+        else if (mk < -hk)
+        {
+            numerator += (ak + hk) * dk;
+            denominator += dk * dk;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddCut(Span<float> cuts, ref int count, float t)
     {
         if (t > 0f && t < 1f)

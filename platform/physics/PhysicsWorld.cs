@@ -44,6 +44,8 @@ public sealed class PhysicsWorld : IFrameSystem
 
     int IFrameSystem.Order => -50;
 
+    bool IFrameSystem.RunsAt(FramePoint point) => point == FramePoint.PhysicsStep;
+
     void IFrameSystem.Run(FramePoint point)
     {
         if (point == FramePoint.PhysicsStep)
@@ -239,6 +241,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         body.Colliders.Clear();
+        _grid.Invalidate();
         Reattach(body.Object);
     }
 
@@ -389,6 +392,7 @@ public sealed class PhysicsWorld : IFrameSystem
             c.Body?.Detach(c);
             c.Body = body;
             body?.Attach(c);
+            _grid.Invalidate();
         }
 
         _subtree.Clear();

@@ -35,6 +35,32 @@ public sealed class Rigidbody : Component
     internal Quaternion RotationTarget;
     [NotCopied]
     internal bool Registered;
+    [NotCopied]
+    internal KeptInverse ParentInverse;
+
+    // The colliders gathered near this body in its last step, the box they were gathered for and the grid's
+    // version then: a body that stays where it is (a waiting runner) takes them again while nothing changed.
+    [NotCopied]
+    internal NearColliders Near;
+    [NotCopied]
+    internal int NearCount = -1;
+    [NotCopied]
+    internal Aabb NearBox;
+    [NotCopied]
+    internal int NearVersion;
+
+    // A body held still: which of the kept neighbours it touched, and the shape versions (its own and theirs)
+    // those touches were worked out from.
+    [NotCopied]
+    internal bool TouchesKept;
+    [NotCopied]
+    internal int KeptTouches;
+    [NotCopied]
+    internal int KeptShape;
+    [NotCopied]
+    internal NearShapeVersions KeptNearShapes;
+    [NotCopied]
+    internal NearShapeVersions KeptPairSlots;
 
     /// <summary>Mass in kilograms (above zero); impulses and forces are divided by it.</summary>
     public float Mass

@@ -52,6 +52,11 @@ internal sealed class ShapeQueries
 
         var pad = (int)MathF.Ceiling(radius / ColliderGrid.CellSize);
         var walk = _grid.Walk(_origin, _direction, maxDistance, pad);
+
+        // The cells around the last walked cell were all tested: the next window skips them (a sphere's walk
+        // along the track would otherwise look each cell up three times).
+        var walked = false;
+        int lastX = 0, lastZ = 0;
         while (walk.Next())
         {
             if (_found && _best < walk.Enter - 1e-4f)
@@ -63,6 +68,11 @@ internal sealed class ShapeQueries
             {
                 for (var z = walk.Z - pad; z <= walk.Z + pad; z++)
                 {
+                    if (walked && Math.Abs(x - lastX) <= pad && Math.Abs(z - lastZ) <= pad)
+                    {
+                        continue;
+                    }
+
                     var cell = _grid.Cell(x, z);
                     if (cell == null)
                     {
@@ -75,6 +85,10 @@ internal sealed class ShapeQueries
                     }
                 }
             }
+
+            walked = true;
+            lastX = walk.X;
+            lastZ = walk.Z;
         }
 
         hit = _hit;

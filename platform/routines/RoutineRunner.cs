@@ -167,6 +167,8 @@ public sealed class RoutineRunner : IFrameSystem, IOwnerWatcher
 
     int IFrameSystem.Order => 0;
 
+    bool IFrameSystem.RunsAt(FramePoint point) => point != FramePoint.FrameStart;
+
     void IFrameSystem.Run(FramePoint point)
     {
         switch (point)

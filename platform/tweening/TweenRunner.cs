@@ -23,6 +23,8 @@ public sealed partial class TweenRunner : IFrameSystem
 
     int IFrameSystem.Order => 100;
 
+    bool IFrameSystem.RunsAt(FramePoint point) => point == FramePoint.Frame;
+
     void IFrameSystem.Run(FramePoint point)
     {
         if (point == FramePoint.Frame)

@@ -122,6 +122,36 @@ public class ActionMapTests
         Assert.False(actions.WentDown(InputAction.Confirm));
     }
 
+    [Fact]
+    public void A_held_key_reads_down_once_then_held_through_quiet_frames_until_released_or_rebound()
+    {
+        var state = new InputState();
+        var actions = new InputActions(state);
+        var seen = new List<string>();
+        void Step(Action<InputState> input)
+        {
+            Frame(input, actions, state);
+            var a = InputAction.SteerLeft;
+            seen.Add(string.Concat(actions.WentDown(a) ? "d" : "", actions.Held(a) ? "h" : "", actions.WentUp(a) ? "u" : ""));
+        }
+
+        Step(s => s.SetKey(Key.A, true));
+        Step(_ => { });
+        Step(_ => { });
+        Step(s => s.SetKey(Key.A, false));
+        Step(_ => { });
+
+        // J held while it steers nothing, then bound to steer left with no change of the keys.
+        Step(s => s.SetKey(Key.J, true));
+        Step(_ => { });
+        Assert.True(actions.Map.TryRebind(InputAction.SteerLeft, InputBinding.Of(Key.J), out _));
+        Step(_ => { });
+        Step(_ => { });
+        Step(s => s.SetKey(Key.J, false));
+
+        Assert.Equal(new[] { "dh", "h", "h", "u", "", "", "", "h", "h", "u" }, seen);
+    }
+
     public static TheoryData<InputAction, InputBinding, string?> Rebinds() => new()
     {
         { InputAction.SteerLeft, InputBinding.Of(Key.J), null },

@@ -19,6 +19,32 @@ public class BodyMotionTests
     };
 
     [Fact]
+    public void A_body_under_a_parent_keeps_moving_in_the_world_after_the_parent_moves_or_turns()
+    {
+        var f = new PhysicsFixture();
+        var holder = f.Object("holder", Vector3.Zero);
+        var ball = f.Object("ball", Vector3.Zero, parent: holder.Transform);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        f.Step(5);
+        Assert.Equal(0.5f, body.Transform.Position.Z, 4);
+
+        holder.Transform.Position = new Vector3(10f, 0f, 0f);
+        f.Step();
+        AssertNear(new Vector3(10f, 0f, 0.6f), body.Transform.Position);
+
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var turned = body.Transform.Position;
+        f.Step();
+        AssertNear(turned + new Vector3(0f, 0f, 0.1f), body.Transform.Position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void A_falling_runner_lands_on_a_box_and_rests_on_its_top()
     {
         var f = new PhysicsFixture();

@@ -148,6 +148,59 @@ public class ContactReportTests
         Assert.Equal(new[] { "runner:entered:GreenArea" }, log.Lines);
     }
 
+    /// <summary>
+    /// A body held still gathers its neighbours once and keeps them while nothing in the grid changes; whatever
+    /// comes, goes or moves beside it must still be seen in the step it happens.
+    /// </summary>
+    [Theory]
+    [InlineData("moved in from far away", "runner:entered:gem")]
+    [InlineData("moved in within its cell", "runner:entered:gem")]
+    [InlineData("switched on beside it", "runner:entered:gem")]
+    [InlineData("moved away after touching", "runner:entered:gem runner:left:gem")]
+    [InlineData("moved away within its cell", "runner:entered:gem runner:left:gem")]
+    public void A_body_held_still_sees_a_trigger_that_comes_goes_or_moves_beside_it(string how, string expected)
+    {
+        var f = new PhysicsFixture();
+        var runner = f.Runner("runner", new Vector3(1f, 0f, 1f));
+        runner.Constraints = Freeze.All;
+        runner.UseGravity = false;
+        var log = runner.Object.AddComponent<ContactJournal>();
+        var touching = new Vector3(1f, 1f, 1f);
+        var start = how switch
+        {
+            "moved in from far away" => new Vector3(1f, 1f, 40f),
+            "moved in within its cell" => new Vector3(3.5f, 1f, 3.5f),
+            _ => touching,
+        };
+        var gem = f.Box("gem", start, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        if (how == "switched on beside it")
+        {
+            gem.Object.SetActive(false);
+        }
+
+        f.Step(5);
+        var away = how.StartsWith("moved away", StringComparison.Ordinal);
+        Assert.Equal(away ? new[] { "runner:entered:gem" } : Array.Empty<string>(), log.Lines);
+        switch (how)
+        {
+            case "switched on beside it":
+                gem.Object.SetActive(true);
+                break;
+            case "moved away after touching":
+                gem.Transform.Position = new Vector3(1f, 1f, 40f);
+                break;
+            case "moved away within its cell":
+                gem.Transform.Position = new Vector3(3.5f, 1f, 3.5f);
+                break;
+            default:
+                gem.Transform.Position = touching;
+                break;
+        }
+
+        f.Step();
+        Assert.Equal(expected, string.Join(' ', log.Lines));
+    }
+
     [Fact]
     public void Static_colliders_overlapping_a_static_trigger_report_nothing()
     {

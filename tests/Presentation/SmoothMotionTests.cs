@@ -121,4 +121,26 @@ public sealed class SmoothMotionTests
         body.Enabled = false;
         Assert.Equal(Vector3.Zero, child.DrawOffset);
     }
+
+    [Fact]
+    public void A_scene_that_starts_drawing_blends_only_from_its_next_recorded_step()
+    {
+        var scene = new Scene(1) { DrawsNothing = true };
+        var host = new HeadlessHost(scene, 1f / 60f);
+        var body = scene.Create("Body").AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        host.Step(10);
+        Assert.Equal(Vector3.Zero, body.Transform.DrawOffset);
+
+        // Drawing again: a frame without a step has nothing recorded to blend; the next step is blended.
+        scene.DrawsNothing = false;
+        var frames = 0;
+        while (body.Transform.DrawOffset == Vector3.Zero && frames++ < 3)
+        {
+            host.Step(1);
+        }
+
+        Assert.InRange(body.Transform.DrawOffset.Z, -0.1f, -1e-4f);
+    }
 }
