@@ -109,6 +109,7 @@ internal static class GameBenchmark
     private const string ColdFirstRacePrefix = "cold first race x ";
     private const string ColdCompiledPrefix = "cold first race, methods compiled: ";
     private const string ColdLoadPrefix = "cold first race, session made in ms: ";
+    private const string ColdWarmUpPrefix = "cold first race, short rehearsal in ms: ";
 
     public static bool IsColdFirstRaceCommand(string name) => name == ColdFirstRaceCommand;
 
@@ -121,31 +122,39 @@ internal static class GameBenchmark
         var speeds = new List<double>();
         var compiled = new List<double>();
         var loads = new List<double>();
+        var warmUps = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            var numbers = ChildRun.NumbersFromSelf(ColdFirstRaceCommand, ColdFirstRacePrefix, ColdCompiledPrefix, ColdLoadPrefix);
+            var numbers = ChildRun.NumbersFromSelf(ColdFirstRaceCommand, ColdFirstRacePrefix, ColdCompiledPrefix, ColdLoadPrefix, ColdWarmUpPrefix);
             if (numbers[0] is { } speed)
             {
                 speeds.Add(speed);
                 compiled.Add(numbers[1] ?? double.NaN);
                 loads.Add(numbers[2] ?? double.NaN);
+                warmUps.Add(numbers[3] ?? double.NaN);
             }
         }
 
         if (speeds.Count == 0)
         {
-            Console.WriteLine("  first race of a process without the rehearsal: no child run reported");
+            Console.WriteLine("  first race of a process after a short rehearsal: no child run reported");
             return;
         }
 
         speeds.Sort();
         compiled.Sort();
         loads.Sort();
-        Console.WriteLine(string.Format(Inv, "  first race of a process without the rehearsal (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x); {4:F0} methods compiled on the game thread in it (median); load time before its first frame, the session made: median {5:F0} ms",
-            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1], compiled[compiled.Count / 2], loads[loads.Count / 2]));
+        warmUps.Sort();
+        Console.WriteLine(string.Format(Inv, "  first race of a process after a short rehearsal, not a whole one (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x); {4:F0} methods compiled on the game thread in it (median)",
+            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1], compiled[compiled.Count / 2]));
+        Console.WriteLine(string.Format(Inv, "  load time before its first frame (medians): the short rehearsal {0:F0} ms, then the session made {1:F0} ms",
+            warmUps[warmUps.Count / 2], loads[loads.Count / 2]));
     }
 
-    /// <summary>The child of <see cref="ColdFirstRaces"/>: one session, not rehearsed, and its first whole race.</summary>
+    /// <summary>
+    /// The child of <see cref="ColdFirstRaces"/>: the short rehearsal a window or headless run plays while it loads,
+    /// then one session and its first whole race.
+    /// </summary>
     public static int ColdFirstRace()
     {
         RemoteConfig.GetInstance().Reset();
@@ -158,6 +167,7 @@ internal static class GameBenchmark
 
         var queue = Directory.CreateTempSubdirectory("relay-bench-");
         Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
+        var warmUp = FirstRaceRehearsal.Run(loaded.Content!, FirstRaceRehearsal.ShortRaceFrames);
         var session = new PlaySession(loaded.Content!, seed: 21, rehearse: false);
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var first = Races(session, 1);
@@ -167,6 +177,7 @@ internal static class GameBenchmark
         Console.WriteLine(ColdFirstRacePrefix + first.Speed.ToString("F1", Inv));
         Console.WriteLine(ColdCompiledPrefix + compiled.ToString(Inv));
         Console.WriteLine(ColdLoadPrefix + session.StartMilliseconds.ToString("F1", Inv));
+        Console.WriteLine(ColdWarmUpPrefix + warmUp.ToString("F1", Inv));
         return 0;
     }
 
@@ -289,8 +300,8 @@ internal static class GameBenchmark
         TimeBuilds(session, largest, WarmUp);
         var ms = TimeBuilds(session, largest, Builds);
         var shortBytes = BytesOfRebuild(session, largest);
-        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects), each with its frame, after {3} builds: {4} (target 5 ms); the first {5}: {6}; a rebuild allocates {7:F0} KiB; pooled copies made by rebuilds: {8}",
-            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, Builds + WarmUp, Spread(ms), Builds, Spread(first), shortBytes / 1024.0, Pooled(levels) - pooled));
+        Console.WriteLine(string.Format(Inv, "  build of the largest level (ID {0}, {1} platforms, {2} objects), each with its frame, after {3} builds: {4} (target 5 ms); the first {5}: {6}; a rebuild allocates {7:N0} bytes; pooled copies made by rebuilds: {8}",
+            largest.LevelID, largest.platformDatas.Count, largest.objectDatas.Count, Builds + WarmUp, Spread(ms), Builds, Spread(first), shortBytes, Pooled(levels) - pooled));
 
         // Ten times as long: the first build grows the pools; the figures are of builds after it.
         var tenfold = StretchedLevel.Make(largest, 10);
@@ -299,8 +310,8 @@ internal static class GameBenchmark
         pooled = Pooled(levels);
         var longMs = TimeBuilds(session, tenfold, 20);
         var longBytes = BytesOfRebuild(session, tenfold);
-        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:F0} KiB; pooled copies made by its rebuilds: {6}",
-            tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes / 1024.0, Pooled(levels) - pooled));
+        Console.WriteLine(string.Format(Inv, "  build of a level ten times as long ({0} platforms, {1} objects): {2}, median {3:F1} x the largest's (target 10 x); its first build {4:F1} ms; a rebuild allocates {5:N0} bytes; pooled copies made by its rebuilds: {6}",
+            tenfold.platformDatas.Count, tenfold.objectDatas.Count, Spread(longMs), Median(longMs) / Median(ms), firstLong[0], longBytes, Pooled(levels) - pooled));
         // Work a rebuild does per scene object of the level, as the level grows: flat while the level
         // fits the processor's caches, higher once it does not.
         var byLength = new System.Text.StringBuilder();
@@ -386,8 +397,10 @@ internal static class GameBenchmark
     /// <summary>Bytes the whole process allocates over one rebuild of <paramref name="level"/> with its frame.</summary>
     private static long BytesOfRebuild(PlaySession session, Level level)
     {
+        var levels = session.Refs.LevelManager;
         var bytes = GC.GetTotalAllocatedBytes(true);
-        TimeBuilds(session, level, 1);
+        levels.CreateLevel(level);
+        session.Step(1);
         return GC.GetTotalAllocatedBytes(true) - bytes;
     }
 

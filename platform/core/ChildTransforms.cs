@@ -43,6 +43,15 @@ internal sealed class ChildTransforms
         Count++;
     }
 
+    public void Reserve(int capacity)
+    {
+        if (capacity > _items.Length)
+        {
+            Compact();
+            Array.Resize(ref _items, capacity);
+        }
+    }
+
     public bool Remove(Transform child)
     {
         var slot = child.Slot;

@@ -196,6 +196,21 @@ public sealed class Scene
         _destroyObjects.Add(obj);
     }
 
+    /// <summary>
+    /// Takes back the destruction of <paramref name="obj"/> asked for this frame and not carried out yet (a pool
+    /// keeping what it would lose); false when none was pending. Children given their own destruction keep it.
+    /// </summary>
+    public bool CancelDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || !obj.DestroyQueued || !_destroyObjects.Remove(obj))
+        {
+            return false;
+        }
+
+        obj.DestroyQueued = false;
+        return true;
+    }
+
     /// <summary>Destroys one component at the end of the frame.</summary>
     public void Destroy(Component component)
     {

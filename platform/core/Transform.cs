@@ -39,6 +39,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => ChildList[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so adding up to that many later allocates nothing.</summary>
+    public void ReserveChildren(int count) => ChildList.Reserve(count);
+
     /// <summary>Position of this child among its siblings.</summary>
     public int SiblingIndex => _parent?.ChildList.IndexOf(this) ?? Object.Scene.RootIndexOf(Object);
 

@@ -41,6 +41,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destruction_taken_back_in_its_frame_leaves_the_object_while_a_child_destroyed_on_its_own_still_goes()
+    {
+        var (scene, j) = NewScene();
+        var kept = scene.Create("kept");
+        var child = scene.Create("child", kept.Transform);
+        var other = scene.Create("other");
+        AddProbe(kept, j, "k");
+        scene.Begin();
+
+        scene.Destroy(kept);
+        scene.Destroy(child);
+        scene.Destroy(other);
+        Assert.True(scene.CancelDestroy(kept));
+        Assert.False(scene.CancelDestroy(kept));
+        scene.RunFrame(0.02f);
+
+        Assert.False(kept.IsDestroyed);
+        Assert.True(kept.ActiveInHierarchy);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(0, kept.Transform.ChildCount);
+        Assert.True(other.IsDestroyed);
+        Assert.DoesNotContain("k:destroyed", j);
+        Assert.False(scene.CancelDestroy(other));
+
+        // Taken back once, it can still be destroyed later.
+        scene.Destroy(kept);
+        scene.RunFrame(0.02f);
+        Assert.True(kept.IsDestroyed);
+    }
+
+    [Fact]
     public void Component_added_to_active_object_is_created_and_enabled_at_once()
     {
         var (scene, j) = NewScene();

@@ -61,7 +61,7 @@ internal static class BlockState
     private static readonly string[] Overwritten = { "<DeformVersion>k__BackingField", "myPalette" };
 
     // What the copier copies: fields below Component, except delegates and [NotCopied] ones.
-    private static IEnumerable<FieldInfo> CopiedFields(Type type)
+    internal static IEnumerable<FieldInfo> CopiedFields(Type type)
     {
         for (var current = type; current != null && current != typeof(Component) && current != typeof(object); current = current.BaseType)
         {

@@ -142,7 +142,7 @@ public class RaceLifecycleTests
         Assert.True(h.Refs.StartUI.Object.ActiveInHierarchy);
         Assert.Equal(0f, levels.mainPlayer.Transform.Position.Z);
         h.Host.Step(1);
-        Assert.True(raced.IsDestroyed);
+        Assert.True(IsGone(raced));
         Assert.DoesNotContain(levels.CurrentPoolObjects, o => o.IsDestroyed);
 
         // A camera shot holds the lock; the next race can restart once it is released.

@@ -27,7 +27,7 @@ public class TrackBlockTests
         Assert.All(oldBlocks, b => Assert.True(b.ActiveInHierarchy && IsUnder(b, oldRoot)));
 
         h.Host.Step(1);
-        Assert.True(oldRoot.IsDestroyed);
+        Assert.True(IsGone(oldRoot));
         Assert.All(oldBlocks, b => Assert.False(b.IsDestroyed || b.ActiveInHierarchy || IsUnder(b, levels.lastCreatedLevelRoot!)));
 
         levels.CreateLevel();

@@ -272,7 +272,7 @@ public class TrackConstructionTests
         Assert.Equal(12, pool.Objects.Count);
         Assert.True(first.ToHashSet().SetEquals(levels.CurrentPoolObjects));
         Assert.All(levels.CurrentPoolObjects, o => Assert.Same(levels.lastCreatedLevelRoot!.Transform, o.Transform.Parent));
-        Assert.True(oldRoot.IsDestroyed);
+        Assert.True(IsGone(oldRoot));
         Assert.False(h.Scene.Log.Contains("There is none object left in the pool"));
 
         levels.ClearLevel();

@@ -69,6 +69,9 @@ internal static class TrackHarness
         return found;
     }
 
+    /// <summary>A cleared level is out of the scene: destroyed, or (its root kept for the next builds) switched off and empty.</summary>
+    public static bool IsGone(SceneObject root) => root.IsDestroyed || (!root.ActiveInHierarchy && root.Transform.ChildCount == 0);
+
     public static SceneObject Lane(LevelEditorPlatform platform, int index) => platform.Transform.GetChild(index).Object;
 
     /// <summary>The direct children of <paramref name="lane"/> named <paramref name="name"/> that are not being destroyed.</summary>

@@ -117,7 +117,18 @@ public sealed class LevelEditorPlatform : Component
             Place(catalogue.startTemplate!, lane, 0f);
         }
 
-        var station = spawned.AddComponent<LevelUtility>();
+        // A kept lane brings its station switched off; switched on here, after the lane's blocks, it comes to
+        // life where a new one would.
+        var station = spawned.GetComponent<LevelUtility>();
+        if (station == null)
+        {
+            station = spawned.AddComponent<LevelUtility>();
+        }
+        else
+        {
+            station.Enabled = true;
+        }
+
         station.AI = LevelEditorUtils.Search(spawned, catalogue.AI);
         station.aiController = station.AI?.GetComponent<AiController>();
         station.AIMaterials = catalogue.materials1;
@@ -250,9 +261,10 @@ public sealed class LevelEditorPlatform : Component
 
     private void SpawnLanes(bool stretchedGround)
     {
+        // A kept platform (see LevelShells) comes with its three lanes; a new one makes them one by one.
         for (var i = -1; i <= 1; i++)
         {
-            var lane = Scene.Create("Platform", Transform);
+            var lane = i + 1 < Transform.ChildCount ? Transform.GetChild(i + 1).Object : Scene.Create("Platform", Transform);
             lane.Transform.LocalPosition = new Vector3(Catalogue.distance * i, 0f, 0f);
             SpawnPlatform(lane, i != 0, stretchedGround);
         }

@@ -22,6 +22,7 @@ public sealed class TrackBlocks
     {
         var holder = scene.Create("Track Blocks", parent, active: false).Transform;
         Runners = new WaitingRunners(scene.Create("Waiting Runners", parent, active: false).Transform);
+        Shells = new LevelShells(scene, holder, catalogue.distance);
         var templates = new[] { catalogue.groundTemplate, catalogue.startTemplate, catalogue.rampTemplate, catalogue.finishLineTemplate };
         var pools = new List<TrackBlockPool>();
         foreach (var template in templates)
@@ -50,12 +51,15 @@ public sealed class TrackBlocks
     /// <summary>The stations' waiting runners, kept across rebuilds with the stations.</summary>
     public WaitingRunners Runners { get; }
 
-    /// <summary>Copies made by all pools so far, waiting runners included.</summary>
+    /// <summary>The level's root and its platforms with their lanes, kept across rebuilds with the blocks.</summary>
+    public LevelShells Shells { get; }
+
+    /// <summary>Copies made by all pools so far, waiting runners and level shells included.</summary>
     public int Made
     {
         get
         {
-            var made = Runners.Made;
+            var made = Runners.Made + Shells.Made;
             foreach (var pool in _pools)
             {
                 made += pool.Made;
@@ -71,13 +75,15 @@ public sealed class TrackBlocks
     /// <summary>Makes enough free copies for two of the most demanding of <paramref name="levels"/>.</summary>
     public void Warm(IReadOnlyList<Level> levels)
     {
-        int tiles = 0, starts = 0, stations = 0, finishes = 0;
+        int tiles = 0, starts = 0, stations = 0, finishes = 0, laneTiles = 0, parts = 0;
         foreach (var level in levels)
         {
             int t = 0, s = 0, r = 0, f = 0;
+            parts = Math.Max(parts, level.platformDatas.Count + level.objectDatas.Count);
             foreach (var platform in level.platformDatas)
             {
                 t += Math.Max(0, platform.groundCount);
+                laneTiles = Math.Max(laneTiles, platform.groundCount);
                 s += platform.platformType == PlatformType.START_PLATFORM ? 1 : 0;
                 r += platform.platformType == PlatformType.END_PLATFORM ? 0 : 1;
                 f += platform.platformType == PlatformType.END_PLATFORM ? 1 : 0;
@@ -95,6 +101,8 @@ public sealed class TrackBlocks
         Start?.Warm(starts * Lanes);
         Station?.Warm(stations * Lanes);
         Finish?.Warm(finishes * Lanes);
+        // A lane holds its tiles, a start block and a station or finish line, and the station's runner for a moment.
+        Shells.Warm(stations, finishes, laneTiles + 3, parts);
 
         // Each station seats the player's runner in the middle lane and a rival in each side lane.
         var seats = Station?.Template.GetComponent<StationRunners>();
@@ -131,6 +139,7 @@ public sealed class TrackBlocks
     {
         _retired.AddRange(_lent);
         _lent.Clear();
+        Shells.Retire();
     }
 
     public void ReturnRetired()
@@ -142,6 +151,7 @@ public sealed class TrackBlocks
 
         _retired.Clear();
         Runners.EndTweens();
+        Shells.ReturnRetired();
     }
 
     private TrackBlockPool? PoolOf(SceneObject? template)

@@ -20,6 +20,9 @@ public sealed partial class LevelManager
 
     // The cleared level, still whole until the end of the frame in which the next one is built.
     private SceneObject? _leavingRoot;
+
+    // The built level is already on its way out: clearing it again (Populate clears too) does nothing more.
+    private bool _rootRetired;
     private RoutineHandle _blocksReturn = RoutineHandle.None;
     private Action? _returnRetired;
 
@@ -121,15 +124,20 @@ public sealed partial class LevelManager
 
         var catalogue = levelDataManager ?? LevelDataManager.Instance!;
         // Beside the level manager: a scene root in the game, inside the game's root when another scene hosts it.
-        var root = Scene.Create("Level", Transform.Parent);
+        // Kept objects where the blocks are pooled: the root and the platforms with their lanes.
+        var shells = Blocks?.Shells is { Recycles: true } kept ? kept : null;
+        var root = shells?.TakeRoot(Transform.Parent) ?? Scene.Create("Level", Transform.Parent);
         lastCreatedLevelRoot = root;
+        _rootRetired = false;
         _levelColorables.Clear();
         _colorablesRoot = root;
         var platforms = level.platformDatas;
         for (var i = 0; i < platforms.Count; i++)
         {
             var data = platforms[i];
-            var platform = Scene.Create("Platform", root.Transform).AddComponent<LevelEditorPlatform>();
+            var platform = shells != null
+                ? shells.TakePlatform(data.platformType == PlatformType.END_PLATFORM, root.Transform).GetComponent<LevelEditorPlatform>()!
+                : Scene.Create("Platform", root.Transform).AddComponent<LevelEditorPlatform>();
             platform.Populate(data.platformType, data.groundCount, data.zPosition, data.baloonHardness, Blocks);
             platform.Object.GetComponentsInChildren(_levelColorables, includeInactive: true);
         }
@@ -150,16 +158,18 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// Destroys the last level at the end of the frame. Its borrowed blocks go back to their pools just
-    /// before that, once the frame's hooks are done; with no frame to come they go back at once.
+    /// Destroys the last level at the end of the frame. Its borrowed blocks and shells go back to their pools
+    /// just before that, once the frame's hooks are done (the root is then spared); with no frame to come
+    /// they go back at once.
     /// </summary>
     private void DestroyLevelRoot()
     {
-        if (lastCreatedLevelRoot == null)
+        if (lastCreatedLevelRoot == null || _rootRetired)
         {
             return;
         }
 
+        _rootRetired = true;
         _leavingRoot = lastCreatedLevelRoot;
         Scene.Destroy(lastCreatedLevelRoot);
         if (Blocks == null)
