@@ -165,6 +165,11 @@ void StartPublisher()
     var content = loaded.Content!;
     log.Info(StartLine.Of(content, loaded.UserLevelCount, userLevels, dataFolder));
     StartPublisher();
+
+    // A few seconds of race on a scene of its own, thrown away: the first race the player runs would otherwise
+    // pay for every first call of a race's code and run unoptimised code. In a window it overlaps the window's
+    // opening. It leaves no trace: no analytics, progress or log, fresh advertisement state, its own random source.
+    FirstRaceRehearsal.Run(content, FirstRaceRehearsal.ShortRaceFrames);
     var scene = new Scene(seed, log)
     {
         Settings = isolated ? new MemorySettingsStore()

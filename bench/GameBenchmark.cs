@@ -109,6 +109,7 @@ internal static class GameBenchmark
     private const string ColdFirstRacePrefix = "cold first race x ";
     private const string ColdCompiledPrefix = "cold first race, methods compiled: ";
     private const string ColdLoadPrefix = "cold first race, session made in ms: ";
+    private const string ColdWarmUpPrefix = "cold first race, short rehearsal in ms: ";
 
     public static bool IsColdFirstRaceCommand(string name) => name == ColdFirstRaceCommand;
 
@@ -121,31 +122,39 @@ internal static class GameBenchmark
         var speeds = new List<double>();
         var compiled = new List<double>();
         var loads = new List<double>();
+        var warmUps = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            var numbers = ChildRun.NumbersFromSelf(ColdFirstRaceCommand, ColdFirstRacePrefix, ColdCompiledPrefix, ColdLoadPrefix);
+            var numbers = ChildRun.NumbersFromSelf(ColdFirstRaceCommand, ColdFirstRacePrefix, ColdCompiledPrefix, ColdLoadPrefix, ColdWarmUpPrefix);
             if (numbers[0] is { } speed)
             {
                 speeds.Add(speed);
                 compiled.Add(numbers[1] ?? double.NaN);
                 loads.Add(numbers[2] ?? double.NaN);
+                warmUps.Add(numbers[3] ?? double.NaN);
             }
         }
 
         if (speeds.Count == 0)
         {
-            Console.WriteLine("  first race of a process without the rehearsal: no child run reported");
+            Console.WriteLine("  first race of a process after a short rehearsal: no child run reported");
             return;
         }
 
         speeds.Sort();
         compiled.Sort();
         loads.Sort();
-        Console.WriteLine(string.Format(Inv, "  first race of a process without the rehearsal (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x); {4:F0} methods compiled on the game thread in it (median); load time before its first frame, the session made: median {5:F0} ms",
-            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1], compiled[compiled.Count / 2], loads[loads.Count / 2]));
+        warmUps.Sort();
+        Console.WriteLine(string.Format(Inv, "  first race of a process after a short rehearsal, not a whole one (as in the window), {0} fresh processes: min {1:F0}, median {2:F0}, max {3:F0} x real time (target 1,000 x); {4:F0} methods compiled on the game thread in it (median)",
+            speeds.Count, speeds[0], speeds[speeds.Count / 2], speeds[^1], compiled[compiled.Count / 2]));
+        Console.WriteLine(string.Format(Inv, "  load time before its first frame (medians): the short rehearsal {0:F0} ms, then the session made {1:F0} ms",
+            warmUps[warmUps.Count / 2], loads[loads.Count / 2]));
     }
 
-    /// <summary>The child of <see cref="ColdFirstRaces"/>: one session, not rehearsed, and its first whole race.</summary>
+    /// <summary>
+    /// The child of <see cref="ColdFirstRaces"/>: the short rehearsal a window or headless run plays while it loads,
+    /// then one session and its first whole race.
+    /// </summary>
     public static int ColdFirstRace()
     {
         RemoteConfig.GetInstance().Reset();
@@ -158,6 +167,7 @@ internal static class GameBenchmark
 
         var queue = Directory.CreateTempSubdirectory("relay-bench-");
         Tessaly.Configure(new TessalyOptions { DataFolder = queue.FullName, Log = new Log() });
+        var warmUp = FirstRaceRehearsal.Run(loaded.Content!, FirstRaceRehearsal.ShortRaceFrames);
         var session = new PlaySession(loaded.Content!, seed: 21, rehearse: false);
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var first = Races(session, 1);
@@ -167,6 +177,7 @@ internal static class GameBenchmark
         Console.WriteLine(ColdFirstRacePrefix + first.Speed.ToString("F1", Inv));
         Console.WriteLine(ColdCompiledPrefix + compiled.ToString(Inv));
         Console.WriteLine(ColdLoadPrefix + session.StartMilliseconds.ToString("F1", Inv));
+        Console.WriteLine(ColdWarmUpPrefix + warmUp.ToString("F1", Inv));
         return 0;
     }
 

@@ -6,6 +6,7 @@ namespace Relay.Platform.Physics;
 /// Narrow phase: how deep two world shapes overlap. The returned depth is positive when they
 /// penetrate and negative (about the gap) when they are apart; the normal is the direction in which
 /// <c>self</c> must move to get out of <c>other</c>, and the point lies on <c>other</c>'s surface.
+/// Shapes further apart than the contact skin may get a blank normal and point.
 /// </summary>
 internal static class Contacts
 {
@@ -60,9 +61,18 @@ internal static class Contacts
         if (distanceSquared > 1e-12f)
         {
             var distance = MathF.Sqrt(distanceSquared);
+            var depth = rounded.Radius - distance;
+            if (depth <= -BodyMotion.ContactSkin)
+            {
+                // Apart beyond the skin: no caller reads where or which way, so that work is skipped.
+                normal = default;
+                point = default;
+                return depth;
+            }
+
             normal = box.ToWorldDirection((onSegment - onBox) / distance);
             point = box.ToWorld(onBox);
-            return rounded.Radius - distance;
+            return depth;
         }
 
         // The core segment reaches into the box: leave through the face that needs the least travel.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
 
@@ -66,7 +67,11 @@ internal sealed class Tween
     public Tween(TweenRunner runner) => Runner = runner;
 
     /// <summary>Length of all rounds; 0 for an instant tween, infinite when it repeats forever.</summary>
-    public double TotalDuration => Duration <= 0f ? 0d : LoopCount < 0 ? double.PositiveInfinity : (double)Duration * LoopCount;
+    public double TotalDuration
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Duration <= 0f ? 0d : LoopCount < 0 ? double.PositiveInfinity : (double)Duration * LoopCount;
+    }
 
     /// <summary>Reads the start values from the target, when the tween (or its step) begins.</summary>
     public void Begin()

@@ -18,6 +18,12 @@ internal static class TweenPlayback
             return ApplyEnd(t, root, generation);
         }
 
+        return ApplyBefore(t, time, root, generation);
+    }
+
+    /// <summary>Plays <paramref name="t"/> at <paramref name="time"/>, already known to lie before its end.</summary>
+    public static bool ApplyBefore(Tween t, double time, Tween root, int generation)
+    {
         var loop = (long)Math.Floor((time + Tolerance) / t.Duration);
         var local = time - (loop * (double)t.Duration);
         var u = Math.Clamp((float)(local / t.Duration), 0f, 1f);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Relay.Platform.Core;
 
 namespace Relay.Platform.Tweening;
@@ -225,7 +226,7 @@ public sealed partial class TweenRunner : IFrameSystem
                 return;
             }
 
-            if (TweenPlayback.ApplyAt(t, time, t, generation) && t.Step != null)
+            if (TweenPlayback.ApplyBefore(t, time, t, generation) && t.Step != null)
             {
                 Invoke(t.Step);
             }
@@ -403,7 +404,14 @@ public sealed partial class TweenRunner : IFrameSystem
         _released.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool OwnerGone(Tween t)
+    {
+        // Most tweens have no owner bound and no steps: settled without a call.
+        return (t.OwnerObject != null || t.OwnerComponent != null || t.Steps != null) && OwnerOrStepGone(t);
+    }
+
+    private static bool OwnerOrStepGone(Tween t)
     {
         if ((t.OwnerObject != null && t.OwnerObject.IsDestroyed) || (t.OwnerComponent != null && t.OwnerComponent.IsDestroyed))
         {

@@ -127,23 +127,7 @@ public class LevelShellTests
 
     private string Run(bool recycle, out int copied)
     {
-        var settings = new MemorySettingsStore();
-        settings.SetInt("Level", 12);
-        var session = new PlaySession(ShippedContent.Load(), seed: 11, settings: settings) { RecklessRaceChance = 50 };
-        session.Bot.RestartChance = 15;
-        session.Step(1);
-        var shells = session.Refs.LevelManager.Blocks!.Shells;
-        shells.Recycles = recycle;
-        var digest = session.Refs.GameManager.Object.AddComponent<RunDigest>();
-        var made = shells.Made;
-        Assert.True(session.PlayRaces(12, maxFrames: 12 * 60 * 120), $"only {session.Races} races in the frame budget");
-        Assert.True(session.Wins > 0 && session.Fails > 0 && session.Bot.Restarts > 0,
-            $"wins {session.Wins}, failures {session.Fails}, restarts {session.Bot.Restarts}");
-        Assert.Equal(0, session.Scene.FaultCount);
-        Assert.Equal(0, session.Scene.Log.ErrorCount);
-        copied = shells.Made - made;
-        var result = $"digest {digest.Value}, frames {session.Frames}, wins {session.Wins}, failures {session.Fails}, restarts {session.Bot.Restarts}, "
-            + $"level {session.Scene.Settings.GetInt("Level")}, coins {session.Scene.Settings.GetInt("COIN")}";
+        var result = KeptObjectRaces.Run((blocks, keep) => blocks.Shells.Recycles = keep, blocks => blocks.Shells.Made, recycle, out copied);
         _out.WriteLine((recycle ? "kept: " : "new: ") + result);
         return result;
     }

@@ -24,24 +24,6 @@ public class WaitingRunnerTests
         Assert.Equal(0, copiedRecycled);
     }
 
-    private static string Run(bool recycle, out int copied)
-    {
-        var settings = new MemorySettingsStore();
-        settings.SetInt("Level", 12);
-        var session = new PlaySession(ShippedContent.Load(), seed: 11, settings: settings) { RecklessRaceChance = 50 };
-        session.Bot.RestartChance = 15;
-        session.Step(1);
-        var runners = session.Refs.LevelManager.Blocks!.Runners;
-        runners.Recycles = recycle;
-        var digest = session.Refs.GameManager.Object.AddComponent<RunDigest>();
-        var made = runners.Made;
-        Assert.True(session.PlayRaces(12, maxFrames: 12 * 60 * 120), $"only {session.Races} races in the frame budget");
-        Assert.True(session.Wins > 0 && session.Fails > 0 && session.Bot.Restarts > 0,
-            $"wins {session.Wins}, failures {session.Fails}, restarts {session.Bot.Restarts}");
-        Assert.Equal(0, session.Scene.FaultCount);
-        Assert.Equal(0, session.Scene.Log.ErrorCount);
-        copied = runners.Made - made;
-        return $"digest {digest.Value}, frames {session.Frames}, wins {session.Wins}, failures {session.Fails}, restarts {session.Bot.Restarts}, "
-            + $"level {session.Scene.Settings.GetInt("Level")}, coins {session.Scene.Settings.GetInt("COIN")}";
-    }
+    private static string Run(bool recycle, out int copied) =>
+        KeptObjectRaces.Run((blocks, keep) => blocks.Runners.Recycles = keep, blocks => blocks.Runners.Made, recycle, out copied);
 }

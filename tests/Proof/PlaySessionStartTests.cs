@@ -23,12 +23,22 @@ public class PlaySessionStartTests
         Assert.Equal(0, session.Scene.FaultCount);
     }
 
-    [Fact]
-    public void A_rehearsal_race_leaves_no_analytics_behind()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rehearsal_race_whole_or_short_leaves_no_analytics_behind(bool wholeRace)
     {
         RemoteConfig.GetInstance().Reset();
         using var analytics = Tessaly.Record();
-        FirstRaceRehearsal.Run(ShippedContent.Load());
+        if (!wholeRace)
+        {
+            FirstRaceRehearsal.Run(ShippedContent.Load(), FirstRaceRehearsal.ShortRaceFrames);
+        }
+        else
+        {
+            FirstRaceRehearsal.Run(ShippedContent.Load());
+        }
+
         Assert.Empty(analytics.Events);
 
         // The game that follows is heard as usual.

@@ -15,6 +15,7 @@ public class ReplayRegressionTests
         BeforeFirstFrame,
         BeforeFirstFrameOnAnotherThread,
         BeforeFirstFrameAfterARehearsal,
+        BeforeFirstFrameAfterAShortRehearsal,
     }
 
     public static TheoryData<string, BringToLife> Recordings()
@@ -44,12 +45,17 @@ public class ReplayRegressionTests
             {
                 FirstRaceRehearsal.Run(ShippedContent.Load());
             }
+            else if (when == BringToLife.BeforeFirstFrameAfterAShortRehearsal)
+            {
+                // Left in the middle of its race, as a window's load leaves it.
+                FirstRaceRehearsal.Run(ShippedContent.Load(), FirstRaceRehearsal.ShortRaceFrames);
+            }
 
             var scene = new Scene(recording.Seed) { Settings = new MemorySettingsStore() };
             var refs = GameScene.Build(scene, ShippedContent.Load());
             var digest = refs.GameManager.Object.AddComponent<RunDigest>();
             scene.SetInputSource(new ReplayInput(recording));
-            if (when is BringToLife.BeforeFirstFrame or BringToLife.BeforeFirstFrameAfterARehearsal)
+            if (when is BringToLife.BeforeFirstFrame or BringToLife.BeforeFirstFrameAfterARehearsal or BringToLife.BeforeFirstFrameAfterAShortRehearsal)
             {
                 scene.Begin();
             }
