@@ -29,6 +29,13 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>The whole state, so work done ahead (a pool brought to life at load) can put back what it drew.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set => (_s0, _s1, _s2, _s3) = value;
+    }
+
     private static ulong Next64(ref ulong x)
     {
         var z = x += 0x9E3779B97F4A7C15UL;

@@ -26,12 +26,23 @@ public sealed class WaitingRunners
     /// <summary>Copies <paramref name="template"/> until at least <paramref name="count"/> of its runners are free.</summary>
     public void Warm(SceneObject template, int count)
     {
+        // Each copy comes to life once now, at the scene's root, and is given back as a race's runner would
+        // be: the copies its runner makes (captions, dropped items) and the arrays its parts fill are made at
+        // load, not at a level's first build. Whatever that life draws from the game's random source is put
+        // back, so the game's draws keep their order.
+        var scene = _holder.Object.Scene;
+        var random = scene.Random.State;
         var free = FreeOf(template);
         while (free.Count < count)
         {
             Made++;
-            free.Push(_holder.Object.Scene.Instantiate(template, _holder));
+            var runner = scene.Instantiate(template);
+            runner.SetActive(true);
+            Give(runner, template);
         }
+
+        scene.Random.State = random;
+        EndTweens();
     }
 
     /// <summary>A switched-off runner of <paramref name="template"/> under <paramref name="seat"/>, at child <paramref name="index"/>.</summary>
