@@ -190,7 +190,9 @@ internal static class GameBenchmark
         foreach (var fps in new[] { 60, 75, 144 })
         {
             var frameTime = 1f / fps;
+            // The blend between physics steps is what is measured, and a scene blends only when it is drawn.
             var session = new PlaySession(content, seed: 21);
+            session.Scene.DrawsNothing = false;
             while (!session.Refs.GameManager.IsGameRunning && session.Frames < 600)
             {
                 session.Step(1, frameTime);
