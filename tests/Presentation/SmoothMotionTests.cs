@@ -56,10 +56,7 @@ public sealed class SmoothMotionTests
     [Fact]
     public void A_turning_body_and_its_child_are_drawn_turning_evenly_every_frame()
     {
-        var scene = new Scene(1);
-        var host = new HeadlessHost(scene, 1f / 60f);
-        var body = scene.Create("Body").AddComponent<Rigidbody>();
-        body.UseGravity = false;
+        var (scene, host, body) = FloatingBody(new Scene(1));
         body.AngularVelocity = new Vector3(0f, 2f, 0f);
         var child = scene.Create("Arm", body.Transform).Transform;
         child.LocalPosition = new Vector3(1f, 0f, 0f);
@@ -95,10 +92,7 @@ public sealed class SmoothMotionTests
     [Fact]
     public void A_teleport_or_a_move_outside_the_steps_is_drawn_where_it_is()
     {
-        var scene = new Scene(1);
-        var host = new HeadlessHost(scene, 1f / 60f);
-        var body = scene.Create("Body").AddComponent<Rigidbody>();
-        body.UseGravity = false;
+        var (scene, host, body) = FloatingBody(new Scene(1));
         body.Velocity = new Vector3(0f, 0f, 5f);
         host.Step(10);
         Assert.NotEqual(Vector3.Zero, body.Transform.DrawOffset);
@@ -125,10 +119,7 @@ public sealed class SmoothMotionTests
     [Fact]
     public void A_scene_that_starts_drawing_blends_only_from_its_next_recorded_step()
     {
-        var scene = new Scene(1) { DrawsNothing = true };
-        var host = new HeadlessHost(scene, 1f / 60f);
-        var body = scene.Create("Body").AddComponent<Rigidbody>();
-        body.UseGravity = false;
+        var (scene, host, body) = FloatingBody(new Scene(1) { DrawsNothing = true });
         body.Velocity = new Vector3(0f, 0f, 5f);
         host.Step(10);
         Assert.Equal(Vector3.Zero, body.Transform.DrawOffset);
@@ -142,5 +133,13 @@ public sealed class SmoothMotionTests
         }
 
         Assert.InRange(body.Transform.DrawOffset.Z, -0.1f, -1e-4f);
+    }
+
+    /// <summary>A body in a scene stepped at 60 frames a second, free of gravity, so it moves only as it is told.</summary>
+    private static (Scene Scene, HeadlessHost Host, Rigidbody Body) FloatingBody(Scene scene)
+    {
+        var body = scene.Create("Body").AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        return (scene, new HeadlessHost(scene, 1f / 60f), body);
     }
 }
