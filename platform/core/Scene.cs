@@ -426,6 +426,12 @@ public sealed class Scene
         obj.ActiveInHierarchy = now;
         if (now)
         {
+            if (obj.SwitchOnWatcher is { } watcher)
+            {
+                obj.SwitchOnWatcher = null;
+                watcher.SwitchingOn(obj);
+            }
+
             Activated(obj);
         }
         else

@@ -55,6 +55,9 @@ internal sealed class Tween
     public double Elapsed;
     public bool Started;
 
+    // Repeating forever on a switched-off object, it has not put its target in place since this was set.
+    public bool Lapsed;
+
     // As a step of a sequence: where it starts on the sequence's timeline, and whether this round is through with it.
     public float At;
     public bool Settled;
@@ -230,6 +233,7 @@ internal sealed class Tween
         Step = null;
         Elapsed = 0d;
         Started = false;
+        Lapsed = false;
         At = 0f;
         Settled = false;
         Steps = null;
