@@ -694,6 +694,11 @@ public sealed class Scene
         Systems.ObjectSwitchedOff(obj);
         obj.ActiveInHierarchy = false;
         obj.IsDestroyed = true;
+        if (obj.SwitchOnWatcher is { } watcher)
+        {
+            obj.SwitchOnWatcher = null;
+            watcher.Destroyed(obj);
+        }
     }
 
     /// <summary>

@@ -176,7 +176,15 @@ public sealed partial class TweenRunner : IFrameSystem, ISwitchOnWatcher
                 var t = _active[i];
                 if (t != null && t.CreatedFrame != frame)
                 {
-                    Advance(t, t.RealTime ? unscaledDelta : scaledDelta);
+                    var dt = t.RealTime ? unscaledDelta : scaledDelta;
+                    if (t.Parked)
+                    {
+                        t.Elapsed += dt;
+                    }
+                    else
+                    {
+                        Advance(t, dt);
+                    }
                 }
             }
         }
@@ -237,6 +245,8 @@ public sealed partial class TweenRunner : IFrameSystem, ISwitchOnWatcher
                     t.Transform.Object.SwitchOnWatcher = this;
                 }
 
+                // Its owner, if any, is its own object, whose going is told like its coming back on.
+                t.Parked = t.OwnerComponent == null && (t.OwnerObject == null || t.OwnerObject == t.Transform.Object);
                 return;
             }
 
@@ -253,6 +263,19 @@ public sealed partial class TweenRunner : IFrameSystem, ISwitchOnWatcher
             if (t.Generation == generation)
             {
                 Release(t);
+            }
+        }
+    }
+
+    void ISwitchOnWatcher.Destroyed(SceneObject obj)
+    {
+        // The next pass finds the owner gone, as it would have in any frame.
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t != null && t.Parked && t.Transform!.Object == obj)
+            {
+                t.Parked = false;
             }
         }
     }
@@ -286,6 +309,7 @@ public sealed partial class TweenRunner : IFrameSystem, ISwitchOnWatcher
     private void CatchUp(Tween t)
     {
         t.Lapsed = false;
+        t.Parked = false;
         try
         {
             TweenPlayback.ApplyBefore(t, Math.Max(0d, t.Elapsed - t.DelaySeconds), t, t.Generation);
@@ -323,6 +347,7 @@ public sealed partial class TweenRunner : IFrameSystem, ISwitchOnWatcher
     {
         // Its end values are put in place below: no catching up on the way out.
         t.Lapsed = false;
+        t.Parked = false;
         if (!TweenPlayback.ApplyEnd(t, t, generation))
         {
             return;

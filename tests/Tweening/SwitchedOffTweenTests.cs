@@ -106,16 +106,72 @@ public class SwitchedOffTweenTests
         Assert.Equal(0, host.Tweens().Count);
     }
 
-    [Fact]
-    public void A_hidden_tween_whose_object_is_destroyed_ends_quietly_and_switching_another_on_is_untouched()
+    [Theory]
+    [InlineData("repeat", 8)]
+    [InlineData("step", 0)]
+    public void Changed_through_its_handle_while_hidden_it_plays_on_as_the_twin_does(string change, int rounds)
     {
-        var (host, _, hidden, @switch, _) = Pair(Kind.LocalMoveAxis, switchParent: false);
+        var host = TweenScene.Make();
+        var twin = host.Thing("twin");
+        var hidden = host.Thing("pulse");
+        var twinDone = 0;
+        var hiddenDone = 0;
+        var twinSteps = 0;
+        var hiddenSteps = 0;
+        var a = Play(host.Tweens(), twin, Kind.PingPongScale);
+        var b = Play(host.Tweens(), hidden, Kind.PingPongScale);
+        host.Step(3);
+        hidden.Object.SetActive(false);
+        host.Step(40);
+        if (change == "repeat")
+        {
+            a.Repeat(rounds, LoopMode.PingPong).OnDone(() => twinDone = host.Scene.Clock.FrameCount);
+            b.Repeat(rounds, LoopMode.PingPong).OnDone(() => hiddenDone = host.Scene.Clock.FrameCount);
+        }
+        else
+        {
+            a.OnStep(() => twinSteps++);
+            b.OnStep(() => hiddenSteps++);
+        }
+
+        host.Step(200);
+        Assert.Equal(twinDone, hiddenDone);
+        Assert.Equal(twinSteps, hiddenSteps);
+        Assert.Equal(a.IsPlaying, b.IsPlaying);
+        AssertSamePlacement(twin, hidden);
+        if (change == "repeat")
+        {
+            Assert.NotEqual(0, hiddenDone);
+            Assert.Equal(Vector3.One, hidden.LocalScale);
+        }
+        else
+        {
+            Assert.Equal(200, hiddenSteps);
+        }
+    }
+
+    [Fact]
+    public void A_hidden_tween_whose_object_is_destroyed_ends_quietly_in_the_frame_the_twin_ends()
+    {
+        var host = TweenScene.Make();
+        var twin = host.Thing("twin");
+        var screen = host.Thing("screen");
+        var hidden = host.Scene.Create("pulse", screen).Transform;
+        var a = Play(host.Tweens(), twin, Kind.LocalMoveAxis);
+        var b = Play(host.Tweens(), hidden, Kind.LocalMoveAxis);
         host.Step(5);
-        @switch.SetActive(false);
+        screen.Object.SetActive(false);
         host.Step(5);
-        host.Scene.Destroy(hidden.Object);
-        host.Step(5);
-        Assert.Equal(1, host.Tweens().Count);
+        host.Scene.Destroy(twin.Object);
+        host.Scene.Destroy(screen.Object);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Assert.Equal(a.IsPlaying, b.IsPlaying);
+            host.Step(1);
+        }
+
+        Assert.False(b.IsPlaying);
+        Assert.Equal(0, host.Tweens().Count);
         Assert.Equal(0, host.Scene.FaultCount);
     }
 }
