@@ -16,6 +16,10 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+
+    // Scale times rotation, the part of the local matrix a move leaves alone: kept while neither changes.
+    private Matrix4x4 _scaleTurn;
+    private bool _scaleTurnStale = true;
     private Transform? _parent;
     internal readonly ChildTransforms ChildList = new();
 
@@ -61,6 +65,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _scaleTurnStale = true;
             MarkDirty();
         }
     }
@@ -71,6 +76,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            _scaleTurnStale = true;
             MarkDirty();
         }
     }
@@ -81,6 +87,7 @@ public sealed class Transform
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         _localScale = scale;
+        _scaleTurnStale = true;
         MarkDirty();
     }
 
@@ -254,6 +261,7 @@ public sealed class Transform
                 parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
                 parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
                 parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
+            _scaleTurnStale = true;
             MarkDirty();
             Rotation = worldRot;
             Position = worldPos;
@@ -427,7 +435,13 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_scaleTurnStale)
+        {
+            _scaleTurn = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+            _scaleTurnStale = false;
+        }
+
+        var local = _scaleTurn * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent != null)
         {
             _world = local * _parent.WorldMatrix;
@@ -455,6 +469,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _scaleTurnStale = true;
         MarkDirty();
     }
 }
