@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Relay.Platform.MathX;
 using Relay.Platform.Physics;
 
@@ -17,9 +18,12 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
-    // Scale times rotation, the part of the local matrix a move leaves alone: kept while neither changes.
+    // Scale times rotation, the part of the local matrix a move leaves alone, and the world rotation made
+    // from the local one and the parent's (kept while those are the same to the bit): a move recomputes neither.
     private Matrix4x4 _scaleTurn;
     private bool _scaleTurnStale = true;
+    private Quaternion _parentTurn;
+    private bool _worldTurnKept;
     private Transform? _parent;
     internal readonly ChildTransforms ChildList = new();
 
@@ -435,7 +439,8 @@ public sealed class Transform
             return;
         }
 
-        if (_scaleTurnStale)
+        var turned = _scaleTurnStale;
+        if (turned)
         {
             _scaleTurn = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
             _scaleTurnStale = false;
@@ -445,16 +450,26 @@ public sealed class Transform
         if (_parent != null)
         {
             _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            var parentTurn = _parent.Rotation;
+            if (turned || !_worldTurnKept || !SameBits(parentTurn, _parentTurn))
+            {
+                _worldRotation = Quaternion.Normalize(parentTurn * _localRotation);
+                _parentTurn = parentTurn;
+                _worldTurnKept = true;
+            }
         }
         else
         {
             _world = local;
             _worldRotation = _localRotation;
+            _worldTurnKept = false;
         }
 
         _dirty = false;
     }
+
+    // Bit for bit, so a signed zero or a NaN never passes for the value it compares equal (or unequal) to.
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     /// <summary>First placement of a new object under a parent (no world placement to keep yet).</summary>
     internal void InitParent(Transform parent)

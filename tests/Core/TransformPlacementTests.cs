@@ -11,8 +11,15 @@ public class TransformPlacementTests
 {
     public static TheoryData<string> Changes() => new()
     {
-        "LocalRotation", "LocalScale", "SetLocal", "Rotation", "EulerAngles", "LocalEulerAngles", "LookAt", "SetParentKeepingWorld", "RecycledFromTemplate",
+        "LocalRotation", "LocalScale", "SetLocal", "Rotation", "EulerAngles", "LocalEulerAngles", "LookAt", "SetParentKeepingWorld", "RecycledFromTemplate", "ParentTurned", "ToTheTopAndBack",
     };
+
+    private static void AssertPlaced(Transform t)
+    {
+        Assert.Equal(Expected(t), t.WorldMatrix);
+        var turn = t.Parent == null ? t.LocalRotation : Quaternion.Normalize(t.Parent.Rotation * t.LocalRotation);
+        Assert.Equal(turn, t.Rotation);
+    }
 
     private static Matrix4x4 Expected(Transform t)
     {
@@ -39,7 +46,7 @@ public class TransformPlacementTests
         for (var i = 0; i < 3; i++)
         {
             t.LocalPosition = new Vector3(i, 2f * i, -i);
-            Assert.Equal(Expected(t), t.WorldMatrix);
+            AssertPlaced(t);
         }
 
         switch (change)
@@ -52,14 +59,20 @@ public class TransformPlacementTests
             case "LocalEulerAngles": t.LocalEulerAngles = new Vector3(-15f, 45f, 5f); break;
             case "LookAt": t.LookAt(new Vector3(5f, -2f, 9f)); break;
             case "SetParentKeepingWorld": t.SetParent(other, keepWorld: true); break;
+            case "ParentTurned": holder.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.3f, 0.1f, 0f); break;
+            case "ToTheTopAndBack":
+                t.SetParent(null, keepWorld: false);
+                AssertPlaced(t);
+                t.SetParent(holder, keepWorld: false);
+                break;
             case "RecycledFromTemplate":
                 t.Object.SetActive(false);
                 Assert.True(scene.Recycle(t.Object, other.Object));
                 break;
         }
 
-        Assert.Equal(Expected(t), t.WorldMatrix);
+        AssertPlaced(t);
         t.LocalPosition += new Vector3(0.25f, 0f, 0f);
-        Assert.Equal(Expected(t), t.WorldMatrix);
+        AssertPlaced(t);
     }
 }
