@@ -62,6 +62,9 @@ public sealed class Animator : Component
     /// <summary>Name of the state playing (the one faded to during a blend); empty before any state.</summary>
     public string CurrentStateName => _state < 0 ? "" : States.Get(_state).Name;
 
+    /// <summary>Index in <see cref="States"/> of the state playing, or -1 before any state.</summary>
+    public int CurrentStateIndex => _state;
+
     /// <summary>Time in the current state as a fraction of its length; past 1 after a loop or once a one-shot state has ended.</summary>
     public float NormalizedTime => _state < 0 ? 0f : _stateTime / States.Get(_state).Length;
 

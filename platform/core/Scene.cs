@@ -426,6 +426,12 @@ public sealed class Scene
         obj.ActiveInHierarchy = now;
         if (now)
         {
+            if (obj.SwitchOnWatcher is { } watcher)
+            {
+                obj.SwitchOnWatcher = null;
+                watcher.SwitchingOn(obj);
+            }
+
             Activated(obj);
         }
         else
@@ -688,6 +694,11 @@ public sealed class Scene
         Systems.ObjectSwitchedOff(obj);
         obj.ActiveInHierarchy = false;
         obj.IsDestroyed = true;
+        if (obj.SwitchOnWatcher is { } watcher)
+        {
+            obj.SwitchOnWatcher = null;
+            watcher.Destroyed(obj);
+        }
     }
 
     /// <summary>

@@ -68,6 +68,9 @@ public sealed class SceneObject
     /// <summary>Told whenever this object's own switch turns off (a pool keeps track of its free copies so).</summary>
     public ISwitchWatcher? SwitchWatcher { get; set; }
 
+    /// <summary>Told the next time the object comes on (then dropped): see <see cref="ISwitchOnWatcher"/>.</summary>
+    internal ISwitchOnWatcher? SwitchOnWatcher;
+
     internal void RefreshActivation() => Scene.RefreshActivation(this);
 
     /// <summary>Adds a component of type <typeparamref name="T"/>; on an active object it is created and enabled at once.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Relay.Platform.MathX;
 using Relay.Platform.Physics;
 
@@ -16,6 +17,13 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+
+    // Scale times rotation, the part of the local matrix a move leaves alone, and the world rotation made
+    // from the local one and the parent's (kept while those are the same to the bit): a move recomputes neither.
+    private Matrix4x4 _scaleTurn;
+    private bool _scaleTurnStale = true;
+    private Quaternion _parentTurn;
+    private bool _worldTurnKept;
     private Transform? _parent;
     internal readonly ChildTransforms ChildList = new();
 
@@ -61,6 +69,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _scaleTurnStale = true;
             MarkDirty();
         }
     }
@@ -71,6 +80,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            _scaleTurnStale = true;
             MarkDirty();
         }
     }
@@ -81,6 +91,7 @@ public sealed class Transform
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         _localScale = scale;
+        _scaleTurnStale = true;
         MarkDirty();
     }
 
@@ -254,6 +265,7 @@ public sealed class Transform
                 parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
                 parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
                 parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
+            _scaleTurnStale = true;
             MarkDirty();
             Rotation = worldRot;
             Position = worldPos;
@@ -427,20 +439,37 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var turned = _scaleTurnStale;
+        if (turned)
+        {
+            _scaleTurn = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+            _scaleTurnStale = false;
+        }
+
+        var local = _scaleTurn * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent != null)
         {
             _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            var parentTurn = _parent.Rotation;
+            if (turned || !_worldTurnKept || !SameBits(parentTurn, _parentTurn))
+            {
+                _worldRotation = Quaternion.Normalize(parentTurn * _localRotation);
+                _parentTurn = parentTurn;
+                _worldTurnKept = true;
+            }
         }
         else
         {
             _world = local;
             _worldRotation = _localRotation;
+            _worldTurnKept = false;
         }
 
         _dirty = false;
     }
+
+    // Bit for bit, so a signed zero or a NaN never passes for the value it compares equal (or unequal) to.
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     /// <summary>First placement of a new object under a parent (no world placement to keep yet).</summary>
     internal void InitParent(Transform parent)
@@ -455,6 +484,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _scaleTurnStale = true;
         MarkDirty();
     }
 }

@@ -33,6 +33,11 @@ public sealed class InputActions
     private int _readMapVersion = -1;
     private bool _settled;
 
+    // The steering axis as last worked out, and the state's change count and bindings' version it came from.
+    private float _steer;
+    private int _steerChanges = -1;
+    private int _steerMapVersion = -1;
+
     public InputActions(InputState input) => _input = input;
 
     public ActionMap Map { get; } = new();
@@ -58,8 +63,15 @@ public sealed class InputActions
                 return 0f;
             }
 
-            var value = Analog(InputAction.SteerRight) - Analog(InputAction.SteerLeft);
-            return Math.Clamp(value, -1f, 1f);
+            // Read every physics step; the keys, sticks and bindings it comes from change far less often.
+            if (_steerChanges != _input.Changes || _steerMapVersion != Map.Version)
+            {
+                _steer = Math.Clamp(Analog(InputAction.SteerRight) - Analog(InputAction.SteerLeft), -1f, 1f);
+                _steerChanges = _input.Changes;
+                _steerMapVersion = Map.Version;
+            }
+
+            return _steer;
         }
     }
 

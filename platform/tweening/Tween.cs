@@ -55,6 +55,13 @@ internal sealed class Tween
     public double Elapsed;
     public bool Started;
 
+    // Repeating forever on a switched-off object, it has not put its target in place since this was set.
+    public bool Lapsed;
+
+    // Lapsed with nothing to check each frame but its clock: its object coming on or going, or a change
+    // through its handle, lets it play its full checks again.
+    public bool Parked;
+
     // As a step of a sequence: where it starts on the sequence's timeline, and whether this round is through with it.
     public float At;
     public bool Settled;
@@ -230,6 +237,8 @@ internal sealed class Tween
         Step = null;
         Elapsed = 0d;
         Started = false;
+        Lapsed = false;
+        Parked = false;
         At = 0f;
         Settled = false;
         Steps = null;

@@ -34,6 +34,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.Ease = ease;
         }
 
@@ -45,6 +46,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.DelaySeconds = TweenRunner.Seconds(seconds);
         }
 
@@ -56,6 +58,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.LoopCount = times < 0 ? -1 : Math.Max(1, times);
             t.Mode = mode;
         }
@@ -70,6 +73,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.RealTime = realTime;
         }
 
@@ -81,6 +85,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.Done = action;
         }
 
@@ -92,6 +97,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.Step = action;
         }
 
@@ -103,6 +109,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.OwnerObject = owner;
         }
 
@@ -114,6 +121,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Live is { } t)
         {
+            t.Parked = false;
             t.OwnerComponent = owner;
         }
 

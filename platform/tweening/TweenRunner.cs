@@ -9,8 +9,11 @@ namespace Relay.Platform.Tweening;
 /// one-second tween made at frame n finishes at frame n + 60 at 60 frames a second.
 /// Tweens keep running on switched-off objects; one whose target (or bound owner) is destroyed stops
 /// quietly. Tween objects are pooled: after warm-up neither playing nor starting tweens allocates.
+/// A tween repeating forever on a switched-off object's own placement (a hidden screen's pulse) keeps
+/// its clock but lets its target lapse: nothing shows or reads it there, and its value is a function of
+/// its time alone, so it is put where it would have been when the object comes back on or the tween ends.
 /// </summary>
-public sealed partial class TweenRunner : IFrameSystem
+public sealed partial class TweenRunner : IFrameSystem, ISwitchOnWatcher
 {
     private readonly Scene _scene;
     private readonly List<Tween?> _active = new();
@@ -173,7 +176,15 @@ public sealed partial class TweenRunner : IFrameSystem
                 var t = _active[i];
                 if (t != null && t.CreatedFrame != frame)
                 {
-                    Advance(t, t.RealTime ? unscaledDelta : scaledDelta);
+                    var dt = t.RealTime ? unscaledDelta : scaledDelta;
+                    if (t.Parked)
+                    {
+                        t.Elapsed += dt;
+                    }
+                    else
+                    {
+                        Advance(t, dt);
+                    }
                 }
             }
         }
@@ -226,6 +237,20 @@ public sealed partial class TweenRunner : IFrameSystem
                 return;
             }
 
+            if (t.LoopCount < 0 && CanLapse(t) && !t.Transform!.Object.ActiveInHierarchy)
+            {
+                if (!t.Lapsed)
+                {
+                    t.Lapsed = true;
+                    t.Transform.Object.SwitchOnWatcher = this;
+                }
+
+                // Its owner, if any, is its own object, whose going is told like its coming back on.
+                t.Parked = t.OwnerComponent == null && (t.OwnerObject == null || t.OwnerObject == t.Transform.Object);
+                return;
+            }
+
+            t.Lapsed = false;
             if (TweenPlayback.ApplyBefore(t, time, t, generation) && t.Step != null)
             {
                 Invoke(t.Step);
@@ -239,6 +264,59 @@ public sealed partial class TweenRunner : IFrameSystem
             {
                 Release(t);
             }
+        }
+    }
+
+    void ISwitchOnWatcher.Destroyed(SceneObject obj)
+    {
+        // The next pass finds the owner gone, as it would have in any frame.
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t != null && t.Parked && t.Transform!.Object == obj)
+            {
+                t.Parked = false;
+            }
+        }
+    }
+
+    void ISwitchOnWatcher.SwitchingOn(SceneObject obj)
+    {
+        _passDepth++;
+        try
+        {
+            var end = _active.Count;
+            for (var i = 0; i < end; i++)
+            {
+                var t = _active[i];
+                if (t != null && t.Lapsed && t.Transform!.Object == obj)
+                {
+                    CatchUp(t);
+                }
+            }
+        }
+        finally
+        {
+            LeavePass();
+        }
+    }
+
+    /// <summary>Only placement tweens without a per-frame callback, whose value is their time's alone, may lapse.</summary>
+    private static bool CanLapse(Tween t) =>
+        t.Step == null && t.Steps == null && (t.Kind == TweenKind.Scale || (t.Local && t.Kind is TweenKind.Move or TweenKind.MoveAxis or TweenKind.Rotate or TweenKind.RotateAngles));
+
+    /// <summary>Puts a lapsed tween's target where the frames it skipped would have left it.</summary>
+    private void CatchUp(Tween t)
+    {
+        t.Lapsed = false;
+        t.Parked = false;
+        try
+        {
+            TweenPlayback.ApplyBefore(t, Math.Max(0d, t.Elapsed - t.DelaySeconds), t, t.Generation);
+        }
+        catch (Exception e)
+        {
+            _scene.Fault("tween", e);
         }
     }
 
@@ -267,6 +345,9 @@ public sealed partial class TweenRunner : IFrameSystem
 
     private void Finish(Tween t, int generation)
     {
+        // Its end values are put in place below: no catching up on the way out.
+        t.Lapsed = false;
+        t.Parked = false;
         if (!TweenPlayback.ApplyEnd(t, t, generation))
         {
             return;
@@ -319,6 +400,12 @@ public sealed partial class TweenRunner : IFrameSystem
         if (!t.InUse)
         {
             return;
+        }
+
+        if (t.Lapsed)
+        {
+            // Stopped where it stands: where it would stand had it played every frame.
+            CatchUp(t);
         }
 
         t.InUse = false;

@@ -18,6 +18,9 @@ public sealed class FocusNavigator : Component
     [NotCopied]
     private readonly List<Selectable> _candidates = new();
 
+    [NotCopied]
+    private bool _collected;
+
     /// <summary>The ring drawn around the focused button; placed each frame (optional).</summary>
     public RectBox? Ring;
 
@@ -48,8 +51,11 @@ public sealed class FocusNavigator : Component
         }
 
         ActiveScope = FindScope();
-        Collect(ActiveScope);
-        if (Focused != null && !_candidates.Contains(Focused))
+
+        // The scope's buttons are gathered only in a frame that asks about them: most frames of a race
+        // have no focus and no key pressed.
+        _collected = false;
+        if (Focused != null && !Candidates.Contains(Focused))
         {
             Focused = null;
         }
@@ -90,21 +96,21 @@ public sealed class FocusNavigator : Component
             : actions.WentDown(InputAction.Left) ? new Vector2(-1, 0)
             : actions.WentDown(InputAction.Right) ? new Vector2(1, 0)
             : Vector2.Zero;
-        if (direction == Vector2.Zero || _candidates.Count == 0)
+        if (direction == Vector2.Zero || Candidates.Count == 0)
         {
             return;
         }
 
         if (Focused == null)
         {
-            Focused = PreferredIn(ActiveScope!) ?? _candidates[0];
+            Focused = PreferredIn(ActiveScope!) ?? Candidates[0];
             return;
         }
 
         var from = Focused.Rect.GetPictureCenter();
         Selectable? best = null;
         var bestScore = float.MaxValue;
-        foreach (var c in _candidates)
+        foreach (var c in Candidates)
         {
             if (c == Focused)
             {
@@ -153,6 +159,21 @@ public sealed class FocusNavigator : Component
         return best;
     }
 
+    /// <summary>The active scope's buttons that take the pointer, gathered at the first ask of a frame.</summary>
+    private List<Selectable> Candidates
+    {
+        get
+        {
+            if (!_collected)
+            {
+                _collected = true;
+                Collect(ActiveScope);
+            }
+
+            return _candidates;
+        }
+    }
+
     private void Collect(FocusScope? scope)
     {
         _candidates.Clear();
@@ -178,7 +199,7 @@ public sealed class FocusNavigator : Component
     {
         foreach (var p in scope.Preferred)
         {
-            if (_candidates.Contains(p))
+            if (Candidates.Contains(p))
             {
                 return p;
             }

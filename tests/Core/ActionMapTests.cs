@@ -123,6 +123,34 @@ public class ActionMapTests
     }
 
     [Fact]
+    public void Steering_follows_keys_sticks_bindings_and_blocks_whenever_they_change_even_between_frames()
+    {
+        var state = new InputState();
+        var actions = Frame(s => s.SetKey(Key.J, true), state: state);
+        var seen = new List<float> { actions.SteerAxis };
+        Frame(_ => { }, actions, state);
+        seen.Add(actions.SteerAxis);
+        Assert.True(actions.Map.TryRebind(InputAction.SteerLeft, InputBinding.Of(Key.J), out _));
+        seen.Add(actions.SteerAxis);
+        state.SetPadAxis(PadAxis.LeftX, 0.6f);
+        seen.Add(actions.SteerAxis);
+        actions.Block(ActionGroup.Play, true);
+        seen.Add(actions.SteerAxis);
+        actions.Block(ActionGroup.Play, false);
+        seen.Add(actions.SteerAxis);
+        state.SetKey(Key.J, false);
+        seen.Add(actions.SteerAxis);
+        Frame(_ => { }, actions, state);
+        seen.Add(actions.SteerAxis);
+        var expected = new[] { 0f, 0f, -1f, -0.5f, 0f, -0.5f, 0.5f, 0.5f };
+        Assert.Equal(expected.Length, seen.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], seen[i], 4);
+        }
+    }
+
+    [Fact]
     public void A_held_key_reads_down_once_then_held_through_quiet_frames_until_released_or_rebound()
     {
         var state = new InputState();

@@ -42,7 +42,6 @@ public sealed partial class LevelManager
 
     private readonly List<PlayerController> _foundPlayers = new();
     private readonly List<SoftBodySolver> _foundSolvers = new();
-    private readonly List<SoftBodyCollider> _softColliders = new();
     private Action? _handOverStep;
     private Action? _unlockRestart;
 
@@ -68,6 +67,56 @@ public sealed partial class LevelManager
         placement = 0;
     }
 
+    /// <summary>
+    /// The live balloons and runners of the whole scene in one walk, each list in the order a search of
+    /// the scene for that type alone gives. Spelled out for the two sealed types: a search through the
+    /// generic component lookup tests every component of a long level through the runtime's cast helper.
+    /// </summary>
+    private void FindRacers(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            var c = obj.GetComponentAt(i);
+            if (c is SoftBodySolver solver && !c.IsDestroyed)
+            {
+                _foundSolvers.Add(solver);
+            }
+            else if (c is PlayerController player && !c.IsDestroyed)
+            {
+                _foundPlayers.Add(player);
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            FindRacers(t.GetChild(i).Object);
+        }
+    }
+
+    /// <summary>Every soft collider of the new level, switched-off ones too, collides in the level's phase.</summary>
+    private static void PhaseSoftColliders(SceneObject obj)
+    {
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is SoftBodyCollider soft && !soft.IsDestroyed)
+            {
+                soft.collisionPhase = LevelSoftBodyPhase;
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            PhaseSoftColliders(t.GetChild(i).Object);
+        }
+    }
+
     /// <summary>Collects the built level's runners and balloons in order along the track and readies the first ones.</summary>
     public void SearchLevel()
     {
@@ -79,18 +128,14 @@ public sealed partial class LevelManager
 
         _foundSolvers.Clear();
         _foundPlayers.Clear();
-        Scene.FindAll(_foundSolvers);
-        Scene.FindAll(_foundPlayers);
+        for (var i = 0; i < Scene.RootCount; i++)
+        {
+            FindRacers(Scene.GetRoot(i));
+        }
+
         if (lastCreatedLevelRoot != null && !lastCreatedLevelRoot.IsDestroyed)
         {
-            _softColliders.Clear();
-            lastCreatedLevelRoot.GetComponentsInChildren(_softColliders, includeInactive: true);
-            for (var i = 0; i < _softColliders.Count; i++)
-            {
-                _softColliders[i].collisionPhase = LevelSoftBodyPhase;
-            }
-
-            _softColliders.Clear();
+            PhaseSoftColliders(lastCreatedLevelRoot);
         }
 
         GetPlayers(_foundPlayers);

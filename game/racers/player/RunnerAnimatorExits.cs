@@ -9,17 +9,32 @@ public sealed class RunnerAnimatorExits : Component
 {
     public Animator animator = null!;
 
+    // The exits' state indices, worked out once per state set: a runner checks them every late frame.
+    [NotCopied]
+    private AnimatorStateSet? _statesSeen;
+
+    [NotCopied]
+    private int _hit = -1;
+
+    [NotCopied]
+    private int _roll = -1;
+
     protected override void OnLateFrame()
     {
-        if (!animator.Enabled || animator.NormalizedTime < 1f)
+        var states = animator.States;
+        if (!ReferenceEquals(states, _statesSeen))
+        {
+            _statesSeen = states;
+            _hit = states.IndexOf("Hit");
+            _roll = states.IndexOf("Roll");
+        }
+
+        var state = animator.CurrentStateIndex;
+        if ((state != _hit && state != _roll) || state < 0 || !animator.Enabled || animator.NormalizedTime < 1f)
         {
             return;
         }
 
-        var state = animator.CurrentStateName;
-        if (string.Equals(state, "Hit", StringComparison.Ordinal) || string.Equals(state, "Roll", StringComparison.Ordinal))
-        {
-            animator.Play("Run");
-        }
+        animator.Play("Run");
     }
 }
