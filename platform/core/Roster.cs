@@ -102,6 +102,13 @@ internal sealed class Roster
 
     private void Append(Component c)
     {
+        // Holes are otherwise closed only by a pass, and a hook that never runs (drawing, headless) never
+        // has one: without closing them first, every object switched off and on again would grow the array.
+        if (_count == _items.Length)
+        {
+            Compact();
+        }
+
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);

@@ -28,12 +28,25 @@ public sealed class TrackBlockPool
 
     public int FreeCount => _free.Count;
 
+    /// <summary>
+    /// What a build does to a lent copy that makes it allocate (a new mesh for a part): done to each copy made
+    /// ahead, then undone as a given-back copy is, so the copy's first build allocates nothing.
+    /// </summary>
+    public Action<SceneObject>? Rehearse { get; set; }
+
     /// <summary>Makes copies until at least <paramref name="count"/> are free.</summary>
     public void Warm(int count)
     {
         while (_free.Count < count)
         {
-            _free.Push(MakeCopy());
+            var copy = MakeCopy();
+            if (Rehearse != null)
+            {
+                Rehearse(copy);
+                BlockRestore.Restore(copy, Template);
+            }
+
+            _free.Push(copy);
         }
     }
 

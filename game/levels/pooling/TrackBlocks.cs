@@ -38,6 +38,10 @@ public sealed class TrackBlocks
         Start = PoolOf(catalogue.startTemplate);
         Station = PoolOf(catalogue.rampTemplate);
         Finish = PoolOf(catalogue.finishLineTemplate);
+        if (Station != null)
+        {
+            Station.Rehearse = copy => LevelEditorPlatform.RehearseStation(copy, catalogue.balloonSolverMesh);
+        }
     }
 
     public TrackBlockPool? Ground { get; }
