@@ -99,6 +99,11 @@ public sealed class TrackBlocks
             finishes = Math.Max(finishes, f);
         }
 
+        // A level lends each lane its tiles, its start block and its station or finish line.
+        var lent = 3 * (tiles + starts + stations + finishes);
+        _lent.EnsureCapacity(lent);
+        _retired.EnsureCapacity(lent);
+
         // Three lanes a platform; the old level and the new one in the frame of a rebuild.
         const int Lanes = 3 * 2;
         Ground?.Warm(tiles * Lanes);
