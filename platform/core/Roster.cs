@@ -40,6 +40,16 @@ internal sealed class Roster
         Append(c);
     }
 
+    /// <summary>Room for <paramref name="members"/> members without growing; ignored during a pass (its array stays).</summary>
+    public void EnsureCapacity(int members)
+    {
+        if (_passDepth == 0 && _items.Length < members)
+        {
+            Compact();
+            Array.Resize(ref _items, members);
+        }
+    }
+
     public void Remove(Component c)
     {
         var slot = SlotOf(c);

@@ -32,9 +32,10 @@ public sealed class Scene
     private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame), new(Hook.BeforeDraw) };
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
-    private readonly List<SceneObject> _destroyObjects = new();
+    // Room for what a frame usually destroys (a cleared level's root, a few parts), so the first such frame grows nothing.
+    private readonly List<SceneObject> _destroyObjects = new(16);
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<SceneObject> _destroyingObjects = new();
+    private readonly List<SceneObject> _destroyingObjects = new(16);
     private readonly List<Component> _destroyingComponents = new();
     private readonly SceneObject _templates;
 
@@ -312,6 +313,51 @@ public sealed class Scene
         {
             _current = previous ?? this;
         }
+    }
+
+    /// <summary>
+    /// Room in the hook lists and the start queue for every component the scene holds to be live at once, so
+    /// switching on parts made ahead (a pool's copies) grows no list while the scene runs. Components made
+    /// later may still grow them.
+    /// </summary>
+    public void ReserveLiveRoom()
+    {
+        Span<int> members = stackalloc int[_rosters.Length];
+        var components = 0;
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            components += CountHooks(_roots[i], members);
+        }
+
+        for (var h = 0; h < _rosters.Length; h++)
+        {
+            _rosters[h].EnsureCapacity(members[h]);
+        }
+
+        _startQueue.EnsureCapacity(components);
+        _startBatch.EnsureCapacity(components);
+    }
+
+    private static int CountHooks(SceneObject obj, Span<int> members)
+    {
+        var list = obj.ComponentList;
+        var components = list.Count;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var hooks = HookTable.For(list[i].GetType()).Overrides;
+            for (var h = 0; h < hooks.Length; h++)
+            {
+                members[h] += hooks[h] ? 1 : 0;
+            }
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            components += CountHooks(children[i].Object, members);
+        }
+
+        return components;
     }
 
     /// <summary>Every live component of a type, or also those on switched-off objects.</summary>

@@ -10,6 +10,7 @@ namespace QuorvelGames;
 /// </summary>
 public sealed class TrackBlockPool
 {
+    private const int SeatRoom = 8;
     private readonly Stack<SceneObject> _free = new();
     private readonly Transform _holder;
     private readonly WaitingRunners? _runners;
@@ -118,6 +119,9 @@ public sealed class TrackBlockPool
         if (station != null)
         {
             station.runners = _runners;
+
+            // Its waiting runner is seated among its parts, with the few items the runner keeps ready to drop.
+            copy.Transform.ReserveChildren(copy.Transform.ChildCount + SeatRoom);
         }
 
         return copy;

@@ -60,6 +60,11 @@ public sealed partial class LevelManager
         Blocks = new TrackBlocks(Scene, levelDataManager, LevelParent ?? Transform);
         Blocks.Warm(Levels);
         ReserveBuildLists(levelDataManager);
+        RaceCapacities.ReserveForPools(Scene);
+        WriteLevelNumbersAhead();
+
+        // Made at load, not at the first rebuild, which hands the cleared level's blocks back with it.
+        _returnRetired ??= ReturnRetiredBlocks;
     }
 
     /// <summary>Room in the lists a build fills for the most demanding level, so no level's first build grows them.</summary>
@@ -105,12 +110,17 @@ public sealed partial class LevelManager
 
         CurrentPoolObjects.EnsureCapacity(objects);
         _levelColorables.EnsureCapacity(colorables);
+
+        // A race's search finds every runner and balloon the scene holds at most, waiting ones included.
+        _foundPlayers.EnsureCapacity(Scene.FindAll<PlayerController>(includeInactive: true).Count);
+        _foundSolvers.EnsureCapacity(Scene.FindAll<SoftBodySolver>(includeInactive: true).Count);
+        _softColliders.EnsureCapacity(Scene.FindAll<SoftBodyCollider>(includeInactive: true).Count);
     }
 
     partial void ResetRaceLists()
     {
-        players = new List<PlayerController>();
-        solvers = new List<SoftBodySolver>();
+        players = new List<PlayerController>(_foundPlayers.Capacity);
+        solvers = new List<SoftBodySolver>(_foundSolvers.Capacity);
         placement = 0;
     }
 
