@@ -28,17 +28,17 @@ public static class RaceCapacities
     /// <summary>
     /// Once the pools are filled: room in the engine's shared lists for every part the scene holds to be live at
     /// once, so no level's first build grows them as its copies come to life (the leaving and the new level share
-    /// a frame). A level longer than the pools were filled for grows them once.
+    /// a frame). A level longer than the pools were filled for grows them once. Returns what it counted.
     /// </summary>
-    public static void ReserveForPools(Scene scene)
+    public static SceneCensus ReserveForPools(Scene scene)
     {
-        scene.ReserveLiveRoom();
-        var colliders = scene.FindAll<Collider>(includeInactive: true).Count;
-        var bodies = scene.FindAll<Rigidbody>(includeInactive: true).Count;
-        scene.Physics.Reserve(Physics with { Colliders = colliders, Bodies = bodies });
+        var census = new SceneCensus();
+        scene.ReserveLiveRoom(census.Count);
+        scene.Physics.Reserve(Physics with { Colliders = census.Colliders, Bodies = census.Bodies });
         var rendering = scene.Rendering;
-        rendering.Renderers.EnsureCapacity(scene.FindAll<Renderer>(includeInactive: true).Count);
-        rendering.Texts.EnsureCapacity(scene.FindAll<TextMesh3D>(includeInactive: true).Count);
-        ParticleWorld.Of(scene).Reserve(scene.FindAll<ParticleEffect>(includeInactive: true).Count);
+        rendering.Renderers.EnsureCapacity(census.Renderers);
+        rendering.Texts.EnsureCapacity(census.Texts);
+        ParticleWorld.Of(scene).Reserve(census.Effects);
+        return census;
     }
 }

@@ -318,15 +318,16 @@ public sealed class Scene
     /// <summary>
     /// Room in the hook lists and the start queue for every component the scene holds to be live at once, so
     /// switching on parts made ahead (a pool's copies) grows no list while the scene runs. Components made
-    /// later may still grow them.
+    /// later may still grow them. <paramref name="each"/> sees every component on the way (the caller's own
+    /// count, in the same walk of a scene that large).
     /// </summary>
-    public void ReserveLiveRoom()
+    public void ReserveLiveRoom(Action<Component>? each = null)
     {
         Span<int> members = stackalloc int[_rosters.Length];
         var components = 0;
         for (var i = 0; i < _roots.Count; i++)
         {
-            components += CountHooks(_roots[i], members);
+            components += CountHooks(_roots[i], members, each);
         }
 
         for (var h = 0; h < _rosters.Length; h++)
@@ -338,13 +339,15 @@ public sealed class Scene
         _startBatch.EnsureCapacity(components);
     }
 
-    private static int CountHooks(SceneObject obj, Span<int> members)
+    private static int CountHooks(SceneObject obj, Span<int> members, Action<Component>? each)
     {
         var list = obj.ComponentList;
         var components = list.Count;
         for (var i = 0; i < list.Count; i++)
         {
-            var hooks = HookTable.For(list[i].GetType()).Overrides;
+            var c = list[i];
+            each?.Invoke(c);
+            var hooks = (c.Hooks ??= HookTable.For(c.GetType())).Overrides;
             for (var h = 0; h < hooks.Length; h++)
             {
                 members[h] += hooks[h] ? 1 : 0;
@@ -354,7 +357,7 @@ public sealed class Scene
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            components += CountHooks(children[i].Object, members);
+            components += CountHooks(children[i].Object, members, each);
         }
 
         return components;
@@ -554,7 +557,7 @@ public sealed class Scene
         }
 
         flag = idle;
-        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)hook])
+        if (!c.Live || !(c.Hooks ??= HookTable.For(c.GetType())).Overrides[(int)hook])
         {
             return;
         }
@@ -580,7 +583,7 @@ public sealed class Scene
         c.Live = shouldLive;
         c.FrameIdle = false;
         c.StepIdle = false;
-        var entry = HookTable.For(c.GetType());
+        var entry = c.Hooks ??= HookTable.For(c.GetType());
         var hooks = entry.Overrides;
         if (shouldLive)
         {

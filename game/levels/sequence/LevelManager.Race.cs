@@ -59,8 +59,8 @@ public sealed partial class LevelManager
         levelDataManager.Initialize(LevelParent ?? Transform);
         Blocks = new TrackBlocks(Scene, levelDataManager, LevelParent ?? Transform);
         Blocks.Warm(Levels);
-        ReserveBuildLists(levelDataManager);
-        RaceCapacities.ReserveForPools(Scene);
+        var census = RaceCapacities.ReserveForPools(Scene);
+        ReserveBuildLists(levelDataManager, census);
         WriteLevelNumbersAhead();
 
         // Made at load, not at the first rebuild, which hands the cleared level's blocks back with it.
@@ -68,7 +68,7 @@ public sealed partial class LevelManager
     }
 
     /// <summary>Room in the lists a build fills for the most demanding level, so no level's first build grows them.</summary>
-    private void ReserveBuildLists(LevelDataManager catalogue)
+    private void ReserveBuildLists(LevelDataManager catalogue, SceneCensus census)
     {
         var found = new List<ColorableObject>();
         int ColorablesOf(SceneObject? template)
@@ -112,9 +112,9 @@ public sealed partial class LevelManager
         _levelColorables.EnsureCapacity(colorables);
 
         // A race's search finds every runner and balloon the scene holds at most, waiting ones included.
-        _foundPlayers.EnsureCapacity(Scene.FindAll<PlayerController>(includeInactive: true).Count);
-        _foundSolvers.EnsureCapacity(Scene.FindAll<SoftBodySolver>(includeInactive: true).Count);
-        _softColliders.EnsureCapacity(Scene.FindAll<SoftBodyCollider>(includeInactive: true).Count);
+        _foundPlayers.EnsureCapacity(census.Runners);
+        _foundSolvers.EnsureCapacity(census.Balloons);
+        _softColliders.EnsureCapacity(census.SoftColliders);
     }
 
     partial void ResetRaceLists()
