@@ -38,12 +38,12 @@ public sealed class LiveList<T> where T : LiveComponent
         return (uint)slot < (uint)_end && ReferenceEquals(_items[slot], item);
     }
 
-    /// <summary>Room for <paramref name="members"/> live members at once without growing (twice that, as members leave holes).</summary>
+    /// <summary>Room for <paramref name="members"/> members without growing.</summary>
     public void EnsureCapacity(int members)
     {
-        if (_items.Length < 2 * members)
+        if (_items.Length < members)
         {
-            Array.Resize(ref _items, 2 * members);
+            Array.Resize(ref _items, members);
         }
     }
 
@@ -56,11 +56,8 @@ public sealed class LiveList<T> where T : LiveComponent
 
         if (_end == _items.Length)
         {
-            // Closing the holes walks the whole list: done only when it frees at least half, so a list that
-            // is nearly full of live members (a long level's thousands of renderers) grows instead of being
-            // walked again every few joins.
             Compact();
-            if (_end > _items.Length / 2)
+            if (_end == _items.Length)
             {
                 Array.Resize(ref _items, _items.Length * 2);
             }

@@ -40,16 +40,13 @@ internal sealed class Roster
         Append(c);
     }
 
-    /// <summary>
-    /// Room for <paramref name="members"/> members at once without growing (twice that, as members leave holes);
-    /// ignored during a pass (its array stays).
-    /// </summary>
+    /// <summary>Room for <paramref name="members"/> members without growing; ignored during a pass (its array stays).</summary>
     public void EnsureCapacity(int members)
     {
-        if (_passDepth == 0 && _items.Length < 2 * members)
+        if (_passDepth == 0 && _items.Length < members)
         {
             Compact();
-            Array.Resize(ref _items, 2 * members);
+            Array.Resize(ref _items, members);
         }
     }
 
@@ -117,14 +114,14 @@ internal sealed class Roster
     {
         // Holes are otherwise closed only by a pass, and a hook that never runs (drawing, headless) never
         // has one: without closing them first, every object switched off and on again would grow the array.
-        // Closing walks the whole roster, so it is done only when it frees at least half; else it grows.
         if (_count == _items.Length)
         {
             Compact();
-            if (_count > _items.Length / 2)
-            {
-                Array.Resize(ref _items, _items.Length * 2);
-            }
+        }
+
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
         }
 
         if (c.UpdateOrder >= _highestOrder)
