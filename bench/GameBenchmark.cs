@@ -13,7 +13,7 @@ namespace Relay.Bench;
 /// level and of one ten times as long. In a window (<see cref="WindowRaces"/>): level 1, the largest level
 /// and one three times as long at 540x960 and 1080x1920 against the fair baseline; time from the start of
 /// a fresh process to the first drawn frame; peak memory.
-/// Options: <c>--races N</c> (headless), <c>--frames N</c> (race frames timed per window case),
+/// Options: <c>--races N</c> and <c>--rounds N</c> (headless: races a round, and rounds), <c>--frames N</c> (race frames timed per window case),
 /// <c>--no-window</c>, <c>--headless-only</c> (the headless races alone), <c>--window-only</c>, <c>--small-window-only</c> or
 /// <c>--large-window-only</c> (one window size), <c>--build-only</c> (the build figures alone).
 /// </summary>
@@ -27,6 +27,7 @@ internal static class GameBenchmark
     {
         var races = Option(args, "--races", 4);
         var frames = Option(args, "--frames", 600);
+        var rounds = Option(args, "--rounds", 7);
         RemoteConfig.GetInstance().Reset();
         var loaded = GameContentLoader.Load(GameContentLoader.DefaultFolder, new Log());
         if (!loaded.Ok)
@@ -43,7 +44,7 @@ internal static class GameBenchmark
 
         if (!args.Contains("--window-only"))
         {
-            Headless(loaded.Content!, races);
+            Headless(loaded.Content!, races, rounds);
             if (args.Contains("--headless-only"))
             {
                 return 0;
@@ -58,7 +59,7 @@ internal static class GameBenchmark
         return args.Contains("--no-window") ? 0 : Window(loaded.Content!, frames, sizes);
     }
 
-    private static void Headless(GameContent content, int races)
+    private static void Headless(GameContent content, int races, int rounds)
     {
         // The first race of the process would pay for compiling the game's code, loading its types and making
         // its caches: the process's first session first plays a rehearsal race on a scene of its own, and each
@@ -75,15 +76,21 @@ internal static class GameBenchmark
         var first = Races(session, 1);
         compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
         compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling;
+        MachineProbe.Time();
         session.PlayRaces(2, 2 * 60 * 200);
         var measured = Races(session, races);
 
-        // A handful of races is a few hundredths of a second, which this machine's speed moves by a third from
-        // run to run: more rounds of the same races show the spread.
-        var speeds = new List<double> { measured.Speed };
-        for (var i = 0; i < 6; i++)
+        // A handful of races is a few hundredths of a second, and this machine's speed moves by up to 1.7 x from
+        // second to second with the other work it runs: more rounds of the same races show the spread, and the
+        // fixed work timed after each says how fast the machine was then.
+        var speeds = new List<double>();
+        var machine = new System.Text.StringBuilder();
+        for (var i = 0; i < rounds; i++)
         {
-            speeds.Add(Races(session, races).Speed);
+            var speed = i == 0 ? measured.Speed : Races(session, races).Speed;
+            var (arithmetic, walk) = MachineProbe.Time();
+            speeds.Add(speed);
+            machine.Append(string.Format(Inv, "{0}{1:F0} ({2:F1}, {3:F1})", i == 0 ? "" : ", ", speed, arithmetic, walk));
         }
 
         speeds.Sort();
@@ -93,6 +100,7 @@ internal static class GameBenchmark
             races, measured.Seconds, measured.Wall, measured.Speed, measured.RaceSpeed));
         Console.WriteLine(string.Format(Inv, "  {0} rounds of {1} whole races: min {2:F0}, median {3:F0}, max {4:F0} x real time",
             speeds.Count, races, speeds[0], speeds[speeds.Count / 2], speeds[^1]));
+        Console.WriteLine("  each round in order, x real time (then ms of a fixed arithmetic loop and of a fixed walk through 8 MB timed after it, the machine's speed then): " + machine);
         Console.WriteLine(string.Format(Inv, "  first race of the process, whole, after the rehearsal: {0:F0} x real time (target 1,000 x); {1} methods compiled on the game thread in it ({2:F1} ms)",
             first.Speed, compiled, compiling.TotalMilliseconds));
         ColdFirstRaces(5);
