@@ -321,6 +321,7 @@ internal sealed class FairBaseline : IDisposable
         share.SmallTriangles += pixels < 20f ? mesh.TriangleCount : 0;
         share.Pixels += Math.Min(MathF.PI * pixels * pixels, (double)height * height * 0.5625);
         share.Far += depth > 80f ? 1 : 0;
+        share.ByDepth[depth < 40f ? 0 : depth < 80f ? 1 : depth < 160f ? 2 : depth < 260f ? 3 : 4] += mesh.TriangleCount;
     }
 
     private static Raylib_cs.Mesh Upload(Mesh mesh, Vector3[] vertices, Vector3[] normals, SubMesh range)
@@ -367,6 +368,9 @@ internal sealed class FairBaseline : IDisposable
         public long SmallTriangles;
         public long Far;
         public double Pixels;
+
+        /// <summary>Triangles by depth along the view: under 40, 80, 160, 260, and beyond.</summary>
+        public long[] ByDepth = new long[5];
     }
 
     private sealed class Group(Raylib_cs.Mesh mesh, Color color, Color emission, bool unlit)

@@ -228,8 +228,9 @@ internal static class WindowRaces
             list.Sort((a, b) => b.Value.Triangles.CompareTo(a.Value.Triangles));
             foreach (var (name, s) in list)
             {
-                Console.WriteLine(string.Format(Inv, "      {0,-16} {1,5:F0} renderers ({2:F0} skinned, {3:F0} far), {4,6:F1} k triangles ({5:F1} k small), {6,6:F0} k pixels",
-                    name, (double)s.Renderers / f.Rounds, (double)s.Skinned / f.Rounds, (double)s.Far / f.Rounds, s.Triangles / 1000.0 / f.Rounds, s.SmallTriangles / 1000.0 / f.Rounds, s.Pixels / 1000.0 / f.Rounds));
+                Console.WriteLine(string.Format(Inv, "      {0,-16} {1,5:F0} renderers ({2:F0} skinned, {3:F0} far), {4,6:F1} k triangles ({5:F1} k small; by depth {7}), {6,6:F0} k pixels",
+                    name, (double)s.Renderers / f.Rounds, (double)s.Skinned / f.Rounds, (double)s.Far / f.Rounds, s.Triangles / 1000.0 / f.Rounds, s.SmallTriangles / 1000.0 / f.Rounds, s.Pixels / 1000.0 / f.Rounds,
+                    string.Join(" / ", s.ByDepth.Select(t => (t / 1000.0 / f.Rounds).ToString("F1", Inv)))));
             }
         }
     }

@@ -19,7 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>A bounding sphere smaller than this radius in pixels (a dot in the fog far down the track) is not drawn.</summary>
+    /// <summary>A bounding sphere smaller than this radius in pixels, counted as much as the fog leaves of it (a dot far down the track), is not drawn.</summary>
     private const float MinPixels = 1f;
 
     private readonly GpuMeshCache _meshes = new();
@@ -127,6 +127,12 @@ internal sealed class SceneRenderer : IDisposable
             // Fog fades what a coarser copy changes as much as the mesh itself, so its nearest point's
             // visibility scales the detail. Each copy says how small the mesh must be for the next.
             var detailPixels = (skinned != null ? pixels * 0.5f : pixels) * (fogged ? Shading.FogVisibility(world.FogMode, world.FogStart, world.FogEnd, world.FogDensity, depth - radius) : 1f);
+            if (detailPixels < MinPixels * depth)
+            {
+                // Under a pixel once the fog has taken its share: the fog's colour already.
+                continue;
+            }
+
             while (mesh.FarDetail is { } coarse && detailPixels <= mesh.FarDetailPixels * depth)
             {
                 mesh = coarse;

@@ -26,6 +26,9 @@ public sealed class DrawnSetTests
         var fogged = RenderScene.Box(scene, new Vector3(0f, 0f, 90f), Color.Red);
         var hidden = RenderScene.Box(scene, new Vector3(0f, 0f, 130f), Color.Red, 20f);
         var dot = RenderScene.Box(scene, new Vector3(0f, 0f, 95f), Color.Red, 0.05f);
+
+        // Nearly four pixels across its radius, under one once the fog has faded it to a thirtieth.
+        var faded = RenderScene.Box(scene, new Vector3(0f, 0f, 98f), Color.Red, 0.5f);
         var far = Sphere(scene, new Vector3(3f, 0f, 30f));
         var farther = Sphere(scene, new Vector3(3f, 0f, 45f));
         var balloon = scene.Create("far balloon").AddComponent<SkinnedMeshRenderer>();
@@ -45,6 +48,7 @@ public sealed class DrawnSetTests
         Assert.Contains(fogged, renderers);
         Assert.DoesNotContain(hidden, renderers);
         Assert.DoesNotContain(dot, renderers);
+        Assert.DoesNotContain(faded, renderers);
 
         // About 14 and 9 pixels across their radius, less in the fog (12 and 6): the half and the quarter copy.
         // A bent balloon bends its copy.
