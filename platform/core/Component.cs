@@ -37,6 +37,9 @@ public abstract class Component
     internal RosterSlots RosterSlots;
     internal int UpdateOrder;
 
+    // The type's hooks, looked up once: a long level's build switches thousands of components on and off.
+    internal HookTable.Entry? Hooks;
+
     /// <summary>The scene object this component is attached to.</summary>
     // The throw lives apart so this getter, read all over every frame, stays small enough to inline.
     public SceneObject Object => Host ?? NotAttached();

@@ -38,6 +38,15 @@ public sealed class LiveList<T> where T : LiveComponent
         return (uint)slot < (uint)_end && ReferenceEquals(_items[slot], item);
     }
 
+    /// <summary>Room for <paramref name="members"/> members without growing.</summary>
+    public void EnsureCapacity(int members)
+    {
+        if (_items.Length < members)
+        {
+            Array.Resize(ref _items, members);
+        }
+    }
+
     internal void Add(T item)
     {
         if (Contains(item))

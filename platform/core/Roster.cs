@@ -40,6 +40,16 @@ internal sealed class Roster
         Append(c);
     }
 
+    /// <summary>Room for <paramref name="members"/> members without growing; ignored during a pass (its array stays).</summary>
+    public void EnsureCapacity(int members)
+    {
+        if (_passDepth == 0 && _items.Length < members)
+        {
+            Compact();
+            Array.Resize(ref _items, members);
+        }
+    }
+
     public void Remove(Component c)
     {
         var slot = SlotOf(c);
@@ -102,6 +112,13 @@ internal sealed class Roster
 
     private void Append(Component c)
     {
+        // Holes are otherwise closed only by a pass, and a hook that never runs (drawing, headless) never
+        // has one: without closing them first, every object switched off and on again would grow the array.
+        if (_count == _items.Length)
+        {
+            Compact();
+        }
+
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);

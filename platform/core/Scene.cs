@@ -32,9 +32,10 @@ public sealed class Scene
     private readonly Roster[] _rosters = { new(Hook.PhysicsStep), new(Hook.Frame), new(Hook.LateFrame), new(Hook.EndOfFrame), new(Hook.BeforeDraw) };
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
-    private readonly List<SceneObject> _destroyObjects = new();
+    // Room for what a frame usually destroys (a cleared level's root, a few parts), so the first such frame grows nothing.
+    private readonly List<SceneObject> _destroyObjects = new(16);
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<SceneObject> _destroyingObjects = new();
+    private readonly List<SceneObject> _destroyingObjects = new(16);
     private readonly List<Component> _destroyingComponents = new();
     private readonly SceneObject _templates;
 
@@ -314,6 +315,54 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Room in the hook lists and the start queue for every component the scene holds to be live at once, so
+    /// switching on parts made ahead (a pool's copies) grows no list while the scene runs. Components made
+    /// later may still grow them. <paramref name="each"/> sees every component on the way (the caller's own
+    /// count, in the same walk of a scene that large).
+    /// </summary>
+    public void ReserveLiveRoom(Action<Component>? each = null)
+    {
+        Span<int> members = stackalloc int[_rosters.Length];
+        var components = 0;
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            components += CountHooks(_roots[i], members, each);
+        }
+
+        for (var h = 0; h < _rosters.Length; h++)
+        {
+            _rosters[h].EnsureCapacity(members[h]);
+        }
+
+        _startQueue.EnsureCapacity(components);
+        _startBatch.EnsureCapacity(components);
+    }
+
+    private static int CountHooks(SceneObject obj, Span<int> members, Action<Component>? each)
+    {
+        var list = obj.ComponentList;
+        var components = list.Count;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            each?.Invoke(c);
+            var hooks = (c.Hooks ??= HookTable.For(c.GetType())).Overrides;
+            for (var h = 0; h < hooks.Length; h++)
+            {
+                members[h] += hooks[h] ? 1 : 0;
+            }
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            components += CountHooks(children[i].Object, members, each);
+        }
+
+        return components;
+    }
+
     /// <summary>Every live component of a type, or also those on switched-off objects.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
@@ -514,7 +563,7 @@ public sealed class Scene
         }
 
         flag = idle;
-        if (!c.Live || !HookTable.For(c.GetType()).Overrides[(int)hook])
+        if (!c.Live || !(c.Hooks ??= HookTable.For(c.GetType())).Overrides[(int)hook])
         {
             return;
         }
@@ -540,7 +589,7 @@ public sealed class Scene
         c.Live = shouldLive;
         c.FrameIdle = false;
         c.StepIdle = false;
-        var entry = HookTable.For(c.GetType());
+        var entry = c.Hooks ??= HookTable.For(c.GetType());
         var hooks = entry.Overrides;
         if (shouldLive)
         {

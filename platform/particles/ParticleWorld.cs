@@ -21,6 +21,9 @@ public sealed class ParticleWorld
 
     public int Count => _effects.Count;
 
+    /// <summary>Room for <paramref name="effects"/> live effects without growing.</summary>
+    public void Reserve(int effects) => _effects.EnsureCapacity(effects);
+
     public ParticleEffect Get(int index) => _effects[index];
 
     /// <summary>Particles alive in every live effect together.</summary>

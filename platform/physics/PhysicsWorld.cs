@@ -60,6 +60,9 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         _grid.Reserve(capacity.Cells);
         _pairs.Reserve(capacity.ContactPairs);
+        _colliders.EnsureCapacity(capacity.Colliders);
+        _unplaced.EnsureCapacity(capacity.Colliders);
+        _bodies.EnsureCapacity(capacity.Bodies);
     }
 
     /// <summary>Acceleration of bodies that use gravity.</summary>

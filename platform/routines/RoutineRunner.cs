@@ -50,6 +50,29 @@ public sealed class RoutineRunner : IFrameSystem, IOwnerWatcher
         }
     }
 
+    /// <summary>Makes routine slots ahead, so <paramref name="count"/> routines waiting at once allocate nothing.</summary>
+    public void ReserveRoutines(int count)
+    {
+        if (_slots.Count >= count)
+        {
+            return;
+        }
+
+        _active.EnsureCapacity(count);
+        _free.EnsureCapacity(count);
+        var first = _slots.Count;
+        for (var i = first; i < count; i++)
+        {
+            _slots.Add(new Slot());
+        }
+
+        // Pushed last to first, so new routines take them in the order appending would have given.
+        for (var i = count - 1; i >= first; i--)
+        {
+            _free.Push(i);
+        }
+    }
+
     /// <summary>Routines currently waiting.</summary>
     public int Count => _active.Count - _activeHoles;
 

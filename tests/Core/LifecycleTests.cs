@@ -342,6 +342,58 @@ public class LifecycleTests
         protected internal override void OnBeforeDraw() => Drawn++;
     }
 
+    private sealed class Drawable : Component
+    {
+        public int Drawn;
+
+        protected internal override void OnBeforeDraw() => Drawn++;
+    }
+
+    [Fact]
+    public void Switching_objects_off_and_on_in_a_scene_that_is_never_drawn_does_not_grow_its_hook_lists()
+    {
+        // Headless, the drawing hook never runs a pass, so only adding members can close the holes left by those
+        // that went: a level's worth of objects switched off and on at every rebuild once grew its list without end.
+        var (scene, _) = NewScene();
+        var items = new SceneObject[200];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = scene.Create("item");
+            items[i].Attach(new Drawable());
+        }
+
+        scene.Begin();
+        void Rebuild()
+        {
+            foreach (var item in items)
+            {
+                item.SetActive(false);
+            }
+
+            foreach (var item in items)
+            {
+                item.SetActive(true);
+            }
+
+            scene.RunFrame(0.02f);
+        }
+
+        // Enough rebuilds that a list kept growing would double several times over (megabytes); the margin
+        // leaves room for a one-off allocation by the runtime on this thread.
+        Rebuild();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            Rebuild();
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 1024, $"{bytes} bytes over 1,000 rebuilds");
+        var drawn = (Drawable)items[0].GetComponentAt(0);
+        scene.RunFrame(0.02f, new NoDrawing());
+        Assert.Equal(1, drawn.Drawn);
+    }
+
     private sealed class NoDrawing : IFrameDrawer
     {
         public void Draw(Scene scene)

@@ -33,6 +33,21 @@ public class LevelSequenceTests : IDisposable
     private static IEnumerable<int> OneTo(int n) => Enumerable.Range(1, n);
 
     [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 998)]
+    [InlineData(0, 999)]
+    [InlineData(0, 4999)]
+    [InlineData(41, 40)]
+    public void The_level_number_shown_is_the_players_wherever_progress_goes_after_load(int atLoad, int later)
+    {
+        // Numbers are written ahead at load from the stored level on; any other comes out right too.
+        using var h = new Flow.GameHarness(prepare: s => s.Settings.SetInt("Level", atLoad));
+        h.Scene.Settings.SetInt("Level", later);
+        h.Refs.LevelManager.CreateLevel();
+        Assert.Equal((later + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Refs.LevelText.Text);
+    }
+
+    [Theory]
     [InlineData(0, 1, 1)]
     [InlineData(25, 19, 26)]
     [InlineData(26, 11, 27)]

@@ -1,6 +1,7 @@
 using LevelEditor;
 using QuorvelGames;
 using Relay.Platform.Core;
+using Relay.Platform.Physics;
 using Relay.Tests.Proof;
 using static Relay.Tests.Levels.TrackHarness;
 
@@ -55,6 +56,35 @@ public class TrackBlockTests
         var differences = raced.SelectMany(b => BlockState.Differences(b, templates.Single(t => t.Name == b.Name))).Distinct().ToList();
         Assert.True(differences.Count == 0, string.Join("\n", differences.Take(10)));
         Assert.Equal(0, session.Scene.FaultCount);
+    }
+
+    [Fact]
+    public void Station_copies_made_ahead_take_the_builds_balloon_mesh_without_allocating_and_wait_as_their_template_is()
+    {
+        // A build gives each station's balloon the squashing mesh; a copy's first build once made that mesh's
+        // bent-shape arrays (40 KiB for a level reaching more stations than any before).
+        var session = new PlaySession(ShippedContent.Load(), seed: 4);
+        var catalogue = LevelDataManager.Instance!;
+        var pool = session.Refs.LevelManager.Blocks!.Station!;
+        var offStage = session.Scene.Create("off stage", active: false).Transform;
+        var copies = new List<SceneObject>();
+        while (pool.FreeCount > 0)
+        {
+            copies.Add(pool.Lend(offStage, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One));
+        }
+
+        Assert.NotEmpty(copies);
+        foreach (var copy in copies)
+        {
+            Assert.Empty(BlockState.Differences(copy, pool.Template));
+            var solver = copy.GetComponentInChildren<SoftBodySolver>(includeInactive: true)!;
+            var balloon = LevelEditorUtils.FirstSwitchedOnSkinnedMesh(solver.Object)!;
+            var own = balloon.SharedMesh;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            balloon.SharedMesh = catalogue.balloonSolverMesh;
+            balloon.SharedMesh = own;
+            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 
     /// <summary>The lanes' blocks of a built level: tiles, start blocks, stations and finish lines.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using QuorvelGames;
 using Relay.Platform.Core;
 using Relay.Platform.Physics;
+using Relay.Platform.Rendering;
 
 namespace LevelEditor;
 
@@ -134,9 +135,8 @@ public sealed class LevelEditorPlatform : Component
         station.AIMaterials = catalogue.materials1;
         station.AIMaterials2 = catalogue.materials2;
 
-        var solver = spawned.GetComponentInChildren<SoftBodySolver>(includeInactive: true);
+        var balloon = StationBalloon(spawned, out var solver);
         station.balloonSolver = solver?.Object;
-        var balloon = solver == null ? null : LevelEditorUtils.FirstSwitchedOnSkinnedMesh(solver.Object);
         if (balloon != null)
         {
             balloon.SharedMesh = catalogue.balloonSolverMesh;
@@ -149,6 +149,28 @@ public sealed class LevelEditorPlatform : Component
         {
             station.isAiLane = true;
         }
+    }
+
+    /// <summary>
+    /// A pooled station block made ahead takes the squashing mesh a build gives its balloon, and its own back,
+    /// so the balloon's bent-shape arrays for both are made at load rather than at the block's first build.
+    /// </summary>
+    public static void RehearseStation(SceneObject block, Mesh? squashing)
+    {
+        var balloon = StationBalloon(block, out _);
+        if (balloon != null)
+        {
+            var own = balloon.SharedMesh;
+            balloon.SharedMesh = squashing;
+            balloon.SharedMesh = own;
+        }
+    }
+
+    /// <summary>The soft balloon under <paramref name="obj"/> and the renderer a build gives the squashing mesh.</summary>
+    private static SkinnedMeshRenderer? StationBalloon(SceneObject obj, out SoftBodySolver? solver)
+    {
+        solver = obj.GetComponentInChildren<SoftBodySolver>(includeInactive: true);
+        return solver == null ? null : LevelEditorUtils.FirstSwitchedOnSkinnedMesh(solver.Object);
     }
 
     /// <summary>Rebuilds every lane's ground as whole 5-unit tiles and moves the station or finish line to its end.</summary>

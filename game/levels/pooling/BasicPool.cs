@@ -32,6 +32,7 @@ public sealed class BasicPool
         for (var i = 0; i < capacity; i++)
         {
             var copy = Parent.Object.Scene.Instantiate(Template, Parent);
+            copy.GetComponent<PooledColliders>()?.Gather();
             _objects.Add(copy);
             _free.Added(copy);
             copy.SetActive(false);

@@ -60,6 +60,9 @@ public sealed class LevelShells
         Reserve(_freeRoots);
         Reserve(_freeStations);
         Reserve(_freeEnds);
+        _lent.EnsureCapacity(stations + ends);
+        _retired.EnsureCapacity(2 * (stations + ends));
+        _retiredRoots.EnsureCapacity(2);
         // The leaving level and the new one share the frame of a rebuild.
         Fill(_freeRoots, _rootTemplate, 2);
         Fill(_freeStations, _stationTemplate, stations * 2);

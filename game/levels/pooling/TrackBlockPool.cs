@@ -10,6 +10,7 @@ namespace QuorvelGames;
 /// </summary>
 public sealed class TrackBlockPool
 {
+    private const int SeatRoom = 8;
     private readonly Stack<SceneObject> _free = new();
     private readonly Transform _holder;
     private readonly WaitingRunners? _runners;
@@ -28,12 +29,25 @@ public sealed class TrackBlockPool
 
     public int FreeCount => _free.Count;
 
+    /// <summary>
+    /// What a build does to a lent copy that makes it allocate (a new mesh for a part): done to each copy made
+    /// ahead, then undone as a given-back copy is, so the copy's first build allocates nothing.
+    /// </summary>
+    public Action<SceneObject>? Rehearse { get; set; }
+
     /// <summary>Makes copies until at least <paramref name="count"/> are free.</summary>
     public void Warm(int count)
     {
         while (_free.Count < count)
         {
-            _free.Push(MakeCopy());
+            var copy = MakeCopy();
+            if (Rehearse != null)
+            {
+                Rehearse(copy);
+                BlockRestore.Restore(copy, Template);
+            }
+
+            _free.Push(copy);
         }
     }
 
@@ -105,6 +119,9 @@ public sealed class TrackBlockPool
         if (station != null)
         {
             station.runners = _runners;
+
+            // Its waiting runner is seated among its parts, with the few items the runner keeps ready to drop.
+            copy.Transform.ReserveChildren(copy.Transform.ChildCount + SeatRoom);
         }
 
         return copy;

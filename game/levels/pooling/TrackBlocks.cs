@@ -38,6 +38,10 @@ public sealed class TrackBlocks
         Start = PoolOf(catalogue.startTemplate);
         Station = PoolOf(catalogue.rampTemplate);
         Finish = PoolOf(catalogue.finishLineTemplate);
+        if (Station != null)
+        {
+            Station.Rehearse = copy => LevelEditorPlatform.RehearseStation(copy, catalogue.balloonSolverMesh);
+        }
     }
 
     public TrackBlockPool? Ground { get; }
@@ -94,6 +98,11 @@ public sealed class TrackBlocks
             stations = Math.Max(stations, r);
             finishes = Math.Max(finishes, f);
         }
+
+        // A level lends each lane its tiles, its start block and its station or finish line.
+        var lent = 3 * (tiles + starts + stations + finishes);
+        _lent.EnsureCapacity(lent);
+        _retired.EnsureCapacity(lent);
 
         // Three lanes a platform; the old level and the new one in the frame of a rebuild.
         const int Lanes = 3 * 2;

@@ -26,6 +26,12 @@ public sealed partial class LevelManager
     private RoutineHandle _blocksReturn = RoutineHandle.None;
     private Action? _returnRetired;
 
+    // The level numbers a session may show, written at load: past the few hundred numbers the runtime keeps
+    // written, each build would write its number anew.
+    private const int LevelNumbersAhead = 1000;
+    private string[] _levelNumbers = Array.Empty<string>();
+    private int _firstLevelNumber;
+
     /// <summary>The pooled blocks of the track, made with the catalogue's pools.</summary>
     public TrackBlocks? Blocks { get; private set; }
 
@@ -109,12 +115,28 @@ public sealed partial class LevelManager
 
         if (LevelText != null)
         {
-            LevelText.Text = CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            LevelText.Text = LevelNumberText(CurrentLevel);
         }
 
         mGameIsRestartable = !_restartLocked;
         InputManager.InputEnabled = true;
         game.TutorialManager.CheckTutorial(current.LevelID);
+    }
+
+    private void WriteLevelNumbersAhead()
+    {
+        _firstLevelNumber = CurrentLevel;
+        _levelNumbers = new string[LevelNumbersAhead];
+        for (var i = 0; i < _levelNumbers.Length; i++)
+        {
+            _levelNumbers[i] = (_firstLevelNumber + i).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private string LevelNumberText(int level)
+    {
+        var i = level - _firstLevelNumber;
+        return (uint)i < (uint)_levelNumbers.Length ? _levelNumbers[i] : level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Places the record's platforms and takes one pooled copy per placed object; returns the new root.</summary>

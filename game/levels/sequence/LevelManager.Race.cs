@@ -58,12 +58,68 @@ public sealed partial class LevelManager
         levelDataManager.Initialize(LevelParent ?? Transform);
         Blocks = new TrackBlocks(Scene, levelDataManager, LevelParent ?? Transform);
         Blocks.Warm(Levels);
+        var census = RaceCapacities.ReserveForPools(Scene);
+        ReserveBuildLists(levelDataManager, census);
+        WriteLevelNumbersAhead();
+
+        // Made at load, not at the first rebuild, which hands the cleared level's blocks back with it.
+        _returnRetired ??= ReturnRetiredBlocks;
+    }
+
+    /// <summary>Room in the lists a build fills for the most demanding level, so no level's first build grows them.</summary>
+    private void ReserveBuildLists(LevelDataManager catalogue, SceneCensus census)
+    {
+        var found = new List<ColorableObject>();
+        int ColorablesOf(SceneObject? template)
+        {
+            found.Clear();
+            template?.GetComponentsInChildren(found, includeInactive: true);
+            return found.Count;
+        }
+
+        int ground = ColorablesOf(catalogue.groundTemplate), start = ColorablesOf(catalogue.startTemplate);
+        int ramp = ColorablesOf(catalogue.rampTemplate), finish = ColorablesOf(catalogue.finishLineTemplate);
+        var entries = catalogue.objectEntries;
+        var ofEntry = new int[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            ofEntry[i] = ColorablesOf(entries[i].template);
+        }
+
+        int objects = 0, colorables = 0;
+        foreach (var level in Levels)
+        {
+            objects = Math.Max(objects, level.objectDatas.Count);
+            var count = 0;
+            foreach (var platform in level.platformDatas)
+            {
+                var end = platform.platformType == PlatformType.END_PLATFORM;
+                var lane = (Math.Max(0, platform.groundCount) * ground) + (end ? finish : ramp)
+                    + (platform.platformType == PlatformType.START_PLATFORM ? start : 0);
+                count += 3 * lane;
+            }
+
+            foreach (var data in level.objectDatas)
+            {
+                count += (uint)data.templateId < (uint)ofEntry.Length ? ofEntry[data.templateId] : 0;
+            }
+
+            colorables = Math.Max(colorables, count);
+        }
+
+        CurrentPoolObjects.EnsureCapacity(objects);
+        _levelColorables.EnsureCapacity(colorables);
+
+        // A race's search finds every runner and balloon the scene holds at most, waiting ones included.
+        _foundPlayers.EnsureCapacity(census.Runners);
+        _foundSolvers.EnsureCapacity(census.Balloons);
+        _softColliders.EnsureCapacity(census.SoftColliders);
     }
 
     partial void ResetRaceLists()
     {
-        players = new List<PlayerController>();
-        solvers = new List<SoftBodySolver>();
+        players = new List<PlayerController>(_foundPlayers.Capacity);
+        solvers = new List<SoftBodySolver>(_foundSolvers.Capacity);
         placement = 0;
     }
 

@@ -12,7 +12,20 @@ public sealed class PooledColliders : Component
     [NotCopied]
     private readonly List<Collider> _colliders = new();
 
-    protected override void OnCreate() => Object.GetComponentsInChildren(_colliders, includeInactive: true);
+    [NotCopied]
+    private bool _gathered;
+
+    /// <summary>Finds the copy's colliders; a pool does it as it makes the copy, so its first build allocates nothing.</summary>
+    public void Gather()
+    {
+        if (!_gathered)
+        {
+            _gathered = true;
+            Object.GetComponentsInChildren(_colliders, includeInactive: true);
+        }
+    }
+
+    protected override void OnCreate() => Gather();
 
     protected override void OnEnable()
     {
