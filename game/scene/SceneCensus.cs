@@ -22,8 +22,6 @@ public sealed class SceneCensus
 
     public int Balloons { get; private set; }
 
-    public int SoftColliders { get; private set; }
-
     public void Count(Component c)
     {
         switch (c)
@@ -48,9 +46,6 @@ public sealed class SceneCensus
                 break;
             case SoftBodySolver:
                 Balloons++;
-                break;
-            case SoftBodyCollider:
-                SoftColliders++;
                 break;
         }
     }

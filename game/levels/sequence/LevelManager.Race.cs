@@ -113,7 +113,6 @@ public sealed partial class LevelManager
         // A race's search finds every runner and balloon the scene holds at most, waiting ones included.
         _foundPlayers.EnsureCapacity(census.Runners);
         _foundSolvers.EnsureCapacity(census.Balloons);
-        _softColliders.EnsureCapacity(census.SoftColliders);
     }
 
     partial void ResetRaceLists()
