@@ -166,8 +166,10 @@ internal static class WindowRaces
             {
                 var root = refs.LevelManager.lastCreatedLevelRoot;
                 var before = GC.GetTotalAllocatedBytes(true);
+                var beforeHere = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 var used = GC.GetTotalAllocatedBytes(true) - before;
+                var usedHere = GC.GetAllocatedBytesForCurrentThread() - beforeHere;
                 var running = refs.GameManager.IsGameRunning;
                 changes += wasRunning != running ? 1 : 0;
                 wasRunning = running;
@@ -190,7 +192,7 @@ internal static class WindowRaces
 
                 if (used > 0 && Log)
                 {
-                    Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes (running {2}{3})", frames + i, used, running, build ? ", level build" : ""));
+                    Console.WriteLine(string.Format(Inv, "    frame {0}: {1} bytes, {2} of them on the game's thread (running {3}{4})", frames + i, used, usedHere, running, build ? ", level build" : ""));
                 }
             }
 
