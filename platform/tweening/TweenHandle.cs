@@ -30,11 +30,22 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
 
     internal Tween? Live => Item != null && Item.Generation == Generation ? Item : null;
 
-    public TweenHandle Ease(Ease ease)
+    // A change through the handle wakes a parked tween, so it takes effect on the frame it would have.
+    private Tween? Changing()
     {
-        if (Live is { } t)
+        var t = Live;
+        if (t != null)
         {
             t.Parked = false;
+        }
+
+        return t;
+    }
+
+    public TweenHandle Ease(Ease ease)
+    {
+        if (Changing() is { } t)
+        {
             t.Ease = ease;
         }
 
@@ -44,9 +55,8 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Waits this many seconds before starting; the start values are read when the wait is over.</summary>
     public TweenHandle Delay(float seconds)
     {
-        if (Live is { } t)
+        if (Changing() is { } t)
         {
-            t.Parked = false;
             t.DelaySeconds = TweenRunner.Seconds(seconds);
         }
 
@@ -56,9 +66,8 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Plays <paramref name="times"/> rounds in all (-1 or any negative: without end).</summary>
     public TweenHandle Repeat(int times, LoopMode mode = LoopMode.Restart)
     {
-        if (Live is { } t)
+        if (Changing() is { } t)
         {
-            t.Parked = false;
             t.LoopCount = times < 0 ? -1 : Math.Max(1, times);
             t.Mode = mode;
         }
@@ -71,9 +80,8 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Runs in unscaled real time: the time scale (slow motion, a pause at 0) does not touch it.</summary>
     public TweenHandle RealTime(bool realTime = true)
     {
-        if (Live is { } t)
+        if (Changing() is { } t)
         {
-            t.Parked = false;
             t.RealTime = realTime;
         }
 
@@ -83,9 +91,8 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Called once when the tween finishes, or is stopped with completion; not when it is stopped otherwise.</summary>
     public TweenHandle OnDone(Action? action)
     {
-        if (Live is { } t)
+        if (Changing() is { } t)
         {
-            t.Parked = false;
             t.Done = action;
         }
 
@@ -95,9 +102,8 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Called after every frame in which the tween moved its target, the last one included.</summary>
     public TweenHandle OnStep(Action? action)
     {
-        if (Live is { } t)
+        if (Changing() is { } t)
         {
-            t.Parked = false;
             t.Step = action;
         }
 
@@ -107,9 +113,8 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Ties the tween to an object: it stops quietly once that object is destroyed, and stopping the object's tweens stops it.</summary>
     public TweenHandle BindTo(SceneObject owner)
     {
-        if (Live is { } t)
+        if (Changing() is { } t)
         {
-            t.Parked = false;
             t.OwnerObject = owner;
         }
 
@@ -119,9 +124,8 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Ties the tween to a component: it stops quietly once that component is destroyed.</summary>
     public TweenHandle BindTo(Component owner)
     {
-        if (Live is { } t)
+        if (Changing() is { } t)
         {
-            t.Parked = false;
             t.OwnerComponent = owner;
         }
 
