@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Relay.Platform.Core;
@@ -44,6 +45,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last pass.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Time the last pass spent choosing what to draw (culling and batching), while the scene measures timings.</summary>
+    public double CullMs { get; private set; }
 
     public GpuMeshCache Meshes => _meshes;
 
@@ -95,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         var forward = camera.Transform.Forward;
         var pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
         var fogged = world.FogEnabled;
+        var cullStart = scene.MeasuresTimings ? Stopwatch.GetTimestamp() : 0L;
 
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -173,6 +178,8 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Add(m, material.Color, material.EmissionColor, material.Unlit, depth);
             }
         }
+
+        CullMs = cullStart != 0 ? Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds : 0;
 
         // Raylib's own queued 2D shapes go first, then the raw draws with our state; see-through surfaces
         // blend by their alpha.
