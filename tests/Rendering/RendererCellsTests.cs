@@ -1,9 +1,9 @@
 using System.Numerics;
 using QuorvelGames;
 using Relay.Platform.Core;
+using Relay.Platform.Input;
 using Relay.Platform.MathX;
 using Relay.Platform.Rendering;
-using Relay.Platform.Input;
 using Relay.Platform.Storage;
 using Relay.Tests.Proof;
 using Mesh = Relay.Platform.Rendering.Mesh;
