@@ -89,9 +89,10 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _meshes.Prepare(r);
+            // A held renderer was prepared while it was walked, and is walked again when its mesh changes.
             if (!RendererCells.Placement(r, out var m, out var center, out var radius))
             {
+                _meshes.Prepare(r);
                 ViewCull.Placement(r, shared, out m, out center, out radius);
             }
 
@@ -103,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);
             DrawnRenderers++;
+            world.Cells.Drawn(r);
             Drawn?.Add((r, mesh));
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {

@@ -107,6 +107,15 @@ public sealed class RendererCells
         return new ReadOnlySpan<Renderer>(_found, 0, count);
     }
 
+    /// <summary>Notes that a pass drew <paramref name="renderer"/> (see <see cref="DrawnLately"/>).</summary>
+    public void Drawn(Renderer renderer) => renderer.CellSlot.DrawnFrame = _lastFrame;
+
+    /// <summary>
+    /// True when the last frame drew <paramref name="renderer"/>, or nothing culls by cells (no drawer, or one
+    /// that looks at everything): a look that only turns can stand still while it is out of sight, and so be held.
+    /// </summary>
+    public bool DrawnLately(Renderer renderer) => !IsOn || renderer.CellSlot.DrawnFrame >= _lastFrame - 1;
+
     /// <summary>The placement worked out when <paramref name="renderer"/> went into a cell, or false when it is walked.</summary>
     public static bool Placement(Renderer renderer, out Matrix4x4 matrix, out Vector3 center, out float radius)
     {
@@ -447,6 +456,9 @@ internal struct CellSlot
     public int Stamp;
     public Mesh? Mesh;
     public int Still;
+
+    /// <summary>The frame a pass last drew it in.</summary>
+    public int DrawnFrame;
 
     public Matrix4x4 Matrix;
     public Vector3 Center;

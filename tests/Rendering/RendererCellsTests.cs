@@ -39,6 +39,12 @@ public sealed class RendererCellsTests
                 view.Begin(world, camera, Width, Height);
                 var walked = Walk(world, camera, view);
                 var gathered = ByCells(world, camera, view, Frame, out var duplicate);
+                foreach (var (r, _) in gathered)
+                {
+                    // As the window does, so what only turns stands still out of sight.
+                    world.Cells.Drawn(r);
+                }
+
                 MostHeld = Math.Max(MostHeld, world.Cells.Held);
                 Compared++;
                 if (Fault == null && (duplicate != null || !walked.SetEquals(gathered)))
@@ -47,6 +53,14 @@ public sealed class RendererCellsTests
                     Fault = $"frame {Frame}: " + (duplicate != null ? $"'{duplicate.Object.Name}' gathered twice" : string.Join(", ", walked.Select(d => $"'{d.Renderer.Object.Name}' ({d.Mesh.Name})")));
                 }
             }
+        }
+    }
+
+    /// <summary>A drawer that culls without cells (the software capture, a test's drawer).</summary>
+    private sealed class Blank : IFrameDrawer
+    {
+        public void Draw(Scene scene)
+        {
         }
     }
 
@@ -237,6 +251,54 @@ public sealed class RendererCellsTests
         Assert.False(RendererCells.Placement(balloon, out _, out _, out _));
         Assert.Equal(200, scene.Rendering.Cells.Held);
         Assert.Equal(2, scene.Rendering.Cells.Walked);
+    }
+
+    [Fact]
+    public void A_look_that_only_turns_stands_still_out_of_sight_and_is_then_held()
+    {
+        var (scene, _) = RenderScene.WithCamera(Vector3.Zero, Quaternion.Identity);
+        var (seen, seenLook) = Spinner(scene, new Vector3(0f, 0f, 10f));
+        var (hidden, hiddenLook) = Spinner(scene, new Vector3(40f, 0f, 10f));
+        var checker = new Checker();
+
+        // Both may turn in the frames before the first pass has drawn anything.
+        scene.RunFrame(1f / 60f, checker);
+        scene.RunFrame(1f / 60f, checker);
+        var (seenTurn, hiddenTurn) = (seen.Transform.LocalRotation, hidden.Transform.LocalRotation);
+        for (var i = 0; i < RendererCells.StillFrames + 4; i++)
+        {
+            scene.RunFrame(1f / 60f, checker);
+        }
+
+        Assert.True(checker.Fault == null, checker.Fault);
+        Assert.NotEqual(seenTurn, seen.Transform.LocalRotation);
+        Assert.Equal(hiddenTurn, hidden.Transform.LocalRotation);
+        Assert.False(RendererCells.Placement(seenLook, out _, out _, out _), "what turns is looked at every pass");
+        Assert.True(RendererCells.Placement(hiddenLook, out _, out _, out _), "what stands still is held");
+
+        // Brought into sight, it is drawn and turns again; with no drawer culling by cells, every one turns.
+        hidden.Transform.Position = new Vector3(2f, 0f, 12f);
+        for (var i = 0; i < 3; i++)
+        {
+            scene.RunFrame(1f / 60f, checker);
+        }
+
+        Assert.True(checker.Fault == null, checker.Fault);
+        Assert.NotEqual(hiddenTurn, hidden.Transform.LocalRotation);
+        var (plain, _) = RenderScene.WithCamera(Vector3.Zero, Quaternion.Identity);
+        var (far, _) = Spinner(plain, new Vector3(40f, 0f, 10f));
+        plain.RunFrame(1f / 60f, new Blank());
+        Assert.NotEqual(Quaternion.Identity, far.Transform.LocalRotation);
+    }
+
+    private static (SceneObject Spin, MeshRenderer Look) Spinner(Scene scene, Vector3 at)
+    {
+        var spin = scene.Create("spin");
+        spin.Transform.Position = at;
+        spin.AddComponent<LookSpinner>();
+        var look = RenderScene.Box(scene, at + new Vector3(0.3f, 0.5f, 0f), Color.Green, 0.5f);
+        look.Transform.SetParent(spin.Transform);
+        return (spin, look);
     }
 
     private static Mesh Scaled(Mesh mesh, float by) =>
