@@ -417,9 +417,11 @@ internal sealed class BodyMotion
     {
         _memoPass = 0;
 
-        // Nothing came, went or changed body in the grid and the box is the same: the same colliders, in the
-        // same order. Large colliders are checked by their bounds at every query, so with any about, always ask.
-        if (body.NearCount >= 0 && body.NearVersion == _grid.Version && _grid.Oversize.Count == 0 && body.NearBox == box)
+        // Nothing came, went, moved cells or changed body in the grid and the box covers the same cells: a query
+        // gives every collider of those cells, so the same colliders, in the same order. Large colliders are
+        // checked by their bounds at every query, so with any about, always ask.
+        if (body.NearCount >= 0 && body.NearVersion == _grid.Version && _grid.Oversize.Count == 0 && box.IsFinite &&
+            body.NearCells == CellRange.Of(box))
         {
             _candidates.TakeFrom(body);
             return true;

@@ -29,10 +29,10 @@ internal sealed class Candidates
         Count = 0;
     }
 
-    /// <summary>Keeps the list in <paramref name="body"/>, when it fits, for a later gather of the same box.</summary>
+    /// <summary>Keeps the list in <paramref name="body"/>, when it fits, for a later gather over the same cells.</summary>
     public void KeepIn(Rigidbody body, in Aabb box, int version)
     {
-        if (Count > NearColliders.Length)
+        if (Count > NearColliders.Length || !box.IsFinite)
         {
             body.NearCount = -1;
             return;
@@ -49,7 +49,7 @@ internal sealed class Candidates
         }
 
         body.NearCount = Count;
-        body.NearBox = box;
+        body.NearCells = CellRange.Of(box);
         body.NearVersion = version;
     }
 
