@@ -60,6 +60,9 @@ public sealed class Rigidbody : Component
     internal int KeptShape;
     [NotCopied]
     internal NearShapeVersions KeptNearShapes;
+
+    // For a body of one collider, moving or not: where its touching pair with each gathered neighbour was last
+    // found among the touching pairs (a hint, checked before use).
     [NotCopied]
     internal NearShapeVersions KeptPairSlots;
 
