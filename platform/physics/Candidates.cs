@@ -56,13 +56,19 @@ internal sealed class Candidates
     /// <summary>Takes back the list kept in <paramref name="body"/>.</summary>
     public void TakeFrom(Rigidbody body)
     {
-        Clear();
-        for (var i = 0; i < body.NearCount; i++)
+        var count = body.NearCount;
+        for (var i = 0; i < count; i++)
         {
             _items[i].Collider = body.Near[i]!;
         }
 
-        Count = body.NearCount;
+        // Only what lies beyond the kept ones is left over from the last body.
+        if (Count > count)
+        {
+            Array.Clear(_items, count, Count - count);
+        }
+
+        Count = count;
     }
 
     /// <summary>Insertion sort by registration number: short lists, mostly in order already.</summary>
