@@ -274,7 +274,7 @@ public sealed class RendererCells
 
         var cell = _cells[cellIndex];
         var reach = new Vector3(radius + Margin + (MathF.Abs(radius) * 1e-4f));
-        cell.Add(r, c - reach, c + reach);
+        cell.Add(r, c - reach, c + reach, radius);
         slot.Cell = cellIndex;
     }
 
@@ -361,7 +361,7 @@ public sealed class RendererCells
     }
 
     private int Visit(Cell cell, in ViewCull view, int count) =>
-        cell.Count == 0 || !view.BoxInFrustum(cell.Min, cell.Max) ? count : Take(cell, count);
+        cell.Count == 0 || !view.MaySee(cell.Min, cell.Max, cell.MaxRadius) ? count : Take(cell, count);
 
     private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e8f, 1e8f);
 
@@ -400,16 +400,18 @@ public sealed class RendererCells
         return true;
     }
 
-    /// <summary>Renderers held in one cell and the box around their spheres (never shrunk until the cell empties).</summary>
+    /// <summary>Renderers held in one cell, the box around their spheres and the largest radius (never shrunk until the cell empties).</summary>
     private sealed class Cell
     {
         public Renderer[] Members = new Renderer[8];
         public int Count;
         public Vector3 Min = new(float.MaxValue);
         public Vector3 Max = new(float.MinValue);
+        public float MaxRadius;
 
-        public void Add(Renderer r, Vector3 min, Vector3 max)
+        public void Add(Renderer r, Vector3 min, Vector3 max, float radius)
         {
+            MaxRadius = MathF.Max(MaxRadius, radius);
             if (Count == Members.Length)
             {
                 Array.Resize(ref Members, Members.Length * 2);
@@ -433,6 +435,7 @@ public sealed class RendererCells
             {
                 Min = new Vector3(float.MaxValue);
                 Max = new Vector3(float.MinValue);
+                MaxRadius = 0f;
             }
         }
     }

@@ -88,6 +88,34 @@ public struct ViewCull
         && BoxInside(_p3, min, max) && BoxInside(_p4, min, max) && BoxInside(_p5, min, max);
 
     /// <summary>
+    /// False only when no sphere of at most <paramref name="maxRadius"/> inside the box can be drawn: the box is
+    /// outside the frustum, or so far along the view that the largest of them is under a pixel once the fog
+    /// has taken its share at the box's nearest point (a little margin either way, for rounding).
+    /// </summary>
+    public readonly bool MaySee(Vector3 min, Vector3 max, float maxRadius)
+    {
+        if (!BoxInFrustum(min, max))
+        {
+            return false;
+        }
+
+        var f = _forward;
+        var nearest = new Vector3(f.X >= 0f ? min.X : max.X, f.Y >= 0f ? min.Y : max.Y, f.Z >= 0f ? min.Z : max.Z);
+        var depth = Vector3.Dot(nearest - _eye, f);
+        if (!(depth > 0f))
+        {
+            return true;
+        }
+
+        // Fog only fades with distance from where the nearest sphere can reach.
+        var reach = depth - maxRadius;
+        var visibility = _fogged && reach > 0f && (_fogMode != FogMode.Exponential || _fogDensity >= 0f)
+            ? Shading.FogVisibility(_fogMode, _fogStart, _fogEnd, _fogDensity, reach)
+            : 1f;
+        return !((maxRadius * _pixelsPerUnit * visibility * 1.001f) + 1e-4f < MinPixels * depth * 0.999f);
+    }
+
+    /// <summary>
     /// Whether a renderer placed at <paramref name="center"/> with <paramref name="radius"/> is drawn, and if so
     /// its depth along the view and the copy of <paramref name="mesh"/> it is drawn with.
     /// </summary>
