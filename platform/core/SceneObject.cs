@@ -14,7 +14,11 @@ public sealed class SceneObject
         Scene = scene;
         Name = name;
         _activeSelf = active;
-        Transform = new Transform(this);
+
+        // Made before the transform, so the object, its component list and its children list lie together
+        // ahead of the transform's matrices: walking a subtree (switching it on or off) reads those three
+        // for every object, and a long level's copies are far beyond the processor's cache.
+        Transform = new Transform(this, new ChildTransforms());
     }
 
     public Scene Scene { get; }
