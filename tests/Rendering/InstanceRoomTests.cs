@@ -1,6 +1,7 @@
 using System.Numerics;
 using Relay.Platform.Core;
 using Relay.Platform.MathX;
+using Relay.Platform.Particles;
 using Relay.Platform.Rendering;
 using Relay.Window;
 
@@ -118,5 +119,55 @@ public sealed class InstanceRoomTests
         level[0].Mesh = other;
         cache.Prepare(level[0]);
         Assert.Equal((4, 4, 1), (cache.For(near).Renderers, cache.For(far).Renderers, cache.For(other).Renderers));
+    }
+
+    [WindowFact]
+    public void A_burst_from_pooled_effects_switched_on_for_the_first_time_allocates_nothing()
+    {
+        using var display = XvfbSession.EnsureDisplay(out var reason);
+        Assert.True(reason == null, reason);
+
+        // Confetti made ahead and switched off, a few effects a round: each round's burst is more particles
+        // than the window has drawn before.
+        var (scene, _) = RenderScene.WithCamera(new Vector3(0f, 0f, -10f), Quaternion.Identity);
+        var pools = new ParticleEffect[Rounds][];
+        for (var k = 0; k < Rounds; k++)
+        {
+            pools[k] = new ParticleEffect[3];
+            for (var c = 0; c < pools[k].Length; c++)
+            {
+                var effect = scene.Create("Confetti " + k + "." + c, null, active: false).AddComponent<ParticleEffect>();
+                effect.PlayOnCreation = false;
+                effect.Look = ParticleLook.Square;
+                effect.MaxParticles = 200;
+                effect.Reserve();
+                pools[k][c] = effect;
+            }
+        }
+
+        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
+        Assert.True(host.Open(), string.Join("\n", scene.Log.Snapshot()));
+        for (var i = 0; i < 3; i++)
+        {
+            host.Step();
+        }
+
+        var least = long.MaxValue;
+        for (var k = 0; k < Rounds; k++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var effect in pools[k])
+            {
+                effect.Object.SetActive(true);
+                effect.Emit(effect.MaxParticles);
+            }
+
+            host.Step();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, scene.FaultCount);
+        Assert.True(host.Drawer!.DrawnParticles >= 600, host.Drawer.DrawnParticles.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, least);
     }
 }
