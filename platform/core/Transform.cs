@@ -426,9 +426,13 @@ public sealed class Transform
             w.TransformMoved();
         }
 
+        // A dirty child's subtree is dirty already: most children of a moved runner were never read since.
         foreach (var child in ChildList.Slots)
         {
-            child?.MarkDirty();
+            if (child != null && !child._dirty)
+            {
+                child.MarkDirty();
+            }
         }
     }
 

@@ -318,6 +318,10 @@ internal sealed class BodyMotion
         var count = _candidates.Count;
         keep &= count <= NearColliders.Length;
         var touched = 0;
+
+        // Where each pair of a one-collider body was last found, so most touches skip the pair index.
+        Span<int> slots = body.KeptPairSlots;
+        var unplaced = -1;
         for (var i = 0; i < colliders.Count; i++)
         {
             var self = colliders[i];
@@ -344,18 +348,19 @@ internal sealed class BodyMotion
                     depth = Contacts.Compute(self.Shape, other.Shape, out normal, out point);
                 }
 
+                ref var slot = ref (colliders.Count == 1 && j < slots.Length ? ref slots[j] : ref unplaced);
                 if (self.IsTrigger || other.IsTrigger)
                 {
                     if (depth > 0f)
                     {
-                        _pairs.Touch(self, other, ContactKind.Trigger, point, normal, Vector3.Zero);
+                        _pairs.Touch(self, other, ContactKind.Trigger, point, normal, Vector3.Zero, ref slot);
                         touched |= 1 << j;
                     }
                 }
                 else if (depth > -ContactSkin)
                 {
                     var otherVelocity = other.Body != null && !other.Body.IsKinematic ? other.Body.Velocity : Vector3.Zero;
-                    _pairs.Touch(self, other, ContactKind.Collision, point, normal, velocity - otherVelocity);
+                    _pairs.Touch(self, other, ContactKind.Collision, point, normal, velocity - otherVelocity, ref slot);
                     touched |= 1 << j;
                 }
             }
@@ -417,9 +422,11 @@ internal sealed class BodyMotion
     {
         _memoPass = 0;
 
-        // Nothing came, went or changed body in the grid and the box is the same: the same colliders, in the
-        // same order. Large colliders are checked by their bounds at every query, so with any about, always ask.
-        if (body.NearCount >= 0 && body.NearVersion == _grid.Version && _grid.Oversize.Count == 0 && body.NearBox == box)
+        // Nothing came, went, moved cells or changed body in the grid and the box covers the same cells: a query
+        // gives every collider of those cells, so the same colliders, in the same order. Large colliders are
+        // checked by their bounds at every query, so with any about, always ask.
+        if (body.NearCount >= 0 && body.NearVersion == _grid.Version && _grid.Oversize.Count == 0 && box.IsFinite &&
+            body.NearCells == CellRange.Of(box))
         {
             _candidates.TakeFrom(body);
             return true;

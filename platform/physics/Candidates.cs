@@ -29,10 +29,10 @@ internal sealed class Candidates
         Count = 0;
     }
 
-    /// <summary>Keeps the list in <paramref name="body"/>, when it fits, for a later gather of the same box.</summary>
+    /// <summary>Keeps the list in <paramref name="body"/>, when it fits, for a later gather over the same cells.</summary>
     public void KeepIn(Rigidbody body, in Aabb box, int version)
     {
-        if (Count > NearColliders.Length)
+        if (Count > NearColliders.Length || !box.IsFinite)
         {
             body.NearCount = -1;
             return;
@@ -49,20 +49,26 @@ internal sealed class Candidates
         }
 
         body.NearCount = Count;
-        body.NearBox = box;
+        body.NearCells = CellRange.Of(box);
         body.NearVersion = version;
     }
 
     /// <summary>Takes back the list kept in <paramref name="body"/>.</summary>
     public void TakeFrom(Rigidbody body)
     {
-        Clear();
-        for (var i = 0; i < body.NearCount; i++)
+        var count = body.NearCount;
+        for (var i = 0; i < count; i++)
         {
             _items[i].Collider = body.Near[i]!;
         }
 
-        Count = body.NearCount;
+        // Only what lies beyond the kept ones is left over from the last body.
+        if (Count > count)
+        {
+            Array.Clear(_items, count, Count - count);
+        }
+
+        Count = count;
     }
 
     /// <summary>Insertion sort by registration number: short lists, mostly in order already.</summary>

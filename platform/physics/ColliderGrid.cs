@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Relay.Platform.Physics;
@@ -76,6 +77,7 @@ internal sealed class ColliderGrid
         return _stamp;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int CellOf(float coordinate) => (int)MathF.Floor(coordinate * InverseCellSize);
 
     public List<Collider>? Cell(int x, int z) => _cells.TryGetValue(Key(x, z), out var list) ? list : null;

@@ -48,13 +48,31 @@ internal sealed class ContactPairs
     /// <summary>Notes that <paramref name="first"/> (the side being moved) touches <paramref name="second"/> in this step.</summary>
     public void Touch(Collider first, Collider second, ContactKind kind, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
+        var slot = -1;
+        Touch(first, second, kind, point, normal, relativeVelocity, ref slot);
+    }
+
+    /// <summary>
+    /// As <see cref="Touch(Collider, Collider, ContactKind, Vector3, Vector3, Vector3)"/>, trying first the pair at
+    /// <paramref name="slot"/> (where it was last found), which is then set to where the pair is.
+    /// </summary>
+    public void Touch(Collider first, Collider second, ContactKind kind, Vector3 point, Vector3 normal, Vector3 relativeVelocity, ref int slot)
+    {
         var key = Key(first.Id, second.Id);
-        if (_index.TryGetValue(key, out var at))
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        if ((uint)slot < (uint)pairs.Length && Key(pairs[slot].FirstId, pairs[slot].SecondId) == key)
         {
-            CollectionsMarshal.AsSpan(_pairs)[at].LastSeen = _step;
+            pairs[slot].LastSeen = _step;
             return;
         }
 
+        if (_index.TryGetValue(key, out slot))
+        {
+            pairs[slot].LastSeen = _step;
+            return;
+        }
+
+        slot = _pairs.Count;
         _index.Add(key, _pairs.Count);
         _pairs.Add(new Pair { First = first, FirstId = first.Id, Second = second, SecondId = second.Id, Kind = kind, LastSeen = _step });
         first.PairCount++;

@@ -38,14 +38,15 @@ public sealed class Rigidbody : Component
     [NotCopied]
     internal KeptInverse ParentInverse;
 
-    // The colliders gathered near this body in its last step, the box they were gathered for and the grid's
-    // version then: a body that stays where it is (a waiting runner) takes them again while nothing changed.
+    // The colliders gathered near this body in its last step, the cells they were gathered from and the grid's
+    // version then: a body that stays in the same cells (a waiting runner, a runner between cell borders)
+    // takes them again while nothing came, went or moved cells.
     [NotCopied]
     internal NearColliders Near;
     [NotCopied]
     internal int NearCount = -1;
     [NotCopied]
-    internal Aabb NearBox;
+    internal CellRange NearCells;
     [NotCopied]
     internal int NearVersion;
 
@@ -59,6 +60,9 @@ public sealed class Rigidbody : Component
     internal int KeptShape;
     [NotCopied]
     internal NearShapeVersions KeptNearShapes;
+
+    // For a body of one collider, moving or not: where its touching pair with each gathered neighbour was last
+    // found among the touching pairs (a hint, checked before use).
     [NotCopied]
     internal NearShapeVersions KeptPairSlots;
 

@@ -386,4 +386,43 @@ public class BodyMotionTests
             Assert.True(first[i].Equals(second[i]), $"sample {i}: {first[i]} vs {second[i]}");
         }
     }
+
+    /// <summary>How a wall comes to stand in the path of a runner that has kept its neighbours for some steps.</summary>
+    public static TheoryData<string> WallArrivals => new() { "switched on", "moved in from afar", "made" };
+
+    [Theory]
+    [MemberData(nameof(WallArrivals))]
+    public void A_runner_that_kept_its_neighbours_still_meets_a_wall_that_came_near(string arrival)
+    {
+        // The runner stays inside one grid cell, so it keeps its neighbours until the grid changes.
+        var f = new PhysicsFixture();
+        f.Box("ground", new Vector3(0f, -0.5f, 4f), new Vector3(6f, 1f, 12f));
+        var runner = f.Runner("runner", new Vector3(0f, 0f, 0.5f));
+        runner.Object.AddComponent<ForwardDriver>().Speed = 2f;
+        const float wallZ = 2.5f;
+        BoxCollider? wall = arrival == "made" ? null : f.Box("wall", new Vector3(0f, 1f, arrival == "moved in from afar" ? 60f : wallZ), new Vector3(4f, 2f, 0.2f));
+        if (arrival == "switched on")
+        {
+            wall!.Object.SetActive(false);
+        }
+
+        f.Step(20);
+        switch (arrival)
+        {
+            case "switched on":
+                wall!.Object.SetActive(true);
+                break;
+            case "moved in from afar":
+                wall!.Transform.Position = new Vector3(0f, 1f, wallZ);
+                break;
+            case "made":
+                f.Box("wall", new Vector3(0f, 1f, wallZ), new Vector3(4f, 2f, 0.2f));
+                break;
+        }
+
+        f.Step(200);
+        var stop = wallZ - 0.1f - 0.3f;
+        Assert.True(runner.Position.Z < stop + 0.01f, $"the runner went through the wall: z {runner.Position.Z}, wall face at {wallZ - 0.1f}");
+        Assert.True(runner.Position.Z > stop - 0.05f, $"the runner stopped short of the wall: z {runner.Position.Z}");
+    }
 }
