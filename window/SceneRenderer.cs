@@ -217,6 +217,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             _meshes.Prepare(r);
         }
+
+        _particles.ReserveFor(scene);
     }
 
     public void Dispose()
