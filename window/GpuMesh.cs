@@ -74,6 +74,22 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public static GpuMesh Create(Mesh mesh, bool dynamic) => new(mesh, dynamic);
 
+    /// <summary>Renderers of the scene that may be drawn with this copy, each sub-mesh's batch has room for all of them.</summary>
+    public int Renderers { get; private set; }
+
+    /// <summary>Counts renderers in or out of <see cref="Renderers"/>; the batches keep their room when they go.</summary>
+    public void Hold(int change)
+    {
+        Renderers = Math.Max(0, Renderers + change);
+        if (change > 0)
+        {
+            foreach (var batch in Batches)
+            {
+                batch.Reserve(Renderers);
+            }
+        }
+    }
+
     /// <summary>Binds the vertex buffer's attributes 0..2 and the index buffer into the current vertex array.</summary>
     public void BindVertexLayout()
     {

@@ -8,17 +8,20 @@ namespace Relay.Window;
 /// meshes per renderer. What a live renderer can need is made the first frame it is live, before culling
 /// (<see cref="Prepare"/>), not when it first comes into view, moves far enough for a coarser copy or first
 /// bends, all of which happen mid-race; a renderer's bent copies are kept until it is destroyed, since the
-/// game's runners are pooled and come back race after race.
+/// game's runners are pooled and come back race after race. Each renderer seen is counted in the copies it
+/// may be drawn with, so their instance batches hold every copy of a mesh the scene has, not only as many
+/// as some earlier frame happened to show.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private readonly List<GpuMesh?> _shared = new();
-    private readonly List<SkinnedCopy> _skinned = new();
+    private readonly List<RendererRoom> _rooms = new();
+    private int _skinnedCount;
     private int _lastSweep;
 
     public int SharedCount => _shared.Count;
 
-    public int SkinnedCount => _skinned.Count;
+    public int SkinnedCount => _skinnedCount;
 
     /// <summary>Instanced batches of every copy held: the most a pass can have in use at once.</summary>
     public int BatchCount { get; private set; }
@@ -43,7 +46,9 @@ internal sealed class GpuMeshCache : IDisposable
                 gpu.Dispose();
             }
 
+            var held = gpu?.Renderers ?? 0;
             gpu = GpuMesh.Create(mesh, dynamic: false);
+            gpu.Hold(held);
             BatchCount += gpu.Batches.Length;
             _shared[slot] = gpu;
 
@@ -66,9 +71,17 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         For(mesh);
-        if (renderer is SkinnedMeshRenderer skinned)
+        var room = RoomOf(renderer);
+        if (!ReferenceEquals(room.Counted, mesh))
         {
-            CopyOf(skinned).Prepare();
+            Count(room.Counted, -1);
+            Count(mesh, 1);
+            room.Counted = mesh;
+        }
+
+        if (room is SkinnedCopy copy)
+        {
+            copy.Prepare();
         }
     }
 
@@ -79,7 +92,7 @@ internal sealed class GpuMeshCache : IDisposable
     /// </summary>
     public GpuMesh For(SkinnedMeshRenderer renderer, Mesh mesh, int frame) => CopyOf(renderer).For(mesh).For(renderer);
 
-    /// <summary>Frees the deformed copies of destroyed renderers (checked once a second).</summary>
+    /// <summary>Counts out destroyed renderers and frees their deformed copies (checked once a second).</summary>
     public void Sweep(int frame)
     {
         if (frame - _lastSweep < 60)
@@ -88,35 +101,69 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         _lastSweep = frame;
-        for (var i = _skinned.Count - 1; i >= 0; i--)
+        for (var i = _rooms.Count - 1; i >= 0; i--)
         {
-            var copy = _skinned[i];
-            if (copy.Renderer.IsDestroyed)
+            var room = _rooms[i];
+            if (!room.Renderer.IsDestroyed)
+            {
+                continue;
+            }
+
+            Count(room.Counted, -1);
+            if (room is SkinnedCopy copy)
             {
                 BatchCount -= copy.Batches;
                 copy.Dispose();
-                if (ReferenceEquals(copy.Renderer.BackendData, copy))
-                {
-                    copy.Renderer.BackendData = null;
-                }
-
-                _skinned[i] = _skinned[^1];
-                _skinned.RemoveAt(_skinned.Count - 1);
+                _skinnedCount--;
             }
+
+            if (ReferenceEquals(room.Renderer.BackendData, room))
+            {
+                room.Renderer.BackendData = null;
+            }
+
+            _rooms[i] = _rooms[^1];
+            _rooms.RemoveAt(_rooms.Count - 1);
         }
     }
 
-    private SkinnedCopy CopyOf(SkinnedMeshRenderer renderer)
+    private RendererRoom RoomOf(Renderer renderer)
     {
-        if (renderer.BackendData is not SkinnedCopy copy || !ReferenceEquals(copy.Owner, this))
+        if (renderer.BackendData is RendererRoom room && ReferenceEquals(room.Owner, this))
         {
-            copy = new SkinnedCopy(this, renderer);
-            copy.Prepare();
-            renderer.BackendData = copy;
-            _skinned.Add(copy);
+            return room;
         }
 
-        return copy;
+        if (renderer is SkinnedMeshRenderer skinned)
+        {
+            var copy = new SkinnedCopy(this, skinned);
+            copy.Prepare();
+            room = copy;
+            _skinnedCount++;
+        }
+        else
+        {
+            room = new RendererRoom(this, renderer);
+        }
+
+        renderer.BackendData = room;
+        _rooms.Add(room);
+        return room;
+    }
+
+    private SkinnedCopy CopyOf(SkinnedMeshRenderer renderer) => (SkinnedCopy)RoomOf(renderer);
+
+    /// <summary>Counts one renderer in or out of <paramref name="mesh"/> and its far copies, which it may be drawn with as well.</summary>
+    private void Count(Mesh? mesh, int change)
+    {
+        for (var m = mesh; m != null; m = m.FarDetail)
+        {
+            var slot = m.DrawSlot;
+            if ((uint)slot < (uint)_shared.Count && _shared[slot] is { } gpu && ReferenceEquals(gpu.Mesh, m))
+            {
+                gpu.Hold(change);
+            }
+        }
     }
 
     public void Dispose()
@@ -128,19 +175,32 @@ internal sealed class GpuMeshCache : IDisposable
 
         BatchCount = 0;
         _shared.Clear();
-        foreach (var copy in _skinned)
+        foreach (var room in _rooms)
         {
-            copy.Dispose();
+            (room as SkinnedCopy)?.Dispose();
+            if (ReferenceEquals(room.Renderer.BackendData, room))
+            {
+                room.Renderer.BackendData = null;
+            }
         }
 
-        _skinned.Clear();
+        _rooms.Clear();
+        _skinnedCount = 0;
     }
 
-    private sealed class SkinnedCopy(GpuMeshCache owner, SkinnedMeshRenderer renderer)
+    /// <summary>What the cache keeps for one renderer: the mesh it was last counted in.</summary>
+    private class RendererRoom(GpuMeshCache owner, Renderer renderer)
     {
         public GpuMeshCache Owner { get; } = owner;
 
-        public SkinnedMeshRenderer Renderer { get; } = renderer;
+        public Renderer Renderer { get; } = renderer;
+
+        public Mesh? Counted;
+    }
+
+    private sealed class SkinnedCopy(GpuMeshCache owner, SkinnedMeshRenderer renderer) : RendererRoom(owner, renderer)
+    {
+        private SkinnedMeshRenderer Skinned { get; } = renderer;
 
         private readonly List<DeformedShape> _shapes = new(3);
 
@@ -150,12 +210,12 @@ internal sealed class GpuMeshCache : IDisposable
         /// <summary>Makes the shapes of a shared mesh assigned since, and of its far copies.</summary>
         public void Prepare()
         {
-            if (ReferenceEquals(_prepared, Renderer.SharedMesh))
+            if (ReferenceEquals(_prepared, Skinned.SharedMesh))
             {
                 return;
             }
 
-            _prepared = Renderer.SharedMesh;
+            _prepared = Skinned.SharedMesh;
             for (var mesh = _prepared; mesh != null; mesh = mesh.FarDetail)
             {
                 For(mesh);
@@ -174,7 +234,7 @@ internal sealed class GpuMeshCache : IDisposable
             }
 
             // Another shared mesh assigned since.
-            var shape = new DeformedShape(mesh, own: ReferenceEquals(mesh, Renderer.SharedMesh));
+            var shape = new DeformedShape(mesh, own: ReferenceEquals(mesh, Skinned.SharedMesh));
             _shapes.Add(shape);
             Batches += mesh.SubMeshCount;
             Owner.BatchCount += mesh.SubMeshCount;

@@ -39,7 +39,22 @@ internal sealed unsafe class InstanceBatch : IDisposable
     /// <summary>Depth along the view of the nearest instance added in the current pass.</summary>
     public float Nearest { get; private set; }
 
-    /// <summary>Adds one instance at <paramref name="depth"/> along the view (no allocation once the array has grown to the scene's size).</summary>
+    /// <summary>
+    /// Room for <paramref name="instances"/> in one pass: the window reserves what the scene can show at
+    /// once, so a frame showing more copies than any before (a level build, the cleared level still drawn
+    /// beside the new one) grows nothing.
+    /// </summary>
+    public void Reserve(int instances)
+    {
+        var floats = instances * Floats;
+        if (floats > _data.Length)
+        {
+            // Doubling, since copies are counted in one by one.
+            Array.Resize(ref _data, Math.Max(floats, _data.Length * 2));
+        }
+    }
+
+    /// <summary>Adds one instance at <paramref name="depth"/> along the view (no allocation within the room reserved).</summary>
     public void Add(in Matrix4x4 world, Color color, Color emission, bool unlit, float depth)
     {
         Nearest = Count == 0 ? depth : MathF.Min(Nearest, depth);

@@ -184,6 +184,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             _meshes.Prepare(r);
         }
+
+        _particles.ReserveFor(scene);
     }
 
     public void Dispose()

@@ -6,11 +6,13 @@ namespace Relay.Platform.Core;
 /// they are enabled and disabled, in constant time, so switching a scene's thousands of parts on or
 /// off stays linear. The members keep the order in which they joined. Each member keeps its own slot
 /// (a kind joins one list), so joining and leaving touch only the member and the array, never a table
-/// as large as the scene.
+/// as large as the scene. Entries sit in structs: storing a reference into an array of a non-sealed type
+/// checks the member's type, which reads the member, and closing holes over a long level's thousands of
+/// renderers would read each one for it.
 /// </summary>
 public sealed class LiveList<T> where T : LiveComponent
 {
-    private T?[] _items = new T?[16];
+    private Entry[] _items = new Entry[16];
 
     // Slots in use, holes left by leavers included; the holes are closed before the next read.
     private int _end;
@@ -22,7 +24,7 @@ public sealed class LiveList<T> where T : LiveComponent
         get
         {
             Compact();
-            return (uint)index < (uint)_end ? _items[index]! : throw new ArgumentOutOfRangeException(nameof(index));
+            return (uint)index < (uint)_end ? _items[index].Item! : throw new ArgumentOutOfRangeException(nameof(index));
         }
     }
 
@@ -35,7 +37,7 @@ public sealed class LiveList<T> where T : LiveComponent
     public bool Contains(T item)
     {
         var slot = item.LiveSlot;
-        return (uint)slot < (uint)_end && ReferenceEquals(_items[slot], item);
+        return (uint)slot < (uint)_end && ReferenceEquals(_items[slot].Item, item);
     }
 
     /// <summary>Room for <paramref name="members"/> members without growing.</summary>
@@ -64,7 +66,7 @@ public sealed class LiveList<T> where T : LiveComponent
         }
 
         item.LiveSlot = _end;
-        _items[_end++] = item;
+        _items[_end++].Item = item;
         Count++;
     }
 
@@ -73,7 +75,7 @@ public sealed class LiveList<T> where T : LiveComponent
     {
         if (Contains(item))
         {
-            _items[item.LiveSlot] = null;
+            _items[item.LiveSlot].Item = null;
             item.LiveSlot = -1;
             Count--;
         }
@@ -86,10 +88,11 @@ public sealed class LiveList<T> where T : LiveComponent
             return;
         }
 
+        var items = _items;
         var write = 0;
         for (var read = 0; read < _end; read++)
         {
-            var item = _items[read];
+            var item = items[read].Item;
             if (item == null)
             {
                 continue;
@@ -97,15 +100,20 @@ public sealed class LiveList<T> where T : LiveComponent
 
             if (write != read)
             {
-                _items[write] = item;
+                items[write].Item = item;
                 item.LiveSlot = write;
             }
 
             write++;
         }
 
-        Array.Clear(_items, write, _end - write);
+        Array.Clear(items, write, _end - write);
         _end = write;
+    }
+
+    private struct Entry
+    {
+        public T? Item;
     }
 
     /// <summary>Walks the list without boxing; members that leave during the walk are skipped.</summary>
@@ -120,13 +128,13 @@ public sealed class LiveList<T> where T : LiveComponent
             _index = -1;
         }
 
-        public readonly T Current => _list._items[_index]!;
+        public readonly T Current => _list._items[_index].Item!;
 
         public bool MoveNext()
         {
             while (++_index < _list._end)
             {
-                if (_list._items[_index] != null)
+                if (_list._items[_index].Item != null)
                 {
                     return true;
                 }

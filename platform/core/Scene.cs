@@ -100,9 +100,12 @@ public sealed class Scene
     public void MakeCurrent() => _current = this;
 
     /// <summary>Creates an object under <paramref name="parent"/> (null: a root), switched on unless asked.</summary>
-    public SceneObject Create(string name, Transform? parent = null, bool active = true)
+    public SceneObject Create(string name, Transform? parent = null, bool active = true) => Create(name, parent, active, 0, 0);
+
+    /// <summary>The same, with room made ahead for <paramref name="components"/> components and <paramref name="children"/> children (a template's copy).</summary>
+    internal SceneObject Create(string name, Transform? parent, bool active, int components, int children)
     {
-        var obj = new SceneObject(this, name, active);
+        var obj = new SceneObject(this, name, active, components, children);
         if (parent == null)
         {
             _roots.Add(obj);

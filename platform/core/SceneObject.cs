@@ -6,16 +6,27 @@ namespace Relay.Platform.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> ComponentList = new();
+    internal readonly List<Component> ComponentList;
     private bool _activeSelf;
 
-    internal SceneObject(Scene scene, string name, bool active)
+    /// <summary>A new object; a copy of a template gives the room its parts take, so their lists are made with it.</summary>
+    internal SceneObject(Scene scene, string name, bool active, int components = 0, int children = 0)
     {
         Scene = scene;
         Name = name;
         _activeSelf = active;
-        Transform = new Transform(this);
+
+        // The lists are made before the transform, so the object, its lists of components and children and
+        // their arrays lie together ahead of the transform's matrices: walking a subtree (switching it on or
+        // off) reads them for every object, and a long level's copies are far beyond the processor's cache.
+        ComponentList = new List<Component>(Room(components));
+        var childList = new ChildTransforms();
+        childList.Reserve(Room(children));
+        Transform = new Transform(this, childList);
     }
+
+    // The room the lists would have grown to, adding one by one: whatever a copy gains later grows them as before.
+    private static int Room(int count) => count <= 0 ? 0 : Math.Max(4, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
 
     public Scene Scene { get; }
 

@@ -118,7 +118,7 @@ internal static class TemplateCopier
 
         // The copy is built switched off and detached from life, then switched on at the end, so its
         // components are created with all their fields in place.
-        var root = scene.Create(template.Name, parent, active: false);
+        var root = scene.Create(template.Name, parent, false, template.ComponentList.Count, template.Transform.ChildCount);
         try
         {
             CopyStructure(scene, template, root, scratch);
@@ -188,7 +188,7 @@ internal static class TemplateCopier
 
         foreach (var child in from.Transform.ChildList)
         {
-            var childCopy = scene.Create(child.Object.Name, to.Transform, child.Object.ActiveSelf);
+            var childCopy = scene.Create(child.Object.Name, to.Transform, child.Object.ActiveSelf, child.Object.ComponentList.Count, child.ChildCount);
             CopyStructure(scene, child.Object, childCopy, scratch);
         }
     }

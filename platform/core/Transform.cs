@@ -25,7 +25,7 @@ public sealed class Transform
     private Quaternion _parentTurn;
     private bool _worldTurnKept;
     private Transform? _parent;
-    internal readonly ChildTransforms ChildList = new();
+    internal readonly ChildTransforms ChildList;
 
     /// <summary>Place in the parent's child list (kept by that list).</summary>
     internal int Slot = -1;
@@ -36,7 +36,11 @@ public sealed class Transform
     /// </summary>
     internal ITransformWatcher? FirstWatcher;
 
-    internal Transform(SceneObject owner) => Object = owner;
+    internal Transform(SceneObject owner, ChildTransforms children)
+    {
+        Object = owner;
+        ChildList = children;
+    }
 
     /// <summary>The scene object this transform places.</summary>
     public SceneObject Object { get; }

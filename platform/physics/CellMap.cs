@@ -5,12 +5,13 @@ namespace Relay.Platform.Physics;
 /// <summary>
 /// The grid's cells by key: open addressing with linear probing over a power-of-two table, kept at most half
 /// full. Cells are never taken out, so a lookup stops at the first empty slot. Every physics query looks up
-/// several cells, and a general dictionary's lookup was a noticeable share of a step.
+/// several cells, and a general dictionary's lookup was a noticeable share of a step. A slot holds its key
+/// beside its cell, so a lookup reads one place of the table: a rebuild looks up every cell a long level's
+/// thousands of colliders cover, long after the table left the cache.
 /// </summary>
 internal sealed class CellMap
 {
-    private long[] _keys = Array.Empty<long>();
-    private List<Collider>?[] _cells = Array.Empty<List<Collider>?>();
+    private Slot[] _slots = Array.Empty<Slot>();
     private int _mask;
 
     public CellMap(int capacity) => EnsureCapacity(capacity);
@@ -20,7 +21,7 @@ internal sealed class CellMap
     public void EnsureCapacity(int capacity)
     {
         var size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, capacity * 2));
-        if (size > _keys.Length)
+        if (size > _slots.Length)
         {
             Rehash(size);
         }
@@ -28,20 +29,19 @@ internal sealed class CellMap
 
     public bool TryGetValue(long key, out List<Collider> cell)
     {
-        var cells = _cells;
-        var keys = _keys;
-        for (var i = Slot(key); ; i = (i + 1) & _mask)
+        var slots = _slots;
+        for (var i = SlotOf(key); ; i = (i + 1) & _mask)
         {
-            var found = cells[i];
-            if (found == null)
+            ref var slot = ref slots[i];
+            if (slot.Cell == null)
             {
                 cell = null!;
                 return false;
             }
 
-            if (keys[i] == key)
+            if (slot.Key == key)
             {
-                cell = found;
+                cell = slot.Cell;
                 return true;
             }
         }
@@ -50,43 +50,45 @@ internal sealed class CellMap
     /// <summary>Adds a cell whose key is not in the map yet.</summary>
     public void Add(long key, List<Collider> cell)
     {
-        if ((Count + 1) * 2 > _keys.Length)
+        if ((Count + 1) * 2 > _slots.Length)
         {
-            Rehash(_keys.Length * 2);
+            Rehash(_slots.Length * 2);
         }
 
         Place(key, cell);
         Count++;
     }
 
-    private int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & _mask;
+    private int SlotOf(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & _mask;
 
     private void Place(long key, List<Collider> cell)
     {
-        var i = Slot(key);
-        while (_cells[i] != null)
+        var i = SlotOf(key);
+        while (_slots[i].Cell != null)
         {
             i = (i + 1) & _mask;
         }
 
-        _keys[i] = key;
-        _cells[i] = cell;
+        _slots[i] = new Slot { Key = key, Cell = cell };
     }
 
     private void Rehash(int size)
     {
-        var keys = _keys;
-        var cells = _cells;
-        _keys = new long[size];
-        _cells = new List<Collider>?[size];
+        var old = _slots;
+        _slots = new Slot[size];
         _mask = size - 1;
-        for (var i = 0; i < cells.Length; i++)
+        for (var i = 0; i < old.Length; i++)
         {
-            var cell = cells[i];
-            if (cell != null)
+            if (old[i].Cell is { } cell)
             {
-                Place(keys[i], cell);
+                Place(old[i].Key, cell);
             }
         }
+    }
+
+    private struct Slot
+    {
+        public long Key;
+        public List<Collider>? Cell;
     }
 }

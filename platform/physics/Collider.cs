@@ -19,8 +19,6 @@ public abstract class Collider : Component, ITransformWatcher
     [NotCopied]
     internal int Id;
     [NotCopied]
-    internal int ListIndex = -1;
-    [NotCopied]
     internal WorldShape Shape;
 
     /// <summary>Counts the changes of <see cref="Shape"/>, so a body can tell a neighbour that stayed put.</summary>

@@ -137,7 +137,7 @@ internal sealed class ColliderGrid
         switch (c.GridState)
         {
             case GridState.Oversize:
-                _oversize.Remove(c);
+                RemoveFrom(_oversize, c);
                 break;
             case GridState.Cells:
                 for (var x = c.GridX0; x <= c.GridX1; x++)
@@ -146,7 +146,7 @@ internal sealed class ColliderGrid
                     {
                         if (_cells.TryGetValue(Key(x, z), out var list))
                         {
-                            list.Remove(c);
+                            RemoveFrom(list, c);
                         }
                     }
                 }
@@ -155,6 +155,24 @@ internal sealed class ColliderGrid
         }
 
         c.GridState = GridState.None;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="c"/> out of a cell, keeping the others' order (queries see colliders in the order
+    /// they came in). Compared by reference: a list's own search calls each member's Equals, which reads every
+    /// collider of the cell, and a cleared level leaves thousands of crowded cells at once.
+    /// </summary>
+    private static void RemoveFrom(List<Collider> list, Collider c)
+    {
+        var cell = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < cell.Length; i++)
+        {
+            if (ReferenceEquals(cell[i], c))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     /// <summary>Moves a collider whose bounds changed; nothing happens while it stays in the same cells.</summary>

@@ -18,7 +18,9 @@ namespace Relay.Platform.Physics;
 public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly Scene _scene;
-    private readonly List<Collider> _colliders = new();
+    // Registered colliders are only counted: a list of them had to move its last member into each leaver's
+    // place, one more collider read for every collider a cleared level takes out.
+    private int _colliderCount;
     private readonly List<Collider> _unplaced = new();
 
     // Colliders whose transform or values changed since the last check; the others cannot have moved. Sized for
@@ -60,7 +62,6 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         _grid.Reserve(capacity.Cells);
         _pairs.Reserve(capacity.ContactPairs);
-        _colliders.EnsureCapacity(capacity.Colliders);
         _unplaced.EnsureCapacity(capacity.Colliders);
         _bodies.EnsureCapacity(capacity.Bodies);
     }
@@ -85,7 +86,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Whether casts hit trigger volumes (they do unless switched off).</summary>
     public bool CastsHitTriggers { get; set; } = true;
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _colliderCount;
 
     public int BodyCount => _bodies.Count;
 
@@ -127,8 +128,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _stale = true;
         c.Id = ++_nextId;
         c.World = this;
-        c.ListIndex = _colliders.Count;
-        _colliders.Add(c);
+        _colliderCount++;
         c.ShapeDirty = true;
         c.RefreshShape();
         var placement = c.Placement;
@@ -157,12 +157,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
         _pairs.Forget(c);
         _grid.Remove(c);
-        var last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[c.ListIndex] = moved;
-        moved.ListIndex = c.ListIndex;
-        _colliders.RemoveAt(last);
-        c.ListIndex = -1;
+        _colliderCount--;
         c.Body?.Detach(c);
         c.Body = null;
         Unplace(c);

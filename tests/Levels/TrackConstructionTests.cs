@@ -219,6 +219,42 @@ public class TrackConstructionTests
     }
 
     [Fact]
+    public void A_rebuilt_level_gives_each_station_the_parts_a_search_of_its_lane_finds_and_shows_its_grade()
+    {
+        // Each lane is walked once for its runners, balloons and markers; the walk must agree with the
+        // searches it replaces, also on pooled lanes and stations laid out again.
+        var level = Record(1, (PlatformType.START_PLATFORM, 4), (PlatformType.MIDDLE_PLATFORM, 2), (PlatformType.END_PLATFORM, 3));
+        level.platformDatas[0].baloonHardness = BaloonHardness.Hard;
+        level.platformDatas[1].baloonHardness = BaloonHardness.Medium;
+        using var h = Game(level);
+        var levels = h.Refs.LevelManager;
+        levels.CreateLevel();
+        h.Host.Step(1);
+
+        var catalogue = LevelDataManager.Instance!;
+        var platforms = Platforms(levels);
+        foreach (var (platform, grade) in new[] { (platforms[0], "Hard"), (platforms[1], "Medium") })
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var lane = Lane(platform, i);
+                var station = lane.GetComponent<LevelUtility>()!;
+                Assert.Same(LevelEditorUtils.Search(lane, catalogue.AI), station.AI);
+                Assert.Same(LevelEditorUtils.Search(lane, catalogue.player), station.player);
+                Assert.Same(LevelEditorUtils.Search(lane, catalogue.fakeBaloon), station.fakeBaloon);
+                Assert.Same(lane.GetComponentInChildren<SoftBodySolver>(includeInactive: true)!.Object, station.balloonSolver);
+                Assert.NotNull(i == 1 ? station.player : station.AI);
+                foreach (var name in new[] { "Easy", "Medium", "Hard" })
+                {
+                    Assert.Equal(name == grade, LevelEditorUtils.Search(lane, name)!.ActiveSelf);
+                }
+            }
+        }
+
+        Assert.Equal(0, h.Scene.FaultCount);
+    }
+
+    [Fact]
     public void End_platform_only_records_its_grade()
     {
         using var h = Game(TwoPlatforms());

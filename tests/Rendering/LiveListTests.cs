@@ -73,4 +73,32 @@ public class LiveListTests
         Assert.Equal(38, list.Count);
         Assert.Same(items[1], list[0]);
     }
+
+    [Fact]
+    public void Holes_closed_while_members_come_and_go_in_waves_keep_the_order_and_every_member_findable()
+    {
+        // A rebuild's pattern: a level's members join behind the last level's, which then all leave; the
+        // list closes the holes when it runs out of room, and leavers' tickets go to the next joiners.
+        var list = new LiveList<Member>();
+        list.EnsureCapacity(48);
+        var kept = new Member("kept");
+        list.Add(kept);
+        var wave = new List<Member>();
+        for (var round = 0; round < 6; round++)
+        {
+            var next = Enumerable.Range(0, 20).Select(i => new Member($"{round}.{i}")).ToList();
+            next.ForEach(list.Add);
+            wave.ForEach(list.Remove);
+            list.Remove(next[5]);
+            list.Add(next[5]);
+            wave = next;
+        }
+
+        var expected = new[] { kept }.Concat(wave.Where(m => m != wave[5])).Append(wave[5]).ToList();
+        Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i]));
+        Assert.All(expected, item => Assert.True(list.Contains(item)));
+        list.Remove(wave[0]);
+        Assert.False(list.Contains(wave[0]));
+        Assert.Equal(expected.Count - 1, list.Count);
+    }
 }

@@ -15,8 +15,8 @@ namespace Relay.Window;
 /// </summary>
 internal sealed class ParticleRenderer : IDisposable
 {
-    private readonly List<ParticleEffect> _effects = new();
     private readonly GpuMesh[] _meshes;
+    private readonly int[] _room = new int[6];
 
     public ParticleRenderer()
     {
@@ -36,6 +36,28 @@ internal sealed class ParticleRenderer : IDisposable
     /// <summary>Particles drawn in the last pass.</summary>
     public int DrawnParticles { get; private set; }
 
+    /// <summary>Room for every particle the scene's effects may hold at once, switched-off ones too (a pool's copies), made before the first drawn frame.</summary>
+    public void ReserveFor(Scene scene)
+    {
+        Array.Clear(_room);
+        foreach (var effect in scene.FindAll<ParticleEffect>(includeInactive: true))
+        {
+            _room[BatchOf(effect)] += effect.MaxParticles;
+        }
+
+        Reserve();
+    }
+
+    private static int BatchOf(ParticleEffect effect) => ((int)effect.Look * 2) + (effect.Additive ? 1 : 0);
+
+    private void Reserve()
+    {
+        for (var i = 0; i < _meshes.Length; i++)
+        {
+            _meshes[i].Batches[0].Reserve(_room[i]);
+        }
+    }
+
     /// <summary>Collects and draws with the lit shader <paramref name="shader"/>, already set up for this camera (particles use its unlit path).</summary>
     public void Render(Scene scene, Camera camera, uint shader, ref int drawCalls)
     {
@@ -43,30 +65,35 @@ internal sealed class ParticleRenderer : IDisposable
 
         // Live effects register themselves; no walk over the scene.
         var world = ParticleWorld.Of(scene);
-        _effects.Clear();
-        for (var i = 0; i < world.Count; i++)
-        {
-            _effects.Add(world.Get(i));
-        }
-
-        if (_effects.Count == 0)
+        if (world.Count == 0)
         {
             return;
         }
+
+        // Room for as many particles as the live effects may hold, not only as many as they show now: a
+        // burst's peak then grows nothing.
+        Array.Clear(_room);
+        for (var e = 0; e < world.Count; e++)
+        {
+            var effect = world.Get(e);
+            _room[BatchOf(effect)] += effect.MaxParticles;
+        }
+
+        Reserve();
 
         var rotation = camera.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        for (var e = 0; e < _effects.Count; e++)
+        for (var e = 0; e < world.Count; e++)
         {
-            var effect = _effects[e];
+            var effect = world.Get(e);
             if (!effect.IsActiveAndEnabled || effect.ParticleCount == 0 || !camera.DrawsLayer(effect.Object.Layer))
             {
                 continue;
             }
 
-            var batch = _meshes[((int)effect.Look * 2) + (effect.Additive ? 1 : 0)].Batches[0];
+            var batch = _meshes[BatchOf(effect)].Batches[0];
 
             // Particles that move with their effect are drawn with it, blended between physics steps like its host.
             var drawOffset = effect.Space == ParticleSpace.World ? Vector3.Zero : effect.Transform.DrawOffset;
@@ -110,7 +137,6 @@ internal sealed class ParticleRenderer : IDisposable
             }
         }
 
-        _effects.Clear();
         if (DrawnParticles == 0)
         {
             return;

@@ -78,6 +78,7 @@ public sealed class LevelEditorPlatform : Component
         // The tiles laid just below replace a stretched ground piece, so the lanes start without one.
         SpawnLanes(stretchedGround: false);
         SetBallonHardness(hardness);
+        ForgetFoundParts();
         UpdateSize(Length);
         Transform.LocalPosition = new Vector3(0f, 0f, posZ);
     }
@@ -93,6 +94,9 @@ public sealed class LevelEditorPlatform : Component
         boxCollider!.IsTrigger = true;
         FitTrigger();
         SpawnLanes(stretchedGround: true);
+
+        // The editor lays its tiles before grading, so its grading looks the parts up again.
+        ForgetFoundParts();
     }
 
     /// <summary>Fills a lane: stretched ground (when asked), station or finish line, start block and the lane's station component.</summary>
@@ -130,12 +134,15 @@ public sealed class LevelEditorPlatform : Component
             station.Enabled = true;
         }
 
-        station.AI = LevelEditorUtils.Search(spawned, catalogue.AI);
+        // One walk finds what the station needs now and what grading it needs next (see FoundParts).
+        var parts = StationParts.Find(spawned, catalogue.AI, catalogue.fakeBaloon, catalogue.player);
+        station.AI = parts.AI;
         station.aiController = station.AI?.GetComponent<AiController>();
         station.AIMaterials = catalogue.materials1;
         station.AIMaterials2 = catalogue.materials2;
 
-        var balloon = StationBalloon(spawned, out var solver);
+        var solver = parts.Solver;
+        var balloon = solver == null ? null : LevelEditorUtils.FirstSwitchedOnSkinnedMesh(solver.Object);
         station.balloonSolver = solver?.Object;
         if (balloon != null)
         {
@@ -143,8 +150,9 @@ public sealed class LevelEditorPlatform : Component
             balloon.Enabled = true;
         }
 
-        station.fakeBaloon = LevelEditorUtils.Search(spawned, catalogue.fakeBaloon);
-        station.player = LevelEditorUtils.Search(spawned, catalogue.player);
+        station.fakeBaloon = parts.FakeBalloon;
+        station.player = parts.Player;
+        station.FoundParts = parts;
         if (isNotMiddle)
         {
             station.isAiLane = true;
@@ -279,6 +287,15 @@ public sealed class LevelEditorPlatform : Component
         var along = addLength;
         boxCollider.Size = new Vector3(3f * Catalogue.distance, 2f, along);
         boxCollider.Center = new Vector3(0f, 0f, along * 0.5f);
+    }
+
+    /// <summary>The parts a lane found as it was laid out serve only the grading that follows at once.</summary>
+    private void ForgetFoundParts()
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).Object.GetComponent<LevelUtility>()?.ForgetFoundParts();
+        }
     }
 
     private void SpawnLanes(bool stretchedGround)

@@ -31,19 +31,30 @@ public sealed class LevelUtility : Component
 
     public BaloonHardness BaloonGrade => baloonHardness;
 
+    /// <summary>
+    /// What the lane's layout found in its walk, for the grading that follows it (the lane unchanged between);
+    /// null otherwise, and grading searches the lane itself.
+    /// </summary>
+    [NotCopied]
+    internal StationParts? FoundParts;
+
+    internal void ForgetFoundParts() => FoundParts = null;
+
     public void SetBaloonHardness(BaloonHardness hardness)
     {
         baloonHardness = hardness;
         var lane = Object;
-        var easy = LevelEditorUtils.Search(lane, "Easy");
-        var medium = LevelEditorUtils.Search(lane, "Medium");
-        var hard = LevelEditorUtils.Search(lane, "Hard");
-        var jumping = LevelEditorUtils.Search(lane, "JumpingBaloonFake");
+        var parts = FoundParts ?? StationParts.Find(lane, null, null, null);
+        FoundParts = null;
+        var easy = parts.EasyMarker;
+        var medium = parts.MediumMarker;
+        var hard = parts.HardMarker;
+        var jumping = parts.Jumping;
         easy?.SetActive(false);
         medium?.SetActive(false);
         hard?.SetActive(false);
 
-        var solver = GetComponentInChildren<SoftBodySolver>(includeInactive: true);
+        var solver = parts.Solver;
         var balloon = solver == null ? null : LevelEditorUtils.FirstSwitchedOnSkinnedMesh(solver.Object);
         var look = jumping?.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
         var catalogue = LevelDataManager.Instance;
