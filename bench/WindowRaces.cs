@@ -72,6 +72,8 @@ internal static class WindowRaces
         var blockEmpty = new double[Block];
         var blockLogic = new double[Block];
         var blockDraw = new double[Block];
+        var blockCull = new double[Block];
+        var culling = new List<double>();
         var logic = new List<double>();
         var drawing = new List<double>();
         var racing = 0;
@@ -96,6 +98,7 @@ internal static class WindowRaces
                 {
                     blockLogic[n] = scene.Timings.PhysicsMs + scene.Timings.UpdateMs;
                     blockDraw[n] = scene.Timings.DrawMs;
+                    blockCull[n] = drawer.CullMs;
                     blockGame[n++] = ms;
                 }
             }
@@ -136,6 +139,7 @@ internal static class WindowRaces
             game.AddRange(blockGame);
             logic.AddRange(blockLogic);
             drawing.AddRange(blockDraw);
+            culling.AddRange(blockCull);
             bare.AddRange(blockBare);
             empty.AddRange(blockEmpty);
             ratios.Add(Median(blockGame) / Median(blockBare));
@@ -208,6 +212,7 @@ internal static class WindowRaces
         f.Ratios = Spread(ratios);
         f.Logic = Median(logic.ToArray());
         f.Drawing = Median(drawing.ToArray());
+        f.Culling = Median(culling.ToArray());
         f.Shares = baseline.Shares;
         return f;
     }
@@ -221,7 +226,7 @@ internal static class WindowRaces
         var rounds = Math.Max(1, f.Rounds);
         Console.WriteLine(string.Format(Inv, "    drawn after culling: {0:F0} renderers, {1:F0} k triangles, {2:F0} draw calls (the baseline {3:F0}) a frame (round means){4}",
             (double)f.Items / rounds, f.Triangles / 1000.0 / rounds, (double)f.Calls / rounds, (double)f.BareCalls / rounds, weighed));
-        Console.WriteLine(string.Format(Inv, "    of a game frame (medians): update and physics {0:F2} ms, the scene's drawing calls {1:F2} ms; most triangles in the last round: {2}", f.Logic, f.Drawing, f.Heaviest));
+        Console.WriteLine(string.Format(Inv, "    of a game frame (medians): update and physics {0:F2} ms, the scene's drawing calls {1:F2} ms (culling {3:F3} ms); most triangles in the last round: {2}", f.Logic, f.Drawing, f.Heaviest, f.Culling));
         if (Environment.GetEnvironmentVariable("RELAY_BENCH_MESHES") == "1" && f.Rounds > 0)
         {
             // A round mean per mesh: renderers (skinned, past the fog's start), triangles (of them drawn
@@ -298,6 +303,7 @@ internal static class WindowRaces
         public double Empty;
         public double Logic;
         public double Drawing;
+        public double Culling;
         public (double Min, double Median, double Max) Ratios;
         public string Heaviest = "";
         public Dictionary<string, FairBaseline.MeshShare> Shares = new();

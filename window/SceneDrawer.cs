@@ -65,6 +65,9 @@ public sealed class SceneDrawer : IFrameDrawer, IDisposable
 
     public int DrawCalls => _renderer.DrawCalls;
 
+    /// <summary>Time the last camera pass spent culling, while the scene measures timings.</summary>
+    public double CullMs => _renderer.CullMs;
+
     /// <summary>Particles drawn in the last camera pass.</summary>
     public int DrawnParticles => _renderer.DrawnParticles;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Relay.Platform.Core;
@@ -19,13 +20,10 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>A bounding sphere smaller than this radius in pixels, counted as much as the fog leaves of it (a dot far down the track), is not drawn.</summary>
-    private const float MinPixels = 1f;
-
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader = new();
     private readonly ParticleRenderer _particles = new();
-    private readonly Plane[] _planes = new Plane[6];
+    private ViewCull _view;
     private InstanceBatch[] _active = new InstanceBatch[64];
     private int _activeCount;
     private SeeThrough[] _seeThrough = new SeeThrough[32];
@@ -45,26 +43,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last pass.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Time the last pass spent choosing what to draw (culling and batching), while the scene measures timings.</summary>
+    public double CullMs { get; private set; }
+
     public GpuMeshCache Meshes => _meshes;
 
     /// <summary>When set, each pass adds the renderers it draws (after culling) with the mesh drawn (it or its far copy): what a benchmark redraws.</summary>
     public List<(Renderer Renderer, Mesh Mesh)>? Drawn { get; set; }
-
-    /// <summary>
-    /// The camera's far plane, or the end of linear fog when that is nearer: past it every point is the fog's
-    /// colour at any distance, so it is not drawn (a point's depth along the view is never more than its
-    /// distance, so nothing the fog leaves visible is cut).
-    /// </summary>
-    public static float VisibleFar(RenderWorld world, Camera camera)
-    {
-        var far = camera.FarClipPlane;
-        if (world.FogEnabled && world.FogMode == FogMode.Linear && world.FogEnd > camera.NearClipPlane)
-        {
-            far = MathF.Min(far, world.FogEnd);
-        }
-
-        return far;
-    }
 
     /// <summary>Draws the camera's view into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Render(Scene scene, Camera camera, int width, int height, int frame)
@@ -88,58 +73,38 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var world = scene.Rendering;
-        var far = VisibleFar(world, camera);
-        var eye = camera.Transform.DrawPosition;
-        var viewProjection = CameraMath.View(eye, camera.Transform.DrawRotation) * CameraMath.Perspective(camera.FieldOfView, (float)width / Math.Max(1, height), camera.NearClipPlane, far);
-        CameraMath.FrustumPlanes(viewProjection, _planes);
-        var forward = camera.Transform.Forward;
-        var pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad));
-        var fogged = world.FogEnabled;
+        _view.Begin(world, camera, width, height);
+        var viewProjection = _view.ViewProjection;
+        var eye = _view.Eye;
+        var cullStart = scene.MeasuresTimings ? Stopwatch.GetTimestamp() : 0L;
 
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        // Only what may touch the frustum: the renderers that keep still are held by where they stand.
+        var renderers = world.Cells.Gather(_view, frame);
+        for (var i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
-            var mesh = r.DrawnMesh;
-            if (mesh == null || mesh.Indices.Length == 0 || !camera.DrawsLayer(r.Object.Layer))
+            var shared = r.DrawnMesh;
+            if (shared == null || shared.Indices.Length == 0 || !camera.DrawsLayer(r.Object.Layer))
             {
                 continue;
             }
 
-            _meshes.Prepare(r);
-            var m = r.Transform.DrawMatrix;
+            // A held renderer was prepared while it was walked, and is walked again when its mesh changes.
+            if (!RendererCells.Placement(r, out var m, out var center, out var radius))
+            {
+                _meshes.Prepare(r);
+                ViewCull.Placement(r, shared, out m, out center, out radius);
+            }
+
             var skinned = r as SkinnedMeshRenderer;
-            var center = Vector3.Transform(mesh.BoundsCenter, m);
-            var radius = mesh.BoundsRadius * MaxScale(m) * (skinned != null ? 2f : 1f);
-            if (!CameraMath.SphereInFrustum(_planes, center, radius))
+            if (!_view.Sees(skinned != null, shared, center, radius, out var depth, out var mesh))
             {
                 continue;
-            }
-
-            var pixels = radius * pixelsPerUnit;
-            var depth = Vector3.Dot(center - eye, forward);
-            if (pixels < MinPixels * depth)
-            {
-                continue;
-            }
-
-            // A skinned mesh's sphere is doubled for its bent shape; its detail is chosen by the mesh itself.
-            // Fog fades what a coarser copy changes as much as the mesh itself, so its nearest point's
-            // visibility scales the detail. Each copy says how small the mesh must be for the next.
-            var detailPixels = (skinned != null ? pixels * 0.5f : pixels) * (fogged ? Shading.FogVisibility(world.FogMode, world.FogStart, world.FogEnd, world.FogDensity, depth - radius) : 1f);
-            if (detailPixels < MinPixels * depth)
-            {
-                // Under a pixel once the fog has taken its share: the fog's colour already.
-                continue;
-            }
-
-            while (mesh.FarDetail is { } coarse && detailPixels <= mesh.FarDetailPixels * depth)
-            {
-                mesh = coarse;
             }
 
             var gpu = skinned != null && skinned.IsDeformed ? _meshes.For(skinned, mesh, frame) : _meshes.For(mesh);
             DrawnRenderers++;
+            world.Cells.Drawn(r);
             Drawn?.Add((r, mesh));
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
@@ -173,6 +138,8 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Add(m, material.Color, material.EmissionColor, material.Unlit, depth);
             }
         }
+
+        CullMs = cullStart != 0 ? Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds : 0;
 
         // Raylib's own queued 2D shapes go first, then the raw draws with our state; see-through surfaces
         // blend by their alpha.
@@ -293,14 +260,6 @@ internal sealed class SceneRenderer : IDisposable
 
             _active[j + 1] = batch;
         }
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
-        var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
-        var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private readonly struct SeeThrough(GpuMesh gpu, int subMesh, Matrix4x4 world, Color color, Color emission, bool unlit)

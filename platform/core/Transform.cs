@@ -356,6 +356,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>True when drawing blends this transform, or one above it, between physics steps.</summary>
+    internal bool IsStepBlended => StepBlended != null;
+
     /// <summary>
     /// The offset drawing adds to this transform: that of the nearest step-blended transform at or above it,
     /// so a character's model and effects are drawn with its body.

@@ -151,6 +151,11 @@ public sealed class Mesh
     /// <summary>Backend's slot for this mesh's GPU copy; -1 until first drawn.</summary>
     internal int DrawSlot = -1;
 
+    private static int _changes;
+
+    /// <summary>Bumped by every <see cref="MarkChanged"/> of any mesh, so what keeps bounds worked out from meshes knows to work them out again.</summary>
+    internal static int Changes => Volatile.Read(ref _changes);
+
     /// <summary>Adds a target shape; its offsets must match the vertex count. Drops the far copy, which lacks it.</summary>
     public int AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
     {
@@ -202,6 +207,7 @@ public sealed class Mesh
     /// <summary>Call after changing vertex data in place.</summary>
     public void MarkChanged()
     {
+        Interlocked.Increment(ref _changes);
         _farDetail = null;
         RecalculateBounds();
         Version++;

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     {
         _scene = scene;
         Capture = new SoftwareScreenCapture();
+        Cells = new RendererCells(this);
     }
 
     public Scene Scene => _scene;
@@ -33,6 +34,9 @@ public sealed class RenderWorld
 
     /// <summary>Live directional lights; the first one lights the scene.</summary>
     public LiveList<DirectionalLight> Lights => LightList;
+
+    /// <summary>The live renderers by where they stand, for culling what a camera cannot see without looking at it.</summary>
+    public RendererCells Cells { get; }
 
     internal LiveList<Camera> CameraList { get; } = new();
 

@@ -6,7 +6,7 @@ namespace Relay.Platform.Rendering;
 /// Draws a mesh at its transform with a list of shared materials (material i colours sub-mesh i).
 /// Visible exactly while live: enabled and on an object active in the hierarchy.
 /// </summary>
-public abstract class Renderer : LiveComponent
+public abstract class Renderer : LiveComponent, ITransformWatcher
 {
     private Material[] _sharedMaterials = Array.Empty<Material>();
 
@@ -89,7 +89,92 @@ public abstract class Renderer : LiveComponent
     /// <summary>The geometry drawn this frame (a skinned renderer's is deformed).</summary>
     public abstract Mesh? DrawnMesh { get; }
 
-    protected internal override void OnEnable() => Scene.Rendering.RendererList.Add(this);
+    /// <summary>Its place among the drawer's cells of renderers that keep still.</summary>
+    [NotCopied]
+    internal CellSlot CellSlot;
 
-    protected internal override void OnDisable() => Scene.Rendering.RendererList.Remove(this);
+    [NotCopied]
+    private ITransformWatcher? _nextWatcher;
+
+    [NotCopied]
+    private bool _watching;
+
+    protected internal override void OnEnable()
+    {
+        var world = Scene.Rendering;
+        world.RendererList.Add(this);
+        world.Cells.Joined(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        var world = Scene.Rendering;
+        world.RendererList.Remove(this);
+        world.Cells.Left(this);
+    }
+
+    /// <summary>Its mesh changed: what the cells hold of its placement is stale.</summary>
+    private protected void MeshChanged()
+    {
+        if (CellSlot.IsHeld)
+        {
+            Scene.Rendering.Cells.Moved(this);
+        }
+    }
+
+    ITransformWatcher? ITransformWatcher.NextWatcher
+    {
+        get => _nextWatcher;
+        set => _nextWatcher = value;
+    }
+
+    void ITransformWatcher.TransformMoved()
+    {
+        if (CellSlot.IsHeld)
+        {
+            Scene.Rendering.Cells.Moved(this);
+        }
+    }
+
+    internal void WatchPlacement()
+    {
+        if (_watching)
+        {
+            return;
+        }
+
+        var t = Transform;
+        _nextWatcher = t.FirstWatcher;
+        t.FirstWatcher = this;
+        _watching = true;
+    }
+
+    internal void StopWatchingPlacement()
+    {
+        if (!_watching)
+        {
+            return;
+        }
+
+        var t = Transform;
+        ITransformWatcher self = this;
+        if (t.FirstWatcher == self)
+        {
+            t.FirstWatcher = _nextWatcher;
+        }
+        else
+        {
+            for (var at = t.FirstWatcher; at != null; at = at.NextWatcher)
+            {
+                if (at.NextWatcher == self)
+                {
+                    at.NextWatcher = _nextWatcher;
+                    break;
+                }
+            }
+        }
+
+        _nextWatcher = null;
+        _watching = false;
+    }
 }
