@@ -41,26 +41,15 @@ public sealed class CardCopiesAheadTests
             captions[k].AddComponent<TextMesh3D>().Text = "+" + k;
         }
 
-        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
-        Assert.True(host.Open(), string.Join("\n", scene.Log.Snapshot()));
-        for (var i = 0; i < 3; i++)
+        using var host = WindowRounds.OpenSettled(scene);
+        var least = WindowRounds.LeastBytes(host, Rounds, k =>
         {
-            host.Step();
-        }
-
-        // The least of the rounds: the runtime itself allocates once in a while as it optimises a method.
-        var least = long.MaxValue;
-        for (var k = 0; k < Rounds; k++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             waiting[k].Object.SetActive(true);
             waiting[k].SetBlendShapeWeight(0, 60f);
             live[k].SetBlendShapeWeight(0, 60f);
             drifting[k].Position = new Vector3(drifting[k].Position.X, -1f, 90f);
             captions[k].SetActive(true);
-            host.Step();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, scene.FaultCount);
         Assert.Equal(0, least);

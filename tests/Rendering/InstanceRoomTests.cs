@@ -43,26 +43,14 @@ public sealed class InstanceRoomTests
             }
         }
 
-        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
-        Assert.True(host.Open(), string.Join("\n", scene.Log.Snapshot()));
-        for (var i = 0; i < 3; i++)
+        using var host = WindowRounds.OpenSettled(scene);
+        var least = WindowRounds.LeastBytes(host, Rounds, k =>
         {
-            host.Step();
-        }
-
-        // The least of the rounds: the runtime itself allocates once in a while as it optimises a method.
-        var least = long.MaxValue;
-        for (var k = 0; k < Rounds; k++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var c = 0; c < Copies; c++)
             {
                 pools[k][c].SetActive(true);
             }
-
-            host.Step();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, scene.FaultCount);
         Assert.Equal(Copies * Rounds, host.Drawer!.DrawnRenderers);
@@ -145,26 +133,15 @@ public sealed class InstanceRoomTests
             }
         }
 
-        using var host = new WindowHost(scene, new WindowOptions { Uncapped = true });
-        Assert.True(host.Open(), string.Join("\n", scene.Log.Snapshot()));
-        for (var i = 0; i < 3; i++)
+        using var host = WindowRounds.OpenSettled(scene);
+        var least = WindowRounds.LeastBytes(host, Rounds, k =>
         {
-            host.Step();
-        }
-
-        var least = long.MaxValue;
-        for (var k = 0; k < Rounds; k++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             foreach (var effect in pools[k])
             {
                 effect.Object.SetActive(true);
                 effect.Emit(effect.MaxParticles);
             }
-
-            host.Step();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, scene.FaultCount);
         Assert.True(host.Drawer!.DrawnParticles >= 600, host.Drawer.DrawnParticles.ToString(System.Globalization.CultureInfo.InvariantCulture));
